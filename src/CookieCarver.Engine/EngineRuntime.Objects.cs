@@ -1,0 +1,195 @@
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Scenes;
+
+namespace CookieCarver.Engine;
+
+public sealed partial class EngineRuntime
+{
+    /// <summary>The first active component of the type (or interface) in the loaded scenes, depth first.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active component of the type in the loaded scenes, in scene order.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            root.GetComponentsInChildren(results);
+        }
+    }
+
+    public int CountActive<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        FindAll(list);
+        return list.Count;
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public GameObject? FindObject(string name)
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            var found = FindActiveByName(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindActiveByName(GameObject gameObject, string name)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (gameObject.Name == name)
+        {
+            return gameObject;
+        }
+
+        for (var i = 0; i < gameObject.Transform.ChildCount; i++)
+        {
+            var found = FindActiveByName(gameObject.Transform.GetChild(i).GameObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Register(Component component)
+    {
+        _everyComponent.Add(component);
+        _startQueue.Add(component);
+        var hooks = LifecycleHooks.Of(component.GetType());
+        if (hooks.HasUpdate)
+        {
+            _updaters.Add(component);
+        }
+
+        if (hooks.HasLateUpdate)
+        {
+            _lateUpdaters.Add(component);
+        }
+    }
+
+    internal void RunCreate(Component component)
+    {
+        component.IsCreated = true;
+        Guard(component, static c => c.OnCreate());
+    }
+
+    internal void RunEnable(Component component) => Guard(component, static c => c.OnEnable());
+
+    internal void RunDisable(Component component) => Guard(component, static c => c.OnDisable());
+
+    internal void QueueDestroy(GameObject gameObject) => _destroyObjects.Add(gameObject);
+
+    internal void QueueDestroy(Component component) => _destroyComponents.Add(component);
+
+    /// <summary>Frame step: objects and components destroyed during the frame go now.</summary>
+    private void DestroyPending()
+    {
+        if (_destroyObjects.Count == 0 && _destroyComponents.Count == 0)
+        {
+            return;
+        }
+
+        // Teardown can destroy more; loop until nothing is left.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var objects = _destroyObjects.ToArray();
+            var components = _destroyComponents.ToArray();
+            _destroyObjects.Clear();
+            _destroyComponents.Clear();
+            foreach (var component in components)
+            {
+                TearDown(component);
+                component.GameObject.RemoveComponentEntry(component);
+            }
+
+            foreach (var gameObject in objects)
+            {
+                TearDownTree(gameObject);
+                gameObject.Transform.SetParent(null, worldPositionStays: false);
+                gameObject.DetachFromRoots();
+            }
+        }
+
+        Compact();
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        var roots = scene.Roots.ToArray();
+        foreach (var root in roots)
+        {
+            if (root.IsAlive)
+            {
+                GameObject.Destroy(root);
+            }
+        }
+
+        DestroyPending();
+        scene.Roots.Clear();
+    }
+
+    private void TearDownTree(GameObject gameObject)
+    {
+        for (var i = 0; i < gameObject.Transform.ChildCount; i++)
+        {
+            TearDownTree(gameObject.Transform.GetChild(i).GameObject);
+        }
+
+        foreach (var component in gameObject.Components)
+        {
+            TearDown(component);
+        }
+    }
+
+    private void TearDown(Component component)
+    {
+        component.IsDestroyed = true;
+        Routines.StopAllOwnedBy(component);
+        if (component.EnableCalled)
+        {
+            component.EnableCalled = false;
+            Guard(component, static c => c.OnDisable());
+        }
+
+        if (component.IsCreated)
+        {
+            component.IsCreated = false;
+            Guard(component, static c => c.OnDestroy());
+        }
+    }
+
+    private void Compact()
+    {
+        _everyComponent.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+}

@@ -1,0 +1,246 @@
+using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Input;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Physics;
+using CookieCarver.Engine.Routines;
+using CookieCarver.Engine.Scenes;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Engine.Timing;
+using CookieCarver.Engine.Tweening;
+
+namespace CookieCarver.Engine;
+
+/// <summary>
+/// The engine: every live object, the clock, scenes, routines, tweens, physics and services, and the one
+/// method that runs a frame. One runtime is current at a time; hosts and tests make it.
+/// </summary>
+public sealed partial class EngineRuntime
+{
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _everyComponent = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startScratch = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private bool _shutDown;
+
+    public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null)
+    {
+        Current = this;
+        Application = application ?? new ApplicationInfo();
+        Clock = new GameClock();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(Clock);
+        Delays = new DelayedCalls(Clock);
+        Tweens = new TweenEngine(Clock);
+        Physics = new PhysicsWorld();
+        Sound = new SoundService(audio ?? new SilentAudioBackend(() => Clock.RealTime));
+        Prefs = new KeyValueStore(Path.Combine(Application.DataFolder, "prefs.json"));
+    }
+
+    /// <summary>The runtime in use, or none before a host has made one.</summary>
+    public static EngineRuntime? Current { get; private set; }
+
+    /// <summary>The runtime in use; fails clearly when there is none.</summary>
+    public static EngineRuntime Require =>
+        Current ?? throw new InvalidOperationException("No engine runtime: make an EngineRuntime first.");
+
+    public ApplicationInfo Application { get; }
+
+    public GameClock Clock { get; }
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Where the pointer and keys come from; none means nothing is pressed.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>The interface's pointer routing, run right after input is sampled.</summary>
+    public IPointerRouter? PointerRouter { get; set; }
+
+    /// <summary>The host's drawing of the frame; none when headless.</summary>
+    public Action? Draw { get; set; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public DelayedCalls Delays { get; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public TweenEngine Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SoundService Sound { get; }
+
+    public KeyValueStore Prefs { get; }
+
+    /// <summary>Screen size in pixels, as the host reports it.</summary>
+    public int ScreenWidth { get; set; } = 720;
+
+    public int ScreenHeight { get; set; } = 1280;
+
+    public int ComponentCount => _everyComponent.Count;
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1 clock; 2 input and interface pointer events; 3 start steps; 4 per-frame steps;
+    /// 5 routines, delayed calls and main-thread work; 6 tweens; 7 late per-frame steps;
+    /// 8 trigger contacts; 9 drawing; 10 end-of-frame routines; 11 deferred destruction;
+    /// 12 a requested scene change.
+    /// </summary>
+    public void Frame(float realStep)
+    {
+        Current = this;
+        Clock.Advance(realStep);
+        SampleInput();
+        RunStartSteps();
+        RunUpdateSteps(_updaters, late: false);
+        Routines.RunFrameStep();
+        Delays.RunDue();
+        MainThread.Drain();
+        Tweens.Update();
+        RunUpdateSteps(_lateUpdaters, late: true);
+        Physics.Step();
+        Sound.Update();
+        DrawFrame();
+        Routines.RunEndOfFrameStep();
+        DestroyPending();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Tells every live component that the program quits. Runs once.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        _shutDown = true;
+        foreach (var component in _everyComponent.ToArray())
+        {
+            if (component.IsAlive)
+            {
+                Guard(component, static c => c.OnApplicationQuit());
+            }
+        }
+
+        Prefs.Flush();
+    }
+
+    private void SampleInput()
+    {
+        Input.Sample(InputSource, Clock.FrameCount);
+        if (PointerRouter is null)
+        {
+            return;
+        }
+
+        try
+        {
+            PointerRouter.Route(Input);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Interface pointer routing failed");
+        }
+    }
+
+    private void RunStartSteps()
+    {
+        // Components added by a start step start in this same step; inactive ones wait.
+        while (_startQueue.Count > 0)
+        {
+            _startScratch.Clear();
+            _startScratch.AddRange(_startQueue);
+            _startQueue.Clear();
+            var startedAny = false;
+            foreach (var component in _startScratch)
+            {
+                if (!component.IsAlive)
+                {
+                    continue;
+                }
+
+                if (!component.IsActiveAndEnabled)
+                {
+                    _startQueue.Add(component);
+                    continue;
+                }
+
+                component.IsStarted = true;
+                startedAny = true;
+                Guard(component, static c => c.OnStart());
+            }
+
+            if (!startedAny)
+            {
+                break;
+            }
+        }
+
+        _startScratch.Clear();
+    }
+
+    private static void RunUpdateSteps(List<Component> list, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = list[i];
+            if (!component.IsStarted || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (late)
+                {
+                    component.OnLateUpdate();
+                }
+                else
+                {
+                    component.OnUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{component} failed");
+            }
+        }
+    }
+
+    private void DrawFrame()
+    {
+        if (Draw is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Draw();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Drawing the frame failed");
+        }
+    }
+
+    internal static void Guard(Component component, Action<Component> step)
+    {
+        try
+        {
+            step(component);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{component} failed");
+        }
+    }
+}

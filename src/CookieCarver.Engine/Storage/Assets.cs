@@ -1,0 +1,75 @@
+using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Logging;
+
+namespace CookieCarver.Engine.Storage;
+
+/// <summary>
+/// The game's content files, by name, from the assets folder next to the program. A name never
+/// leaves that folder.
+/// </summary>
+public static class Assets
+{
+    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
+
+    /// <summary>The assets folder; tests may point it elsewhere.</summary>
+    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Full path of an asset, or none when the name would leave the assets folder.</summary>
+    public static string? PathOf(string name)
+    {
+        var root = Path.GetFullPath(Root);
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        var inside = full.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside ? full : null;
+    }
+
+    public static bool Exists(string name) => PathOf(name) is { } path && File.Exists(path);
+
+    /// <summary>The text of an asset, or none when it is missing (logged at error level unless optional).</summary>
+    public static string? ReadText(string name, bool optional = false)
+    {
+        var path = PathOf(name);
+        try
+        {
+            if (path is not null && File.Exists(path))
+            {
+                return File.ReadAllText(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The asset '{name}' could not be read: {e.Message}");
+            return null;
+        }
+
+        if (!optional)
+        {
+            Log.Error($"The asset '{name}' is missing (looked in '{Root}').");
+        }
+
+        return null;
+    }
+
+    /// <summary>A sound from assets/sounds by file name without extension; none (and one log line) when missing.</summary>
+    public static AudioClip? LoadClip(string name)
+    {
+        if (Clips.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        var path = PathOf(Path.Combine("sounds", name + ".wav"));
+        AudioClip? clip = null;
+        if (path is not null && File.Exists(path))
+        {
+            clip = new AudioClip(name, path, WavInfo.ReadLength(path));
+        }
+        else
+        {
+            Log.Warning($"The sound '{name}' is missing.");
+        }
+
+        Clips[name] = clip;
+        return clip;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text.Json;
+using CookieCarver.Engine.Logging;
+
+namespace CookieCarver.Engine.Storage;
+
+/// <summary>
+/// Small integer values by key, kept in one file in the data folder. Changes live in memory until
+/// <see cref="Flush"/>, which writes the file atomically. A bad file is logged and read as empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _loaded;
+    private bool _dirty;
+
+    public KeyValueStore(string filePath)
+    {
+        FilePath = filePath;
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        EnsureLoaded();
+        if (_values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        _dirty |= _values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        _dirty |= _values.Count > 0;
+        _values.Clear();
+    }
+
+    /// <summary>Writes pending changes to the file; a failed write is logged and tried again at the next flush.</summary>
+    public void Flush()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values));
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the settings file '{FilePath}': {e.Message}");
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _loaded = true;
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
+            if (values is null)
+            {
+                return;
+            }
+
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"The settings file '{FilePath}' could not be read and is ignored: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace CookieCarver.Game.Localization;
+
+/// <summary>
+/// Text assets shipped in the "assets" folder next to the program, loaded by name: the asset "Localization"
+/// is the file "Localization.xml".
+/// </summary>
+public static class TextAssets
+{
+    public const string EXTENSION = ".xml";
+
+    /// <summary>The folder the game's assets are copied to by the build.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The file that holds the text asset <paramref name="name"/> in <paramref name="folder"/>.</summary>
+    /// <exception cref="ArgumentException">The name is empty or reaches outside the folder.</exception>
+    public static string PathOf(string folder, string name)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (string.IsNullOrWhiteSpace(name)
+            || Path.IsPathRooted(name)
+            || name.IndexOfAny(['/', '\\']) >= 0
+            || name.Contains("..", StringComparison.Ordinal)
+            || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            throw new ArgumentException("Имя текстового ресурса «" + name + "» недопустимо.", nameof(name));
+        }
+
+        return Path.Combine(folder, name + EXTENSION);
+    }
+
+    /// <summary>Reads the whole text asset <paramref name="name"/> from the default assets folder.</summary>
+    /// <exception cref="IOException">The file is missing or cannot be read.</exception>
+    public static string Read(string name) => Read(DefaultFolder, name);
+
+    /// <summary>Reads the whole text asset <paramref name="name"/> from <paramref name="folder"/>.</summary>
+    public static string Read(string folder, string name) => File.ReadAllText(PathOf(folder, name));
+}

@@ -1,0 +1,144 @@
+namespace CookieCarver.Game.Localization;
+
+/// <summary>
+/// Every text key of the game-wide table (<see cref="TextResources.LOCALIZATION"/>). Game code and screen
+/// defaults name keys through these constants; keys marked "format" take the arguments they list.
+/// </summary>
+public static class TextKeys
+{
+    // Daily reminder.
+
+    /// <summary>Body of the daily reminder.</summary>
+    public const string PUSH_1 = "push_1";
+
+    // Loading.
+
+    /// <summary>Caption of the loading screens.</summary>
+    public const string LOADING = "loading";
+
+    // Menu.
+
+    /// <summary>Format: the menu's level caption, {0} = one-based level number.</summary>
+    public const string MENU_LEVEL = "menu_level";
+
+    public const string BUTTON_PLAY = "button_play";
+
+    /// <summary>Opens the needle shop.</summary>
+    public const string BUTTON_TOOLS = "button_tools";
+
+    /// <summary>Buys the no-ads product.</summary>
+    public const string BUTTON_NO_ADS = "button_no_ads";
+
+    // Game screen and tutorial.
+
+    /// <summary>Format: the game screen's level caption, {0} = one-based level number.</summary>
+    public const string GAME_LEVEL = "game_level";
+
+    public const string BUTTON_RESTART = "button_restart";
+
+    /// <summary>The tutorial's rotate button, which closes the first hint.</summary>
+    public const string BUTTON_ROTATE = "button_rotate";
+
+    /// <summary>First tutorial hint: how to move the needle.</summary>
+    public const string TUTOR_STEP_ONE = "tutor_step_one";
+
+    /// <summary>Second tutorial hint: chip the edge, keep the shape.</summary>
+    public const string TUTOR_STEP_TWO = "tutor_step_two";
+
+    // Win and fail.
+
+    /// <summary>Format: the win title, {0} = one-based number of the level just won.</summary>
+    public const string TITLE_WIN = "title_win";
+
+    /// <summary>Format: the fail title, {0} = one-based number of the level just lost.</summary>
+    public const string TITLE_LOSE = "title_lose";
+
+    /// <summary>Caption above the level's coin reward.</summary>
+    public const string WIN_REWARD = "win_reward";
+
+    /// <summary>Takes the plain reward and moves on.</summary>
+    public const string BUTTON_CLAIM = "button_claim";
+
+    /// <summary>Stops the pointer and watches a video for the multiplied reward.</summary>
+    public const string BUTTON_CLAIM_BONUS = "button_claim_bonus";
+
+    /// <summary>Toast: the bonus video could not be shown.</summary>
+    public const string VIDEO_FAILED = "video_failed";
+
+    /// <summary>Toast: the bonus video was closed before the reward.</summary>
+    public const string VIDEO_SKIPPED = "video_skipped";
+
+    /// <summary>Replays the lost level.</summary>
+    public const string BUTTON_TRY_AGAIN = "button_try_again";
+
+    /// <summary>Skips the lost level for a video.</summary>
+    public const string BUTTON_SKIP_LEVEL = "button_skip_level";
+
+    // Extra life and extra time offers.
+
+    public const string EXTRA_LIFE_TITLE = "extra_life_title";
+
+    public const string EXTRA_LIFE_MESSAGE = "extra_life_message";
+
+    public const string EXTRA_TIME_TITLE = "extra_time_title";
+
+    /// <summary>Format: the time an extra-time offer adds, {0} = seconds.</summary>
+    public const string EXTRA_TIME_ADD = "extra_time_add";
+
+    public const string BUTTON_CONTINUE = "button_continue";
+
+    public const string BUTTON_NO_THANKS = "button_no_thanks";
+
+    // Needle shop.
+
+    public const string SHOP_TITLE = "shop_title";
+
+    /// <summary>Unlocks a random needle for coins.</summary>
+    public const string BUTTON_UNLOCK_RANDOM = "button_unlock_random";
+
+    /// <summary>Unlocks a random needle for a video.</summary>
+    public const string BUTTON_UNLOCK_VIDEO = "button_unlock_video";
+
+    /// <summary>Toast: the coins do not cover the unlock.</summary>
+    public const string MESSAGE_NOT_ENOUGH_MONEY = "message_not_enough_money";
+
+    // Settings and exit prompt.
+
+    public const string SETTINGS_TITLE = "settings_title";
+
+    public const string SETTINGS_SOUND = "settings_sound";
+
+    public const string SETTINGS_MUSIC = "settings_music";
+
+    public const string SETTINGS_VIBRATION = "settings_vibration";
+
+    public const string SETTINGS_PRIVACY = "settings_privacy";
+
+    public const string SETTINGS_RESTORE = "settings_restore";
+
+    public const string BUTTON_CLOSE = "button_close";
+
+    public const string EXIT_TITLE = "exit_title";
+
+    public const string EXIT_MESSAGE = "exit_message";
+
+    public const string BUTTON_YES = "button_yes";
+
+    public const string BUTTON_NO = "button_no";
+
+    // Rewarded videos (the ad manager's own notices).
+
+    /// <summary>Toast of the rewarded-video manager when no video could be shown.</summary>
+    public const string ADS_VIDEO_FAILED = "ads_video_failed";
+
+    /// <summary>Toast of the rewarded-video manager when a video was closed before the reward.</summary>
+    public const string ADS_VIDEO_SKIPPED = "ads_video_skipped";
+
+    // Purchases.
+
+    /// <summary>Toast: a purchase could not start or failed.</summary>
+    public const string CANNOT_PURCHASE = "cannot_purchase";
+
+    /// <summary>Price text of a product button when the store gives none.</summary>
+    public const string BUY = "Buy";
+}

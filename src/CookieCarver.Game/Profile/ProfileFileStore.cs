@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Text;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
+
+namespace CookieCarver.Game.Profile;
+
+/// <summary>
+/// The profile file on disk, with a backup of the last good copy. Saves are atomic, a bad file is
+/// moved aside (never deleted) and the backup takes its place, and no failure escapes as an exception.
+/// </summary>
+public sealed class ProfileFileStore
+{
+    public const string FILE_EXTENSION = ".json";
+    public const string BACKUP_SUFFIX = ".bak";
+    public const string KEPT_ASIDE_SUFFIX = ".corrupt-";
+
+    /// <param name="folder">The folder of the profile, normally the persistent data folder.</param>
+    /// <param name="profileName">The stem of the file's name, such as "MainProfile"; a plain name, no folders.</param>
+    public ProfileFileStore(string folder, string profileName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentException.ThrowIfNullOrWhiteSpace(profileName);
+        if (!IsPlainFileName(profileName))
+        {
+            throw new ArgumentException(
+                $"The profile name \"{profileName}\" must be a plain file name, without folders.",
+                nameof(profileName));
+        }
+
+        Folder = Path.GetFullPath(folder);
+        ProfileName = profileName;
+        FilePath = Path.Combine(Folder, profileName + FILE_EXTENSION);
+        BackupPath = FilePath + BACKUP_SUFFIX;
+    }
+
+    public string Folder { get; }
+
+    public string ProfileName { get; }
+
+    /// <summary>Full path of the profile file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Full path of the copy of the last good profile file.</summary>
+    public string BackupPath { get; }
+
+    public bool Exists => File.Exists(FilePath);
+
+    /// <summary>The local time used to stamp a bad file that is moved aside.</summary>
+    internal Func<DateTime> Clock { get; init; } = () => DateTime.Now;
+
+    /// <summary>
+    /// Reads the profile. No file gives <see cref="ProfileSource.None"/> (a first start). A file that
+    /// cannot be read or decoded is logged once, moved aside, and replaced by the backup when that is
+    /// good; otherwise the result is <see cref="ProfileSource.None"/> as well.
+    /// </summary>
+    public ProfileLoadResult Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return new ProfileLoadResult(ProfileSource.None, null, null, null);
+        }
+
+        if (TryRead(FilePath, out var data, out _, out var error))
+        {
+            return new ProfileLoadResult(ProfileSource.File, data, null, null);
+        }
+
+        var message = new StringBuilder();
+        message.Append(CultureInfo.InvariantCulture, $"Profile file \"{FilePath}\" cannot be used: {error}. ");
+
+        var keptAside = TryKeepAside(out var keepError);
+        if (keptAside is not null)
+        {
+            message.Append(CultureInfo.InvariantCulture, $"Kept it as \"{keptAside}\". ");
+        }
+        else
+        {
+            message.Append(CultureInfo.InvariantCulture, $"Could not move it aside ({keepError}). ");
+        }
+
+        if (!File.Exists(BackupPath))
+        {
+            message.Append("There is no backup to restore.");
+            Log.Error(message.ToString());
+            return new ProfileLoadResult(ProfileSource.None, null, error, keptAside);
+        }
+
+        if (!TryRead(BackupPath, out var backupData, out var backupText, out var backupError))
+        {
+            message.Append(CultureInfo.InvariantCulture, $"The backup \"{BackupPath}\" cannot be used either: {backupError}.");
+            Log.Error(message.ToString());
+            return new ProfileLoadResult(ProfileSource.None, null, error, keptAside);
+        }
+
+        message.Append(CultureInfo.InvariantCulture, $"Restored the profile from the backup \"{BackupPath}\"");
+
+        // Put the backup back in place at once, so that a run that ends before its next save
+        // does not start over from the default profile.
+        if (TryWrite(FilePath, backupText, out var restoreError))
+        {
+            message.Append('.');
+        }
+        else
+        {
+            message.Append(CultureInfo.InvariantCulture, $", but could not write it back to the profile file ({restoreError}).");
+        }
+
+        Log.Error(message.ToString());
+        return new ProfileLoadResult(ProfileSource.Backup, backupData, error, keptAside);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> atomically: a crash leaves the old or the new file, never a torn one.
+    /// The file being replaced becomes the backup when it is itself a good profile, so a bad file never
+    /// displaces a good backup. Returns false and logs why when the profile could not be written.
+    /// </summary>
+    public bool TrySave(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+
+        string text;
+        try
+        {
+            text = ProfileCodec.Encode(data);
+        }
+        catch (ArgumentException exception)
+        {
+            Log.Error($"Could not save the profile to \"{FilePath}\": {exception.Message}");
+            return false;
+        }
+
+        UpdateBackup();
+
+        if (!TryWrite(FilePath, text, out var error))
+        {
+            Log.Error($"Could not save the profile to \"{FilePath}\": {error}");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Removes the profile file if there is one; the backup stays. False (and logged) when it could not be removed.</summary>
+    public bool Delete()
+    {
+        try
+        {
+            if (File.Exists(FilePath))
+            {
+                File.Delete(FilePath);
+            }
+
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not delete the profile file \"{FilePath}\": {exception.Message}");
+            return false;
+        }
+    }
+
+    // Copies the current file to the backup when it is a good profile. A backup that cannot be
+    // written is logged but does not stop the save itself.
+    private void UpdateBackup()
+    {
+        if (!File.Exists(FilePath) || !TryRead(FilePath, out _, out var currentText, out _))
+        {
+            return;
+        }
+
+        if (!TryWrite(BackupPath, currentText, out var error))
+        {
+            Log.Error($"Could not update the profile backup \"{BackupPath}\": {error}");
+        }
+    }
+
+    private static bool TryRead(
+        string path,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameData? data,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+    {
+        data = null;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            text = null;
+            error = "it cannot be read (" + exception.Message + ")";
+            return false;
+        }
+
+        if (ProfileCodec.TryDecode(text, out data, out error))
+        {
+            return true;
+        }
+
+        text = null;
+        return false;
+    }
+
+    private static bool TryWrite(string path, string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(path, text);
+            error = null;
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = exception.Message;
+            return false;
+        }
+    }
+
+    // Moves the bad profile file to a stamped name next to it; an earlier kept file is never overwritten.
+    private string? TryKeepAside(out string? error)
+    {
+        var stem = FilePath + KEPT_ASIDE_SUFFIX + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = stem;
+        for (int attempt = 1; Path.Exists(target); attempt++)
+        {
+            target = stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(FilePath, target, overwrite: false);
+            error = null;
+            return target;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            error = exception.Message;
+            return null;
+        }
+    }
+
+    private static bool IsPlainFileName(string name) =>
+        name is not "." and not ".."
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.IndexOfAny(['/', '\\']) < 0;
+}
