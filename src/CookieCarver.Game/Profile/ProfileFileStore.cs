@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using CookieCarver.Engine.Logging;
@@ -130,12 +131,18 @@ public sealed class ProfileFileStore
             return false;
         }
 
-        UpdateBackup();
+        var backupError = UpdateBackup();
 
         if (!TryWrite(FilePath, text, out var error))
         {
+            // A folder that refuses the backup usually refuses the profile too; one line tells both.
             Log.Error($"Could not save the profile to \"{FilePath}\": {error}");
             return false;
+        }
+
+        if (backupError is not null)
+        {
+            Log.Error($"Saved the profile, but could not update its backup \"{BackupPath}\": {backupError}");
         }
 
         return true;
@@ -160,26 +167,23 @@ public sealed class ProfileFileStore
         }
     }
 
-    // Copies the current file to the backup when it is a good profile. A backup that cannot be
-    // written is logged but does not stop the save itself.
-    private void UpdateBackup()
+    // Copies the current file to the backup when it is a good profile, and says why when the copy
+    // failed. A backup that cannot be written does not stop the save itself.
+    private string? UpdateBackup()
     {
         if (!File.Exists(FilePath) || !TryRead(FilePath, out _, out var currentText, out _))
         {
-            return;
+            return null;
         }
 
-        if (!TryWrite(BackupPath, currentText, out var error))
-        {
-            Log.Error($"Could not update the profile backup \"{BackupPath}\": {error}");
-        }
+        return TryWrite(BackupPath, currentText, out var error) ? null : error;
     }
 
     private static bool TryRead(
         string path,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameData? data,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+        [NotNullWhen(true)] out GameData? data,
+        [NotNullWhen(true)] out string? text,
+        [NotNullWhen(false)] out string? error)
     {
         data = null;
         try
@@ -202,7 +206,7 @@ public sealed class ProfileFileStore
         return false;
     }
 
-    private static bool TryWrite(string path, string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error)
+    private static bool TryWrite(string path, string text, [NotNullWhen(false)] out string? error)
     {
         try
         {

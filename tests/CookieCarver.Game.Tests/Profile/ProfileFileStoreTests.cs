@@ -1,0 +1,346 @@
+using System.Text;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Profile;
+using Xunit.Abstractions;
+
+namespace CookieCarver.Game.Tests.Profile;
+
+public sealed class ProfileFileStoreTests : IDisposable
+{
+    private static readonly DateTime BadFileTime = new(2026, 12, 23, 2, 15, 0);
+
+    private readonly ITestOutputHelper _output;
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLogSink _log = new();
+    private readonly bool _logWasEnabled = Log.Enabled;
+
+    public ProfileFileStoreTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Log.Enabled = true;
+        Log.AddSink(_log);
+    }
+
+    public enum BackupState
+    {
+        Good,
+        Absent,
+        Bad,
+    }
+
+    public enum SaveBlocker
+    {
+        ReadOnlyFolder,
+        ProfilePathIsFolder,
+        FolderUnderFile,
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        Log.Enabled = _logWasEnabled;
+        _folder.Dispose();
+    }
+
+    private ProfileFileStore NewStore(string? folder = null) =>
+        new(folder ?? _folder.Path, "MainProfile") { Clock = () => BadFileTime };
+
+    private IEnumerable<LogEntry> Errors => _log.Entries.Where(e => e.Level == LogLevel.Error);
+
+    private static GameData Decode(string path)
+    {
+        Assert.True(ProfileCodec.TryDecode(File.ReadAllText(path), out var data, out var error), error);
+        return data;
+    }
+
+    [Fact]
+    public void Store_paths_are_the_profile_name_with_json_in_the_folder()
+    {
+        var store = NewStore();
+
+        Assert.Equal(Path.Combine(_folder.Path, "MainProfile.json"), store.FilePath);
+        Assert.Equal(Path.Combine(_folder.Path, "MainProfile.json.bak"), store.BackupPath);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("../MainProfile")]
+    [InlineData("saves/MainProfile")]
+    [InlineData("saves\\MainProfile")]
+    public void Store_refuses_a_profile_name_that_leaves_the_folder(string name) =>
+        Assert.ThrowsAny<ArgumentException>(() => new ProfileFileStore(_folder.Path, name));
+
+    [Fact]
+    public void Save_then_load_gives_the_profile_back_from_one_line_file()
+    {
+        var store = NewStore();
+
+        Assert.True(store.TrySave(ProfileSamples.Advanced()));
+        var result = store.Load();
+
+        Assert.Equal(ProfileSource.File, result.Source);
+        Assert.True(result.HasData);
+        ProfileAssert.Same(ProfileSamples.Advanced(), result.Data);
+        var text = File.ReadAllText(store.FilePath);
+        Assert.Equal(ProfileCodec.Encode(ProfileSamples.Advanced()), text);
+        Assert.All(text, c => Assert.True(c < 128 && c != '\n'));
+        Assert.Equal(new[] { "MainProfile.json" }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Load_without_a_file_is_a_first_start_even_when_a_backup_is_left()
+    {
+        var store = NewStore();
+        store.TrySave(new GameData());
+        store.TrySave(ProfileSamples.Advanced());
+
+        Assert.True(store.Delete());
+        var result = store.Load();
+
+        Assert.False(store.Exists);
+        Assert.True(File.Exists(store.BackupPath));
+        Assert.Equal(ProfileSource.None, result.Source);
+        Assert.False(result.HasData);
+        Assert.False(result.WasDamaged);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Save_keeps_the_previous_good_file_as_the_backup()
+    {
+        var store = NewStore();
+        var first = new GameData();
+        var second = ProfileSamples.Advanced();
+
+        store.TrySave(first);
+        Assert.False(File.Exists(store.BackupPath));
+        store.TrySave(second);
+
+        ProfileAssert.Same(first, Decode(store.BackupPath));
+        ProfileAssert.Same(second, Decode(store.FilePath));
+    }
+
+    [Fact]
+    public void Save_over_a_bad_file_leaves_the_good_backup_alone()
+    {
+        var store = NewStore();
+        var good = ProfileSamples.Advanced();
+        store.TrySave(new GameData());
+        store.TrySave(good);
+        var backupBefore = File.ReadAllText(store.BackupPath);
+        File.WriteAllText(store.FilePath, "garbage");
+
+        Assert.True(store.TrySave(good));
+
+        Assert.Equal(backupBefore, File.ReadAllText(store.BackupPath));
+        ProfileAssert.Same(good, Decode(store.FilePath));
+    }
+
+    public static IEnumerable<object[]> BadFileCases()
+    {
+        var good = ProfileCodec.Encode(ProfileSamples.Advanced());
+        var files = new (string Name, byte[] Content)[]
+        {
+            ("empty file", Array.Empty<byte>()),
+            ("Base64 cut short", Encoding.ASCII.GetBytes(good[..^3])),
+            ("not Base64", Encoding.ASCII.GetBytes("{\"Money\":100}")),
+            ("Base64 of no JSON", Encoding.ASCII.GetBytes(ProfileSamples.Base64("Money=100"))),
+            ("Base64 of a JSON array", Encoding.ASCII.GetBytes(ProfileSamples.Base64("[]"))),
+            ("Base64 of bytes that are no UTF-8", Encoding.ASCII.GetBytes(ProfileSamples.Base64(new byte[] { 0xC3, 0x28 }))),
+            ("Money as a string", Encoding.ASCII.GetBytes(ProfileSamples.Base64("{\"PlayerData\":{\"Money\":\"9\"}}"))),
+        };
+
+        foreach (var (name, content) in files)
+        {
+            foreach (var backup in Enum.GetValues<BackupState>())
+            {
+                yield return new object[] { name, content, backup };
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFileCases))]
+    public void Load_of_a_bad_file_logs_once_keeps_it_aside_and_turns_to_the_backup(string name, byte[] content, BackupState backup)
+    {
+        var store = NewStore();
+        var backupData = ProfileSamples.Advanced();
+        if (backup == BackupState.Good)
+        {
+            File.WriteAllText(store.BackupPath, ProfileCodec.Encode(backupData));
+        }
+        else if (backup == BackupState.Bad)
+        {
+            File.WriteAllText(store.BackupPath, "not a backup");
+        }
+
+        File.WriteAllBytes(store.FilePath, content);
+
+        var result = store.Load();
+
+        var error = Assert.Single(Errors);
+        Assert.Contains(store.FilePath, error.Message, StringComparison.Ordinal);
+        Assert.True(result.WasDamaged, name);
+        var keptAside = store.FilePath + ".corrupt-20261223-021500";
+        Assert.Equal(keptAside, result.KeptAsidePath);
+        Assert.Equal(content, File.ReadAllBytes(keptAside));
+
+        if (backup == BackupState.Good)
+        {
+            Assert.Equal(ProfileSource.Backup, result.Source);
+            Assert.True(result.HasData);
+            ProfileAssert.Same(backupData, result.Data);
+
+            // The backup is back in place, so the next start reads it as the profile.
+            _log.Clear();
+            var next = store.Load();
+            Assert.Equal(ProfileSource.File, next.Source);
+            ProfileAssert.Same(backupData, next.Data!);
+            Assert.Empty(Errors);
+        }
+        else
+        {
+            Assert.Equal(ProfileSource.None, result.Source);
+            Assert.Null(result.Data);
+            Assert.False(store.Exists);
+            if (backup == BackupState.Bad)
+            {
+                Assert.Contains(store.BackupPath, error.Message, StringComparison.Ordinal);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_bad_file_kept_aside_never_replaces_one_kept_earlier()
+    {
+        var store = NewStore();
+
+        File.WriteAllText(store.FilePath, "first bad");
+        store.Load();
+        File.WriteAllText(store.FilePath, "second bad");
+        store.Load();
+        File.WriteAllText(store.FilePath, "third bad");
+        store.Load();
+
+        var stem = store.FilePath + ".corrupt-20261223-021500";
+        Assert.Equal("first bad", File.ReadAllText(stem));
+        Assert.Equal("second bad", File.ReadAllText(stem + "-1"));
+        Assert.Equal("third bad", File.ReadAllText(stem + "-2"));
+    }
+
+    [Theory]
+    [InlineData(SaveBlocker.ReadOnlyFolder)]
+    [InlineData(SaveBlocker.ProfilePathIsFolder)]
+    [InlineData(SaveBlocker.FolderUnderFile)]
+    public void Save_that_cannot_be_written_returns_false_logs_and_keeps_what_was_there(SaveBlocker blocker)
+    {
+        var folder = _folder.Path;
+        string? oldText = null;
+        switch (blocker)
+        {
+            case SaveBlocker.ReadOnlyFolder:
+                if (OperatingSystem.IsWindows())
+                {
+                    _output.WriteLine("Skipped: folder permissions are not Unix modes on Windows.");
+                    return;
+                }
+
+                NewStore().TrySave(new GameData());
+                oldText = File.ReadAllText(NewStore().FilePath);
+                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                if (FolderTakesWrites(folder))
+                {
+                    _output.WriteLine("Skipped the read-only folder: this user (root) writes into it anyway; the other blockers cover the failure.");
+                    return;
+                }
+
+                break;
+            case SaveBlocker.ProfilePathIsFolder:
+                Directory.CreateDirectory(NewStore().FilePath);
+                break;
+            case SaveBlocker.FolderUnderFile:
+                var regularFile = Path.Combine(folder, "not-a-folder");
+                File.WriteAllText(regularFile, "x");
+                folder = Path.Combine(regularFile, "profiles");
+                break;
+        }
+
+        var store = NewStore(folder);
+        _log.Clear();
+
+        Assert.False(store.TrySave(ProfileSamples.Advanced()));
+
+        var error = Assert.Single(Errors);
+        Assert.Contains(store.FilePath, error.Message, StringComparison.Ordinal);
+        if (oldText is not null)
+        {
+            Assert.Equal(oldText, File.ReadAllText(store.FilePath));
+        }
+
+        if (Directory.Exists(folder))
+        {
+            Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_does_not_stop_the_save()
+    {
+        var store = NewStore();
+        store.TrySave(new GameData());
+        Directory.CreateDirectory(store.BackupPath);
+
+        Assert.True(store.TrySave(ProfileSamples.Advanced()));
+
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.FilePath));
+        var error = Assert.Single(Errors);
+        Assert.Contains(store.BackupPath, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Save_of_a_profile_that_cannot_be_encoded_returns_false_and_keeps_the_old_file()
+    {
+        var store = NewStore();
+        store.TrySave(ProfileSamples.Advanced());
+
+        Assert.False(store.TrySave(new GameData { SoundValue = float.NaN }));
+
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.FilePath));
+        Assert.Contains(store.FilePath, Assert.Single(Errors).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Delete_removes_only_the_profile_file()
+    {
+        var store = NewStore();
+        store.TrySave(new GameData());
+        store.TrySave(ProfileSamples.Advanced());
+
+        Assert.True(store.Delete());
+        Assert.True(store.Delete());
+
+        Assert.False(store.Exists);
+        Assert.True(File.Exists(store.BackupPath));
+    }
+
+    private static bool FolderTakesWrites(string folder)
+    {
+        var probe = Path.Combine(folder, "probe");
+        try
+        {
+            File.WriteAllText(probe, "x");
+            File.Delete(probe);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}
