@@ -97,12 +97,12 @@ public sealed partial class EngineRuntime
     internal void RunCreate(Component component)
     {
         component.IsCreated = true;
-        Guard(component, static c => c.OnCreate());
+        Guard(component, static c => c.RunCreateStep());
     }
 
-    internal void RunEnable(Component component) => Guard(component, static c => c.OnEnable());
+    internal void RunEnable(Component component) => Guard(component, static c => c.RunEnableStep());
 
-    internal void RunDisable(Component component) => Guard(component, static c => c.OnDisable());
+    internal void RunDisable(Component component) => Guard(component, static c => c.RunDisableStep());
 
     internal void QueueDestroy(GameObject gameObject) => _destroyObjects.Add(gameObject);
 
@@ -175,13 +175,13 @@ public sealed partial class EngineRuntime
         if (component.EnableCalled)
         {
             component.EnableCalled = false;
-            Guard(component, static c => c.OnDisable());
+            Guard(component, static c => c.RunDisableStep());
         }
 
         if (component.IsCreated)
         {
             component.IsCreated = false;
-            Guard(component, static c => c.OnDestroy());
+            Guard(component, static c => c.RunDestroyStep());
         }
     }
 

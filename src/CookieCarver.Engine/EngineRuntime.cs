@@ -125,7 +125,7 @@ public sealed partial class EngineRuntime
         {
             if (component.IsAlive)
             {
-                Guard(component, static c => c.OnApplicationQuit());
+                Guard(component, static c => c.RunQuitStep());
             }
         }
 
@@ -174,7 +174,7 @@ public sealed partial class EngineRuntime
 
                 component.IsStarted = true;
                 startedAny = true;
-                Guard(component, static c => c.OnStart());
+                Guard(component, static c => c.RunStartStep());
             }
 
             if (!startedAny)
@@ -201,11 +201,11 @@ public sealed partial class EngineRuntime
             {
                 if (late)
                 {
-                    component.OnLateUpdate();
+                    component.RunLateUpdateStep();
                 }
                 else
                 {
-                    component.OnUpdate();
+                    component.RunUpdateStep();
                 }
             }
             catch (Exception e)

@@ -103,7 +103,7 @@ internal static class Dsp
         return samples;
     }
 
-    /// <summary>White noise shaped by an attack ramp and an exponential decay.</summary>
+    /// <summary>White noise shaped by an attack ramp and an exponential decay, faded at the end.</summary>
     public static double[] NoiseBurst(Rng rng, double seconds, double attack, double decay)
     {
         var burst = Buffer(seconds);
@@ -115,10 +115,11 @@ internal static class Dsp
             burst[i] = rng.Signed() * env;
         }
 
+        FadeOut(burst, Math.Min(0.002, seconds * 0.2));
         return burst;
     }
 
-    /// <summary>A decaying sine, starting at zero so it has no click, with a short attack ramp.</summary>
+    /// <summary>A decaying sine, starting at zero so it has no click, with a short attack ramp and a fade at the end.</summary>
     public static double[] DampedSine(double frequency, double decay, double seconds, double attack = 0.001)
     {
         var tone = Buffer(seconds);
@@ -130,6 +131,7 @@ internal static class Dsp
             tone[i] = Math.Sin(2 * Math.PI * frequency * t) * env;
         }
 
+        FadeOut(tone, Math.Min(0.005, seconds * 0.2));
         return tone;
     }
 }

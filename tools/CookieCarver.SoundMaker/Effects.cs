@@ -124,14 +124,14 @@ internal static class Effects
         int[] run = [67, 72, 76, 79];
         for (var k = 0; k < run.Length; k++)
         {
-            Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(run[k]), 1.0, rng), k * 0.09, 0.75 + (0.05 * k));
+            Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(run[k]), 1.5 - (k * 0.09), rng), k * 0.09, 0.75 + (0.05 * k));
         }
 
         var chordAt = 0.38;
         (int Note, double Offset, double Level)[] chord = [(60, 0.0, 0.5), (76, 0.004, 0.55), (79, 0.008, 0.6), (84, 0.012, 0.95)];
         foreach (var (note, offset, level) in chord)
         {
-            Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(note), 1.1, rng, 0.42), chordAt + offset, level);
+            Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(note), 1.5 - chordAt - offset, rng, 0.42), chordAt + offset, level);
         }
 
         // Sparkle: two soft high bells over the chord.
@@ -193,14 +193,15 @@ internal static class Effects
 
         foreach (var (at, note) in notes)
         {
-            Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(note), 0.8, rng), at, 0.32);
+            Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(note), length - at, rng), at, 0.32);
         }
 
-        Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(52), 0.8, rng), 0.52, 0.2);
+        Dsp.Add(sound, Instruments.Marimba(Dsp.Midi(52), length - 0.52, rng), 0.52, 0.2);
         Dsp.Filter(sound, Biquad.LowPass(4500));
         var wet = new Reverb(0.5, 0.5).Wet(sound);
         Dsp.Add(sound, wet, 0, 0.2);
-        return Dsp.Finish(sound, 0.002, 0.12);
+        // A sustained voice sounds louder than a struck note at the same peak, so this one sits a little lower.
+        return Dsp.Finish(sound, 0.002, 0.12, -5.0);
     }
 
     /// <summary>A rocket's whoosh rising, a soft pop, and a crackle of sparks falling away.</summary>
@@ -226,7 +227,7 @@ internal static class Effects
         }
 
         var sweep = SweepBandPass(whoosh, t => 350 * Math.Pow(2600.0 / 350.0, Math.Min(1, t / popAt)), 1.6);
-        Dsp.Add(sound, sweep, 0, 0.55);
+        Dsp.Add(sound, sweep, 0, 0.9);
 
         // Pop: a soft low thump with a puff of dark noise.
         double phase = 0;
@@ -234,30 +235,30 @@ internal static class Effects
         for (var i = 0; i < thump.Length; i++)
         {
             var t = i / (double)Dsp.SampleRate;
-            var f = 48 + (80 * Math.Exp(-t / 0.05));
+            var f = 70 + (150 * Math.Exp(-t / 0.035));
             phase += 2 * Math.PI * f / Dsp.SampleRate;
-            thump[i] = Math.Sin(phase) * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.11);
+            thump[i] = Math.Sin(phase) * Math.Min(1, t / 0.002) * Math.Exp(-t / 0.08);
         }
 
-        Dsp.Add(sound, thump, popAt, 0.8);
-        var puff = Dsp.Filter(Dsp.NoiseBurst(rng, 0.4, 0.001, 0.06), Biquad.LowPass(1400));
-        Dsp.Add(sound, puff, popAt, 0.9);
+        Dsp.Add(sound, thump, popAt, 0.45);
+        var puff = Dsp.Filter(Dsp.NoiseBurst(rng, 0.4, 0.001, 0.05), Biquad.LowPass(1800));
+        Dsp.Add(sound, puff, popAt, 0.6);
 
         // Sparks: crackles and tiny high pings, denser right after the pop, dying away.
         for (var k = 0; k < 140; k++)
         {
             var at = popAt + 0.04 + (0.85 * Math.Pow(rng.NextDouble(), 1.6));
-            var fall = Math.Exp(-(at - popAt) / 0.4);
+            var fall = Math.Exp(-(at - popAt) / 0.55);
             if (rng.NextDouble() < 0.7)
             {
                 var crackle = Dsp.NoiseBurst(rng, 0.01, 0.0002, rng.Range(0.0006, 0.0018));
                 Dsp.Filter(crackle, Biquad.BandPass(rng.Range(2500, 7000), 1.2));
-                Dsp.Add(sound, crackle, at, rng.Range(0.15, 0.45) * fall);
+                Dsp.Add(sound, crackle, at, rng.Range(0.3, 0.8) * fall);
             }
             else
             {
                 var ping = Dsp.DampedSine(rng.Range(3000, 7500), rng.Range(0.01, 0.03), 0.12, 0.0008);
-                Dsp.Add(sound, ping, at, rng.Range(0.04, 0.1) * fall);
+                Dsp.Add(sound, ping, at, rng.Range(0.07, 0.16) * fall);
             }
         }
 

@@ -22,7 +22,7 @@ internal static class Instruments
         new(5.43, 0.05, 0.15),
     ];
 
-    /// <summary>Sums decaying partials. Partials above 16 kHz are left out.</summary>
+    /// <summary>Sums decaying partials, with a short fade at the end. Partials above 16 kHz are left out.</summary>
     public static double[] Additive(double frequency, double seconds, IReadOnlyList<Partial> partials, double decay, double attack, Rng? phases = null)
     {
         var tone = Dsp.Buffer(seconds);
@@ -49,6 +49,8 @@ internal static class Instruments
             tone[i] *= i / (double)attackSamples;
         }
 
+        // Whatever still rings when the note's time is up is faded, never cut.
+        Dsp.FadeOut(tone, Math.Min(0.015, seconds * 0.2));
         return tone;
     }
 

@@ -107,6 +107,7 @@ internal static class Music
                 {
                     var hit = Dsp.NoiseBurst(rng, 0.12, 0.004, 0.022);
                     Dsp.Filter(hit, Biquad.HighPass(6000));
+                    Dsp.Filter(hit, Biquad.LowPass(11000));
                     Dsp.Add(shaker, hit, at * Beat, rng.Range(0.8, 1.0), wrap: true);
                 }
             }

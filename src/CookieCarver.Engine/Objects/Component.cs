@@ -56,41 +56,60 @@ public abstract class Component
     internal bool EnableCalled { get; set; }
 
     // Lifecycle steps; the runtime calls them, game code overrides them.
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
-    protected internal virtual void OnTriggerBegin(Collider other)
+    protected virtual void OnTriggerBegin(Collider other)
     {
     }
+
+    // The runtime's way in; game code overrides the protected steps above.
+    internal void RunCreateStep() => OnCreate();
+
+    internal void RunEnableStep() => OnEnable();
+
+    internal void RunStartStep() => OnStart();
+
+    internal void RunUpdateStep() => OnUpdate();
+
+    internal void RunLateUpdateStep() => OnLateUpdate();
+
+    internal void RunDisableStep() => OnDisable();
+
+    internal void RunDestroyStep() => OnDestroy();
+
+    internal void RunQuitStep() => OnApplicationQuit();
+
+    internal void RunTriggerBeginStep(Collider other) => OnTriggerBegin(other);
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
