@@ -98,7 +98,7 @@ public partial class KelTextSource
 
     /// <summary>The language code for a device language, or "EN" for a language without one.</summary>
     public string LanguageCodeFor(string? systemLanguage) =>
-        systemLanguage is not null && _SystemLanguagesToCodes.TryGetValue(systemLanguage, out var code)
+        _SystemLanguagesToCodes.TryGetValue(SystemLanguage.Normalize(systemLanguage), out var code)
             ? code
             : DEFAULT_LANGUAGE_CODE;
 

@@ -1,15 +1,17 @@
+using CookieCarver.Engine.Storage;
+
 namespace CookieCarver.Game.Localization;
 
 /// <summary>
-/// Text assets shipped in the "assets" folder next to the program, loaded by name: the asset "Localization"
-/// is the file "Localization.xml".
+/// Text assets shipped in the game's assets folder, loaded by name: the asset "Localization" is the file
+/// "Localization.xml".
 /// </summary>
 public static class TextAssets
 {
     public const string EXTENSION = ".xml";
 
-    /// <summary>The folder the game's assets are copied to by the build.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The engine's assets folder, next to the program unless pointed elsewhere.</summary>
+    public static string DefaultFolder => Assets.Root;
 
     /// <summary>The file that holds the text asset <paramref name="name"/> in <paramref name="folder"/>.</summary>
     /// <exception cref="ArgumentException">The name is empty or reaches outside the folder.</exception>

@@ -34,7 +34,7 @@ public static class ShortAmount
         var integerDigits = (exponent % 3) + 1;
         var firstThree = digits[..3];
         return integerDigits < 3
-            ? string.Concat(firstThree.AsSpan(0, integerDigits), ".", firstThree.AsSpan(integerDigits), letter.ToString())
+            ? firstThree[..integerDigits] + "." + firstThree[integerDigits..] + letter
             : firstThree + letter;
     }
 }
