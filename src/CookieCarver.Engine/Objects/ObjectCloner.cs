@@ -25,12 +25,19 @@ public static class ObjectCloner
         copy.Name = template.Name + "(Clone)";
         copy.Transform.SetParent(null, worldPositionStays: false);
 
+        // Copying records adds them to the map, so walk a snapshot of the cloned components.
+        var pairs = new List<(Component Source, Component Clone)>();
         foreach (var (original, clone) in map)
         {
             if (original is Component source)
             {
-                CopyEditorFields(source, (Component)clone, map);
+                pairs.Add((source, (Component)clone));
             }
+        }
+
+        foreach (var (source, clone) in pairs)
+        {
+            CopyEditorFields(source, clone, map);
         }
 
         var runtime = EngineRuntime.Require;
