@@ -7,21 +7,39 @@ public static class Log
 {
     private static readonly List<ILogSink> Sinks = new() { new ConsoleLogSink() };
 
+    // The analytics readiness check may log from a pool thread.
+    private static readonly Lock Gate = new();
+
     /// <summary>When false, nothing reaches any sink.</summary>
     public static bool Enabled { get; set; } = true;
 
     public static void AddSink(ILogSink sink)
     {
-        if (!Sinks.Contains(sink))
+        lock (Gate)
         {
-            Sinks.Add(sink);
+            if (!Sinks.Contains(sink))
+            {
+                Sinks.Add(sink);
+            }
         }
     }
 
-    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Remove(sink);
+        }
+    }
 
     /// <summary>Drops the console sink; tests and benchmarks keep their output quiet with it.</summary>
-    public static void RemoveConsole() => Sinks.RemoveAll(s => s is ConsoleLogSink);
+    public static void RemoveConsole()
+    {
+        lock (Gate)
+        {
+            Sinks.RemoveAll(s => s is ConsoleLogSink);
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -42,9 +60,12 @@ public static class Log
             return;
         }
 
-        for (var i = 0; i < Sinks.Count; i++)
+        lock (Gate)
         {
-            Sinks[i].Write(level, message);
+            for (var i = 0; i < Sinks.Count; i++)
+            {
+                Sinks[i].Write(level, message);
+            }
         }
     }
 }

@@ -5,15 +5,42 @@ public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = new();
 
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_entries)
+            {
+                return _entries.ToArray();
+            }
+        }
+    }
 
-    public void Write(LogLevel level, string message) => _entries.Add(new LogEntry(level, message));
+    public void Write(LogLevel level, string message)
+    {
+        lock (_entries)
+        {
+            _entries.Add(new LogEntry(level, message));
+        }
+    }
 
-    public bool Contains(string fragment) => _entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public bool Contains(string fragment) => Count(fragment) > 0;
 
-    public int Count(string fragment) => _entries.FindAll(e => e.Message.Contains(fragment, StringComparison.Ordinal)).Count;
+    public int Count(string fragment)
+    {
+        lock (_entries)
+        {
+            return _entries.FindAll(e => e.Message.Contains(fragment, StringComparison.Ordinal)).Count;
+        }
+    }
 
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        lock (_entries)
+        {
+            _entries.Clear();
+        }
+    }
 }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);

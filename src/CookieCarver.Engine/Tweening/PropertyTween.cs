@@ -1,0 +1,28 @@
+namespace CookieCarver.Engine.Tweening;
+
+/// <summary>A tween of one value from a start taken when it begins to a fixed end value.</summary>
+internal abstract class PropertyTween : Tween
+{
+    protected PropertyTween(float duration, object? target, object? alsoTarget)
+        : base(duration, target, alsoTarget)
+    {
+        SetEase(DefaultEase);
+    }
+
+    /// <summary>Writes the value at eased progress <paramref name="progress"/> (0 the start, 1 the end).</summary>
+    protected abstract void Apply(float progress);
+
+    private protected override void Render(double previousPlay, double play, bool first, bool atEnd)
+    {
+        Locate(play, atEnd, out var loop, out var local);
+        var t = Duration > 0f ? (float)(local / Duration) : 1f;
+        if (LoopType == LoopType.Yoyo && (loop & 1L) == 1L)
+        {
+            t = 1f - t;
+        }
+
+        Apply(EaseFunctions.Evaluate(Ease, t));
+    }
+
+    protected static float Lerp(float from, float to, float t) => (from * (1f - t)) + (to * t);
+}
