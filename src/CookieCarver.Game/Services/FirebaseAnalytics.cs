@@ -1,0 +1,76 @@
+using System.Globalization;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Core;
+using CookieCarver.Platform.Analytics;
+
+namespace CookieCarver.Game.Services;
+
+/// <summary>
+/// Level events for the analytics service. The service's readiness check finishes off the main thread;
+/// its continuation touches only the log, the service and <see cref="firebaseApp"/>.
+/// </summary>
+public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
+{
+    private string? firebaseApp;
+    private Task? _readiness;
+
+    /// <summary>The service's application handle once its dependencies are known to be there.</summary>
+    internal string? FirebaseApp => Volatile.Read(ref firebaseApp);
+
+    /// <summary>The readiness check and its continuation; none before the object starts.</summary>
+    internal Task? Readiness => _readiness;
+
+    /// <summary>Makes sure the manager exists from the first frame.</summary>
+    public void InitGame()
+    {
+    }
+
+    public void SendLogStartLevel(int level) => Send("StartLevel_", level);
+
+    public void SendLogEndLevel(int level) => Send("CompleteLevel_", level);
+
+    public void SendLogFailLevel(int level) => Send("FailLevel_", level);
+
+    public void SendLogRestartLevel(int level) => Send("RestartLevel_", level);
+
+    protected override void OnCreate() => GameObject.KeepAcrossScenes();
+
+    protected override void OnStart() => Init();
+
+    private void Init()
+    {
+        Log.Info("Init FirebaseAnalytics");
+        var service = AnalyticsService.Shared;
+        _readiness = service.CheckDependenciesAsync()
+            .ContinueWith(check => OnDependenciesChecked(service, check), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void OnDependenciesChecked(AnalyticsService service, Task<DependencyStatus> check)
+    {
+        if (!check.IsCompletedSuccessfully)
+        {
+            var reason = check.Exception?.GetBaseException().Message ?? "the check was cancelled";
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", reason));
+            return;
+        }
+
+        var status = check.Result;
+        Log.Info("FirebaseAnalytics" + status);
+        if (status != DependencyStatus.Available)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
+            return;
+        }
+
+        Volatile.Write(ref firebaseApp, service.AppHandle);
+        service.LogEvent("INIT_FIREBASE");
+        Log.Info("firebaseApp" + service.AppHandle);
+    }
+
+    private static void Send(string prefix, int level)
+    {
+        var name = prefix + level.ToString(CultureInfo.InvariantCulture);
+        Log.Error(name);
+        AnalyticsService.Shared.LogEvent(name);
+    }
+}

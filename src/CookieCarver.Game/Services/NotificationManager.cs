@@ -1,0 +1,70 @@
+using CookieCarver.Engine;
+using CookieCarver.Platform.Notifications;
+
+namespace CookieCarver.Game.Services;
+
+/// <summary>The one daily reminder: every call replaces whatever the game had scheduled or shown before.</summary>
+public static class NotificationManager
+{
+    public const string CHANNEL_ID = "DEFAULT_CANNEL";
+    public const string SMALL_ICON = "icon_small";
+    public const string LARGE_ICON = "icon_big";
+
+    private static readonly TimeSpan RepeatInterval = new(24, 0, 0);
+
+    /// <summary>Schedules the reminder for the next time the local clock reaches <paramref name="hours"/>:00, then daily.</summary>
+    /// <remarks>From two minutes before that hour on, the reminder goes to the next day.</remarks>
+    public static void CreateSpecificTimeNotification(string title, string body, int hours)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(hours);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(hours, 23);
+
+        CancelAll();
+        RegisterChannel();
+
+        // One reading: around midnight, separate readings for the test and the date could skip a day.
+        var now = LocalClock.Now();
+        var tomorrow = now.Hour >= hours || (now.Hour >= hours - 1 && now.Minute > 57);
+        var fireTime = now.Date.AddDays(tomorrow ? 1 : 0).AddHours(hours);
+        Send(title, body, fireTime);
+    }
+
+    /// <summary>Schedules the reminder for exactly one day from now, then daily.</summary>
+    public static void CreateRepeatableNotification(string title, string body)
+    {
+        CancelAll();
+        RegisterChannel();
+        Send(title, body, LocalClock.Now().AddDays(1));
+    }
+
+    /// <summary>Removes the game's shown and scheduled notifications and its channel.</summary>
+    public static void CancelAll()
+    {
+        var service = LocalNotificationService.Shared;
+        service.CancelAllDisplayed();
+        service.CancelAllScheduled();
+        service.DeleteChannel(CHANNEL_ID);
+    }
+
+    private static void RegisterChannel() =>
+        LocalNotificationService.Shared.RegisterChannel(new NotificationChannel(
+            Id: CHANNEL_ID,
+            Name: "Default Channel",
+            Description: "Generic notifications",
+            Importance: NotificationImportance.High,
+            ShowBadge: false,
+            EnableLights: false,
+            EnableVibration: false,
+            CanBypassDoNotDisturb: false,
+            LockScreenVisibility: LockScreenVisibility.Private));
+
+    private static void Send(string title, string body, DateTime fireTime) =>
+        LocalNotificationService.Shared.Send(new ScheduledNotification(
+            CHANNEL_ID,
+            title,
+            body,
+            SMALL_ICON,
+            LARGE_ICON,
+            fireTime,
+            RepeatInterval));
+}
