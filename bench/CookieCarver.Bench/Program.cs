@@ -1,1 +1,8 @@
-Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+
+namespace CookieCarver.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

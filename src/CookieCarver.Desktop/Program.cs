@@ -1,1 +1,86 @@
-Console.WriteLine("Cookie Carver");
+using CookieCarver.Engine;
+using CookieCarver.Engine.Hosting;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Game;
+
+namespace CookieCarver.Desktop;
+
+internal static class Program
+{
+    public const string NoDisplayMessage =
+        "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set.\n"
+        + "Run without a window with --headless, or give it a virtual display:\n"
+        + "  xvfb-run -a dotnet run --project src/CookieCarver.Desktop";
+
+    public static int Main(string[] args)
+    {
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Cookie Carver stopped");
+            return 1;
+        }
+    }
+
+    /// <summary>Fills the runtime with the game's scenes and loads the first.</summary>
+    private static void InstallGame(EngineRuntime runtime, LaunchOptions options) => GameSetup.Install(runtime, options);
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        var runtime = new EngineRuntime(options.ToApplicationInfo());
+        runtime.ScreenWidth = options.Width;
+        runtime.ScreenHeight = options.Height;
+        var host = new HeadlessHost(runtime, options.FixedStep);
+        InstallGame(runtime, options);
+        host.Run(options.Frames);
+        return 0;
+    }
+
+    private static int RunWindow(LaunchOptions options)
+    {
+        using var audio = new RaylibAudioBackend();
+        var runtime = new EngineRuntime(options.ToApplicationInfo(), audio);
+        using var host = new RaylibHost(runtime, options);
+        InstallGame(runtime, options);
+        return host.Run();
+    }
+
+    /// <summary>X11 and Wayland desktops announce themselves in the environment; elsewhere a window is always possible.</summary>
+    internal static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}

@@ -84,6 +84,16 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>Adds a component set up by <paramref name="configure"/> before its creation step runs, as content is.</summary>
+    public T AddComponent<T>(Action<T> configure)
+        where T : Component, new()
+    {
+        var component = new T();
+        configure(component);
+        Attach(component, runLifecycle: true);
+        return component;
+    }
+
     public Component AddComponent(Type type)
     {
         var component = (Component)(Activator.CreateInstance(type)
@@ -306,7 +316,23 @@ public sealed class GameObject
     }
 
     /// <summary>Computes the active state of a freshly made live tree and runs the enable steps.</summary>
-    internal void RefreshActiveInHierarchyFromScratch() => RefreshActiveInHierarchy();
+    internal void RefreshActiveInHierarchyFromScratch()
+    {
+        // Parenting may already have settled the active flags before the components were created,
+        // so walk the whole tree and run the enable steps that are due.
+        var parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
+        for (var i = 0; i < _components.Count; i++)
+        {
+            RefreshComponent(_components[i]);
+        }
+
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.RefreshActiveInHierarchyFromScratch();
+        }
+    }
 
     internal void RefreshActiveInHierarchy()
     {

@@ -62,6 +62,18 @@ public sealed class ObjectClonerTests
     }
 
     [Fact]
+    public void A_copy_made_under_a_parent_runs_its_enable_steps()
+    {
+        var parent = new GameObject("parent");
+        var template = GameObject.CreateTemplate("T");
+        GameObject.CreateChild("Child", template.Transform).AddComponent<Probe>();
+
+        var copy = GameObject.Instantiate(template, parent.Transform);
+
+        Assert.True(copy.Transform.GetChild(0).GameObject.GetComponent<Probe>()!.Enabled2);
+    }
+
+    [Fact]
     public void An_inactive_template_child_stays_inactive_in_the_copy()
     {
         var template = GameObject.CreateTemplate("T");

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using CookieCarver.Engine.Logging;
+
+namespace CookieCarver.Desktop;
+
+/// <summary>
+/// Per-frame timings for judging the renderer: with COOKIE_CARVER_FRAME_STATS=FILE set, each frame's work
+/// (engine frame) and drawing (from the start of drawing until the picture is presented) are kept in
+/// memory and written to FILE at exit, with their median and 95th percentile. While it records, the
+/// frame-rate cap is lifted so the times are work, not waiting.
+/// </summary>
+internal sealed class FrameTimer
+{
+    public const string Variable = "COOKIE_CARVER_FRAME_STATS";
+
+    private const int Capacity = 60 * 60 * 30;
+
+    private readonly string _path;
+    private readonly float[] _frameMs = new float[Capacity];
+    private readonly float[] _drawMs = new float[Capacity];
+    private readonly Stopwatch _watch = new();
+    private long _frameStart;
+    private long _drawStart;
+    private int _count;
+
+    private FrameTimer(string path)
+    {
+        _path = path;
+        _watch.Start();
+    }
+
+    public int Count => _count;
+
+    /// <summary>A timer when the variable names a file, else none.</summary>
+    public static FrameTimer? FromEnvironment()
+    {
+        var path = Environment.GetEnvironmentVariable(Variable);
+        return string.IsNullOrWhiteSpace(path) ? null : new FrameTimer(Path.GetFullPath(path));
+    }
+
+    public void BeginFrame() => _frameStart = _watch.ElapsedTicks;
+
+    public void BeginDraw() => _drawStart = _watch.ElapsedTicks;
+
+    public void EndDraw()
+    {
+        if (_count < Capacity)
+        {
+            _drawMs[_count] = Milliseconds(_watch.ElapsedTicks - _drawStart);
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (_count < Capacity)
+        {
+            _frameMs[_count++] = Milliseconds(_watch.ElapsedTicks - _frameStart);
+        }
+    }
+
+    public void Write(string label)
+    {
+        try
+        {
+            var text = new StringBuilder();
+            var frame = Summary(_frameMs.AsSpan(0, _count));
+            var draw = Summary(_drawMs.AsSpan(0, _count));
+            text.Append(CultureInfo.InvariantCulture, $"# {label}: {_count} frames\n");
+            text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {frame.Median:0.00}, p95 {frame.P95:0.00}\n");
+            text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {draw.Median:0.00}, p95 {draw.P95:0.00}\n");
+            text.Append("frame_ms draw_ms\n");
+            for (var i = 0; i < _count; i++)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"{_frameMs[i]:0.000} {_drawMs[i]:0.000}\n");
+            }
+
+            var folder = Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            File.WriteAllText(_path, text.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The frame timings could not be written to '{_path}': {e.Message}");
+        }
+    }
+
+    /// <summary>Median and 95th percentile (nearest rank) of the samples.</summary>
+    internal static (float Median, float P95) Summary(ReadOnlySpan<float> samples)
+    {
+        if (samples.IsEmpty)
+        {
+            return (0, 0);
+        }
+
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return (Rank(sorted, 0.5), Rank(sorted, 0.95));
+    }
+
+    private static float Rank(float[] sorted, double share) =>
+        sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static float Milliseconds(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
+}

@@ -1,0 +1,212 @@
+using CookieCarver.Desktop.Rendering;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Hosting;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Rendering;
+using Raylib_cs;
+
+namespace CookieCarver.Desktop;
+
+/// <summary>
+/// The desktop window: opens it, runs the engine's frames in it at the target frame rate, draws each
+/// frame from inside the engine's drawing step (so the picture shows the frame's final positions),
+/// and closes everything in order when the window is closed or the game quits.
+/// </summary>
+internal sealed class RaylibHost : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+    private readonly LaunchOptions _options;
+    private readonly FrameTimer? _timer;
+    private readonly WorldRenderer _world;
+    private int _framesRun;
+    private bool _drewThisFrame;
+    private bool _screenshotTaken;
+    private int _appliedFrameRate = -1;
+    private bool _disposed;
+
+    public RaylibHost(EngineRuntime runtime, LaunchOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _timer = FrameTimer.FromEnvironment();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, runtime.Application.ProductName);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+        _world = new WorldRenderer(runtime);
+        runtime.InputSource = new RaylibInput();
+        runtime.Draw = DrawFrame;
+        UpdateScreenSize();
+    }
+
+    /// <summary>Called after the world is drawn and before the picture is shown: the interface draws itself here.</summary>
+    public Action? DrawOverlay { get; set; }
+
+    internal WorldRenderer World => _world;
+
+    /// <summary>Runs frames until the window closes, the game quits or <c>--frames</c> have run.</summary>
+    /// <returns>The process exit code.</returns>
+    public int Run()
+    {
+        var exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !_runtime.Application.QuitRequested)
+        {
+            if (_options.Frames is { } limit && _framesRun >= limit)
+            {
+                break;
+            }
+
+            ApplyFrameRate();
+            UpdateScreenSize();
+            _timer?.BeginFrame();
+            _drewThisFrame = false;
+            try
+            {
+                _runtime.Frame(NextStep());
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "The frame failed");
+                exitCode = 1;
+                break;
+            }
+            finally
+            {
+                // Raylib reads input while presenting, so a frame that drew nothing must still present.
+                if (!_drewThisFrame)
+                {
+                    DrawFrame();
+                }
+            }
+
+            _timer?.EndFrame();
+            _framesRun++;
+        }
+
+        if (_options.ScreenshotPath is not null && !_screenshotTaken)
+        {
+            DrawFrame(forceScreenshot: true);
+        }
+
+        _runtime.Shutdown();
+        _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers");
+        return exitCode;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _runtime.Draw = null;
+        _world.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void DrawFrame() => DrawFrame(forceScreenshot: false);
+
+    private void DrawFrame(bool forceScreenshot)
+    {
+        _drewThisFrame = true;
+        _timer?.BeginDraw();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        try
+        {
+            _world.Draw(width, height);
+            DrawOverlaySafely();
+            if (_options.ScreenshotPath is { } path && (forceScreenshot || IsLastFrame))
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(path);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+            _timer?.EndDraw();
+        }
+    }
+
+    private bool IsLastFrame => _options.Frames is { } limit && _framesRun + 1 >= limit;
+
+    private void DrawOverlaySafely()
+    {
+        if (DrawOverlay is null)
+        {
+            return;
+        }
+
+        try
+        {
+            DrawOverlay();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Drawing the interface failed");
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        _screenshotTaken = true;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = Raylib.LoadImageFromScreen();
+            var saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (saved)
+            {
+                Log.Info($"Screenshot written to '{full}'.");
+            }
+            else
+            {
+                Log.Error($"The screenshot could not be written to '{full}'.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    private float NextStep()
+    {
+        if (_options.FixedStep is { } fixedStep)
+        {
+            return fixedStep;
+        }
+
+        var measured = Raylib.GetFrameTime();
+        return measured > 0 ? measured : LaunchOptions.DefaultFixedStep;
+    }
+
+    private void UpdateScreenSize()
+    {
+        _runtime.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+        _runtime.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    private void ApplyFrameRate()
+    {
+        // Timings are taken without the cap, so they show the work and not the wait.
+        var rate = _timer is null ? Math.Max(0, _runtime.Application.TargetFrameRate) : 0;
+        if (rate != _appliedFrameRate)
+        {
+            _appliedFrameRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+    }
+}

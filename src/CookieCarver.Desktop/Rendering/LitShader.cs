@@ -1,0 +1,168 @@
+using System.Numerics;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Rendering;
+using Raylib_cs;
+
+namespace CookieCarver.Desktop.Rendering;
+
+/// <summary>
+/// The one shader of the world: vertex colours times the tint, lit by the scene's directional light,
+/// a wrapped diffuse term so shadowed sides stay warm rather than black, a sky-to-ground ambient, and
+/// a specular highlight whose sharpness follows the renderer's gloss (biscuit dull, needle polished).
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    // Batches are baked in world space, so their vertices skip the model and normal matrices.
+    private const string WorldSpaceVertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float gloss;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toLight = normalize(-lightDirection);
+            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 sky = ambientColor * 1.15;
+            vec3 ground = ambientColor * vec3(0.75, 0.62, 0.55);
+            vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(toLight + toEye);
+            float shininess = mix(12.0, 110.0, gloss);
+            float strength = mix(0.05, 1.1, gloss);
+            float specular = pow(max(dot(n, halfway), 0.0), shininess) * strength;
+            // A thin rim of light on glossy things reads as polished metal against the biscuit.
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * gloss * 0.35;
+            vec3 albedo = fragColor.rgb * colDiffuse.rgb;
+            vec3 lit = albedo * (ambient + lightColor * wrapped * 0.9) + lightColor * (specular + rim);
+            finalColor = vec4(lit, fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private readonly int _viewPosition;
+    private readonly int _gloss;
+    private float _lastGloss = -1;
+
+    /// <param name="worldSpace">For meshes already in world space (drawn with an identity model matrix).</param>
+    public LitShader(bool worldSpace)
+    {
+        Shader = Raylib.LoadShaderFromMemory(worldSpace ? WorldSpaceVertexSource : VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(Shader);
+        if (!IsValid)
+        {
+            Log.Error("The world shader did not compile; the world is drawn unlit.");
+        }
+
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _gloss = Raylib.GetShaderLocation(Shader, "gloss");
+        Material = Raylib.LoadMaterialDefault();
+        if (IsValid)
+        {
+            Material.Shader = Shader;
+        }
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid { get; }
+
+    /// <summary>The material every world draw uses; its diffuse colour carries the tint.</summary>
+    public Material Material;
+
+    public void SetFrame(LightSettings light, Vector3 viewPosition)
+    {
+        if (!IsValid)
+        {
+            return;
+        }
+
+        var direction = light.Direction;
+        var lightColor = light.LightColor.ToVector4();
+        var ambient = light.Ambient.ToVector4();
+        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, new Vector3(lightColor.X, lightColor.Y, lightColor.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientColor, new Vector3(ambient.X, ambient.Y, ambient.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+        _lastGloss = -1;
+    }
+
+    /// <summary>Sets gloss and tint for the next draw.</summary>
+    public void SetSurface(float gloss, CookieCarver.Engine.Rendering.Color tint)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(tint.R, tint.G, tint.B, tint.A);
+        if (IsValid && gloss != _lastGloss)
+        {
+            _lastGloss = gloss;
+            Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsValid)
+        {
+            Raylib.UnloadShader(Shader);
+        }
+
+        if (Material.Maps != null)
+        {
+            Raylib.MemFree(Material.Maps);
+            Material.Maps = null;
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = CookieCarver.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace CookieCarver.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene: a soft gradient behind everything, the batched pieces as a few large meshes, the
+/// other renderers one by one, then the particles, all through the main camera.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private const float BatchGloss = 0.08f;
+
+    private readonly EngineRuntime _runtime;
+    private readonly BatchSet _batches = new();
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new(worldSpace: false);
+    private readonly LitShader _batchShader = new(worldSpace: true);
+
+    public WorldRenderer(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public BatchSet Batches => _batches;
+
+    /// <summary>Draw calls of the last frame's world (batches plus single renderers).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(int width, int height)
+    {
+        var world = RenderWorld.Of(_runtime);
+        SyncBatches(world);
+        var view = CameraView.Of(_runtime);
+        DrawBackground(view.Background, width, height);
+
+        var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
+            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        ApplyMatrices(view, width, height);
+        var light = world.Light;
+        _shader.SetFrame(light, view.Position);
+        _batchShader.SetFrame(light, view.Position);
+
+        var calls = 0;
+        var chunks = _batches.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var gpu = chunks[i].Gpu;
+            if (gpu is { IsUploaded: true })
+            {
+                _batchShader.SetSurface(chunks[i].Gloss > 0 ? chunks[i].Gloss : BatchGloss, EngineColor.White);
+                Raylib.DrawMesh(gpu.Mesh, _batchShader.Material, Matrix4x4.Identity);
+                calls++;
+            }
+        }
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is null || BatchSet.IsBatched(renderer))
+            {
+                continue;
+            }
+
+            var gpu = _meshes.Get(renderer.Mesh);
+            if (gpu is { IsUploaded: true })
+            {
+                _shader.SetSurface(renderer.Gloss, renderer.Tint);
+                Raylib.DrawMesh(gpu.Mesh, _shader.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+                calls++;
+            }
+        }
+
+        if (world.Bursts.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            ParticleDrawer.Draw(world.Bursts, light);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+        DrawCalls = calls;
+    }
+
+    public void Dispose()
+    {
+        _batches.Clear();
+        FreeReleased();
+        _meshes.Dispose();
+        _shader.Dispose();
+        _batchShader.Dispose();
+    }
+
+    private void SyncBatches(RenderWorld world)
+    {
+        _batches.Sync(world.Renderers);
+        FreeReleased();
+        var chunks = _batches.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.NeedsUpload)
+            {
+                chunk.Gpu ??= new GpuMesh();
+                chunk.Gpu.Upload(chunk.Positions, chunk.Normals, chunk.Colors, chunk.Indices, chunk.VertexCount, chunk.IndexCount);
+                chunk.NeedsUpload = false;
+                chunk.ClearDirty();
+            }
+            else if (chunk.HasDirtyRange)
+            {
+                chunk.Gpu?.UpdateVertices(chunk.DirtyStart, chunk.DirtyCount);
+                chunk.ClearDirty();
+            }
+        }
+    }
+
+    private void FreeReleased()
+    {
+        var released = _batches.Released;
+        for (var i = 0; i < released.Count; i++)
+        {
+            released[i].Gpu?.Dispose();
+            released[i].Gpu = null;
+        }
+    }
+
+    private static void ApplyMatrices(in CameraView view, int width, int height)
+    {
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var projection = view.Orthographic
+            ? OrthographicMatrix(view.OrthographicSize, aspect, view.Near, view.Far)
+            : Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, view.Near, view.Far);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(view.Position, view.Position + view.Forward, view.Up));
+    }
+
+    private static Matrix4x4 OrthographicMatrix(float halfHeight, float aspect, float near, float far)
+    {
+        var halfWidth = halfHeight * aspect;
+        return Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, near, far);
+    }
+
+    /// <summary>A vertical wash of the camera's background colour, lighter at the top, with a soft glow behind the middle.</summary>
+    private static void DrawBackground(EngineColor background, int width, int height)
+    {
+        var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
+        var bottom = background.Shade(0.86f);
+        Raylib.ClearBackground(ToRaylib(bottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
+        var glow = EngineColor.Lerp(background, EngineColor.White, 0.5f);
+        Raylib.DrawCircleGradient(width / 2, height * 45 / 100, Math.Max(width, height) * 0.42f, ToRaylib(glow.WithAlpha((byte)150)), ToRaylib(glow.WithAlpha((byte)0)));
+    }
+
+    private static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
+}

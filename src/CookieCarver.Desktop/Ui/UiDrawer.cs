@@ -1,0 +1,328 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.UI;
+using CookieCarver.Engine.UI.Text;
+using Raylib_cs;
+using EngineColor = CookieCarver.Engine.Rendering.Color;
+using Image = CookieCarver.Engine.UI.Image;
+using RayColor = Raylib_cs.Color;
+
+namespace CookieCarver.Desktop.Ui;
+
+/// <summary>
+/// Draws the interface over the 3-D frame: every active canvas in sort order, every element in sibling order,
+/// with group opacity and button feedback. Shapes come from Raylib's primitives, pictures from textures loaded
+/// once, and text from fonts baked at the engine's pixel size and placed glyph by glyph where the engine's layout
+/// put them, so wrapping is exactly what the headless game computed. The engine's screen has y up; Raylib's
+/// has y down, so every y is flipped here and nowhere else.
+/// </summary>
+public sealed class UiDrawer : IUiVisitor, IDisposable
+{
+    private const int CornerSegments = 12;
+    private const int ShadowLayers = 6;
+
+    private readonly UiFontCache _fonts = new();
+    private readonly UiTextureCache _textures = new();
+    private readonly Vector2[] _fan = new Vector2[64];
+    private float _screenHeight;
+
+    public void Draw(EngineRuntime runtime)
+    {
+        _screenHeight = runtime.ScreenHeight;
+        UiTree.Walk(runtime, this);
+
+        // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
+        Rlgl.DrawRenderBatchActive();
+        _fonts.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+
+    void IUiVisitor.Visit(in UiNode node)
+    {
+        if (node.Opacity <= 0.002f)
+        {
+            return;
+        }
+
+        var components = node.Element.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image image when image.IsActiveAndEnabled:
+                    DrawImage(image, node);
+                    break;
+                case Label label when label.IsActiveAndEnabled:
+                    DrawLabel(label, node);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image, in UiNode node)
+    {
+        var opacity = image.Opacity * node.Opacity;
+        if (opacity <= 0.002f)
+        {
+            return;
+        }
+
+        var screen = node.Mapping.Apply(image.DrawRect(node.Rect));
+        if (screen.Width <= 0f || screen.Height <= 0f)
+        {
+            return;
+        }
+
+        var unitPixels = node.ScaleFactor * MathF.Abs(node.Mapping.Scale.Y);
+        var sprite = image.Sprite ?? Sprite.Rectangle;
+        var colour = Tint(image.Color, opacity, node.Shade);
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var rect = ToRaylib(screen);
+        if (sprite.HasShadow && sprite.Shape != SpriteShape.Picture)
+        {
+            DrawShadow(sprite, rect, unitPixels, opacity);
+        }
+
+        if (image.FillMethod == FillMethod.Radial && fill < 1f)
+        {
+            DrawRadial(sprite, rect, fill, image.FillFromEnd, colour);
+            return;
+        }
+
+        var clipped = fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+        if (clipped)
+        {
+            var clip = rect;
+            if (image.FillMethod == FillMethod.Horizontal)
+            {
+                clip.Width = rect.Width * fill;
+                clip.X = image.FillFromEnd ? rect.X + rect.Width - clip.Width : rect.X;
+            }
+            else
+            {
+                clip.Height = rect.Height * fill;
+                clip.Y = image.FillFromEnd ? rect.Y : rect.Y + rect.Height - clip.Height;
+            }
+
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        }
+
+        DrawShape(sprite, rect, unitPixels, colour);
+        if (sprite.OutlineWidth > 0f && sprite.Shape != SpriteShape.Picture)
+        {
+            DrawOutline(sprite, rect, sprite.OutlineWidth * unitPixels, Tint(sprite.OutlineColor, opacity, node.Shade));
+        }
+
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawShape(Sprite sprite, Rectangle rect, float unitPixels, RayColor colour)
+    {
+        switch (sprite.Shape)
+        {
+            case SpriteShape.Picture when sprite.Path is not null && _textures.Get(sprite.Path) is { } texture:
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, colour);
+                break;
+            case SpriteShape.Picture:
+                break;
+            case SpriteShape.Circle:
+                DrawEllipse(rect, colour);
+                break;
+            case SpriteShape.Pill:
+                Raylib.DrawRectangleRounded(rect, 1f, CornerSegments, colour);
+                break;
+            case SpriteShape.RoundedRectangle when sprite.CornerRadius > 0f:
+                Raylib.DrawRectangleRounded(rect, Roundness(rect, sprite.CornerRadius * unitPixels), CornerSegments, colour);
+                break;
+            default:
+                Raylib.DrawRectangleRec(rect, colour);
+                break;
+        }
+    }
+
+    private static void DrawOutline(Sprite sprite, Rectangle rect, float thickness, RayColor colour)
+    {
+        thickness = MathF.Max(1f, thickness);
+        if (sprite.Shape == SpriteShape.Circle)
+        {
+            var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+            var radius = MathF.Min(rect.Width, rect.Height) / 2f;
+            Raylib.DrawRing(centre, MathF.Max(0f, radius - thickness), radius, 0f, 360f, 48, colour);
+            return;
+        }
+
+        // Raylib strokes outside the edge; inset by the thickness so the outline sits inside the shape.
+        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, MathF.Max(0f, rect.Width - (2f * thickness)), MathF.Max(0f, rect.Height - (2f * thickness)));
+        var roundness = sprite.Shape switch
+        {
+            SpriteShape.Pill => 1f,
+            SpriteShape.RoundedRectangle => Roundness(inner, MathF.Max(0f, (sprite.CornerRadius * (rect.Height / MathF.Max(1f, rect.Height))) - thickness)),
+            _ => 0f,
+        };
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, thickness, colour);
+    }
+
+    private static void DrawShadow(Sprite sprite, Rectangle rect, float unitPixels, float opacity)
+    {
+        var offset = sprite.ShadowOffset * unitPixels;
+        var spread = sprite.ShadowSoftness * unitPixels;
+        var baseAlpha = sprite.ShadowColor.A * opacity;
+        for (var layer = 0; layer < ShadowLayers; layer++)
+        {
+            // Outermost and faintest first; the layers add up to the shadow colour's opacity in the middle.
+            var grow = spread * (1f - (layer / (float)ShadowLayers));
+            var shadow = new Rectangle(rect.X + offset.X - grow, rect.Y - offset.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
+            var colour = new RayColor(sprite.ShadowColor.R, sprite.ShadowColor.G, sprite.ShadowColor.B, (byte)Math.Clamp(baseAlpha / ShadowLayers * 1.4f, 0f, 255f));
+            switch (sprite.Shape)
+            {
+                case SpriteShape.Circle:
+                    DrawEllipse(shadow, colour);
+                    break;
+                case SpriteShape.Pill:
+                    Raylib.DrawRectangleRounded(shadow, 1f, CornerSegments, colour);
+                    break;
+                default:
+                    var radius = (sprite.Shape == SpriteShape.RoundedRectangle ? sprite.CornerRadius * unitPixels : 0f) + grow;
+                    Raylib.DrawRectangleRounded(shadow, Roundness(shadow, radius), CornerSegments, colour);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A sweep from twelve o'clock, clockwise unless filling from the end: a pie over the rectangle.</summary>
+    private void DrawRadial(Sprite sprite, Rectangle rect, float fill, bool anticlockwise, RayColor colour)
+    {
+        var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        var sweep = 360f * fill * (anticlockwise ? -1f : 1f);
+        if (sprite.Shape == SpriteShape.Circle && MathF.Abs(rect.Width - rect.Height) < 1f)
+        {
+            // Raylib's angles grow clockwise on screen (y down) from three o'clock.
+            var start = -90f;
+            Raylib.DrawCircleSector(centre, rect.Width / 2f, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 48, colour);
+            return;
+        }
+
+        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / 6f), 1, _fan.Length - 2);
+        var count = 0;
+        _fan[count++] = centre;
+        for (var s = 0; s <= steps; s++)
+        {
+            var angle = (-90f + (sweep * s / steps)) * MathF.PI / 180f;
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var reach = MathF.Min(
+                direction.X == 0f ? float.MaxValue : rect.Width / 2f / MathF.Abs(direction.X),
+                direction.Y == 0f ? float.MaxValue : rect.Height / 2f / MathF.Abs(direction.Y));
+            _fan[count++] = centre + (direction * reach);
+        }
+
+        for (var i = 1; i + 1 < count; i++)
+        {
+            // Raylib wants counter-clockwise triangles as seen on screen.
+            if (anticlockwise)
+            {
+                Raylib.DrawTriangle(_fan[0], _fan[i], _fan[i + 1], colour);
+            }
+            else
+            {
+                Raylib.DrawTriangle(_fan[0], _fan[i + 1], _fan[i], colour);
+            }
+        }
+    }
+
+    private void DrawLabel(Label label, in UiNode node)
+    {
+        var opacity = label.Opacity * node.Opacity;
+        if (opacity <= 0.002f || string.IsNullOrEmpty(label.Text))
+        {
+            return;
+        }
+
+        var layout = label.LayoutFor(node.Rect, node.ScaleFactor);
+        var glyphs = layout.Glyphs;
+        if (glyphs.Count == 0)
+        {
+            return;
+        }
+
+        var scale = node.Mapping.Scale;
+        var size = layout.PixelSize * MathF.Abs(scale.Y);
+        if (size < 1f)
+        {
+            return;
+        }
+
+        var unscaled = scale == Vector2.One;
+        var rect = node.Rect;
+        FontFace? face = null;
+        Font font = default;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var glyph = glyphs[i];
+            if (!glyph.IsVisible)
+            {
+                continue;
+            }
+
+            if (!ReferenceEquals(face, glyph.Face))
+            {
+                face = glyph.Face;
+                font = _fonts.Get(face.Path, layout.PixelSize);
+            }
+
+            var screen = node.Mapping.Apply(new Vector2(rect.X + glyph.X, rect.Top - glyph.Y));
+            var position = new Vector2(screen.X, _screenHeight - screen.Y);
+            if (unscaled)
+            {
+                // Whole pixels keep glyphs baked at this size crisp.
+                position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+            }
+
+            Raylib.DrawTextCodepoint(font, glyph.Codepoint, position, face.Path is null ? size : size, Tint(glyph.Color ?? label.Color, opacity, node.Shade));
+        }
+    }
+
+    private static void DrawEllipse(Rectangle rect, RayColor colour)
+    {
+        var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        if (MathF.Abs(rect.Width - rect.Height) < 0.5f)
+        {
+            Raylib.DrawCircleV(centre, rect.Width / 2f, colour);
+        }
+        else
+        {
+            Raylib.DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), rect.Width / 2f, rect.Height / 2f, colour);
+        }
+    }
+
+    private static float Roundness(Rectangle rect, float radius)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    private Rectangle ToRaylib(UiRect rect) => new(rect.X, _screenHeight - rect.Top, rect.Width, rect.Height);
+
+    private static RayColor Tint(EngineColor colour, float opacity, float shade)
+    {
+        var alpha = Math.Clamp(colour.A * opacity, 0f, 255f);
+        if (shade >= 0.999f)
+        {
+            return new RayColor(colour.R, colour.G, colour.B, (byte)alpha);
+        }
+
+        return new RayColor((byte)(colour.R * shade), (byte)(colour.G * shade), (byte)(colour.B * shade), (byte)alpha);
+    }
+}

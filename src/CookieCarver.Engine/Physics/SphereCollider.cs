@@ -1,0 +1,29 @@
+using System.Numerics;
+using CookieCarver.Engine.Objects;
+
+namespace CookieCarver.Engine.Physics;
+
+/// <summary>A ball around <see cref="Center"/> (local); the radius grows with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    [EditorField]
+    public Vector3 Center;
+
+    [EditorField]
+    public float Radius = 0.5f;
+
+    private Vector3 _builtCenter;
+    private float _builtRadius = float.NaN;
+
+    internal override bool ParametersChanged() => Center != _builtCenter || !Radius.Equals(_builtRadius);
+
+    internal override void BuildShape()
+    {
+        _builtCenter = Center;
+        _builtRadius = Radius;
+        var scale = Transform.LossyScale;
+        var radius = SafeRadius(Radius) * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z);
+        var center = Transform.TransformPoint(Center);
+        Shape = ColliderShape.Rounded(ShapeKind.Sphere, center, center, radius);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Input;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+
+namespace CookieCarver.Game;
+
+/// <summary>
+/// A built-in player for demos, smoke tests and benchmarks: it carves the outer pieces nearest first,
+/// lifts the needle before any stroke that would cross the shape, and moves on from the result screens.
+/// It plays through the engine's input like a person, so it works headless and in the window alike.
+/// </summary>
+public sealed class AutoPlayer : Component, IInputSource
+{
+    private const float StepPerFrame = 0.3f;
+    private const float NeedleSettleTime = 0.55f;
+    private const float ResultPause = 0.6f;
+
+    private IInputSource? _inner;
+    private Vector2 _pointer;
+    private bool _held;
+    private float _waitUntil;
+    private float _clock;
+    private Vector3 _aimWorld;
+    private bool _hasAim;
+
+    public static AutoPlayer Attach(EngineRuntime runtime)
+    {
+        var holder = new GameObject("AutoPlayer");
+        holder.KeepAcrossScenes();
+        var player = holder.AddComponent<AutoPlayer>();
+        player._inner = runtime.InputSource;
+        runtime.InputSource = player;
+        return player;
+    }
+
+    public PointerSample SamplePointer(long frame) => new(_pointer, _held);
+
+    public bool IsKeyHeld(Key key, long frame) => _inner?.IsKeyHeld(key, frame) ?? false;
+
+    protected override void OnUpdate()
+    {
+        _clock += Time.RealDeltaTime;
+        if (_clock < _waitUntil || !CookieGame.IsAwake)
+        {
+            return;
+        }
+
+        var game = CookieGame.Instance;
+        if (game.IsEndGame)
+        {
+            _held = false;
+            _hasAim = false;
+            MoveOnFromResult();
+            return;
+        }
+
+        var inputs = game.InputController;
+        var model = game.LevelController?.CurrentCookieModel;
+        if (inputs is null || !inputs.IsInit || !inputs.IsInputEnabled || model is null || inputs.Camera is null || inputs.Holder is null)
+        {
+            return;
+        }
+
+        var target = NearestOuter(model, _hasAim ? _aimWorld : inputs.Holder.Position);
+        if (target is null)
+        {
+            return;
+        }
+
+        var goal = target.Transform.Position;
+        var from = _hasAim ? _aimWorld : goal;
+        var clear = IsClear(model, from, goal);
+        if (!clear && _held)
+        {
+            _held = false;
+            _waitUntil = _clock + NeedleSettleTime;
+            return;
+        }
+
+        var delta = goal - from;
+        delta.Y = 0;
+        var next = delta.Length() <= StepPerFrame || !_held ? goal : from + (Vector3.Normalize(delta) * StepPerFrame);
+        _aimWorld = next;
+        _hasAim = true;
+        var screen = inputs.Camera.WorldToScreenPoint(next with { Y = Content.CookieFactory.Thickness });
+        var aimOffset = inputs.AimPoint(Vector2.Zero);
+        _pointer = new Vector2(screen.X - aimOffset.X, screen.Y - aimOffset.Y);
+        if (!_held)
+        {
+            _held = true;
+            _waitUntil = _clock + NeedleSettleTime;
+        }
+    }
+
+    private void MoveOnFromResult()
+    {
+        if (!GUIController.IsAwake)
+        {
+            return;
+        }
+
+        var gui = GUIController.Instance;
+        if (gui.FoundScreen<ScreenWin>() is { IsShowed: true } win)
+        {
+            _waitUntil = _clock + ResultPause;
+            win.OnClaimButton();
+        }
+        else if (gui.FoundScreen<ScreenFail>() is { IsShowed: true } fail)
+        {
+            _waitUntil = _clock + ResultPause;
+            fail.OnRetryButton();
+        }
+    }
+
+    private static CookiePart? NearestOuter(CookieModel model, Vector3 from)
+    {
+        CookiePart? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsBroken || part.IsEnterPart)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(part.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = part;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Whether a stroke from <paramref name="a"/> to <paramref name="b"/> keeps clear of every intact inner piece.</summary>
+    private static bool IsClear(CookieModel model, Vector3 a, Vector3 b)
+    {
+        var clearance = 0.55f;
+        var segment = new Vector2(b.X - a.X, b.Z - a.Z);
+        var lengthSquared = segment.LengthSquared();
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsBroken || !part.IsEnterPart)
+            {
+                continue;
+            }
+
+            var p = part.Transform.Position;
+            var toPoint = new Vector2(p.X - a.X, p.Z - a.Z);
+            var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(toPoint, segment) / lengthSquared, 0f, 1f) : 0f;
+            var closest = (segment * t) - toPoint;
+            if (closest.Length() < clearance)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,534 @@
+using System.Numerics;
+using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Physics;
+using CookieCarver.Engine.Rendering;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Gameplay;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// Builds cookie templates: a round biscuit cracked into many small convex pieces (a Voronoi tiling
+/// of nudged, staggered seeds, so it reads as a baked crackle rather than a chessboard), the pieces
+/// whose centre lies in the shape forming the part to keep. Pieces stand on the cookie's top at
+/// y = 0 … <see cref="Thickness"/>; the same seed always cracks a cookie the same way.
+/// </summary>
+public static class CookieFactory
+{
+    public const float Radius = 3f;
+    public const float Thickness = 0.25f;
+
+    public static readonly Color Dough = Color.FromHex("#e0a867");
+    public static readonly Color DoughRim = Color.FromHex("#b97a3f");
+    public static readonly Color Shape = Color.FromHex("#f3cb8a");
+    public static readonly Color ShapeRim = Color.FromHex("#cf9655");
+
+    /// <summary>The browner edge every biscuit gets in the oven.</summary>
+    public static readonly Color Toasted = Color.FromHex("#c07c3c");
+
+    /// <summary>The floor of the cracks between pieces.</summary>
+    public static readonly Color Crack = Color.FromHex("#6e4222");
+
+    public static readonly Color Speckle = Color.FromHex("#94602f");
+
+    // Seeds are nudged by up to this share of a piece: enough to break the grid, little enough that
+    // no piece turns into a splinter.
+    private const float Jitter = 0.3f;
+
+    /// <summary>A cookie template with pieces about <paramref name="cells"/> across the diameter.</summary>
+    /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
+    public static CookieModel Build(CookieShape shape, int cells, EffectObject? breakEffect, string batchGroup = "cookie", int seed = 0)
+    {
+        cells = Math.Clamp(cells, 2, 400);
+        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
+        var root = GameObject.CreateTemplate("Cookie_" + shape.Name);
+        var model = root.AddComponent<CookieModel>();
+        var cell = 2f * Radius / cells;
+        var gap = Math.Max(cell * 0.045f, 0.006f);
+        var builder = new MeshBuilder();
+        var parts = new List<CookiePart>();
+
+        foreach (var outline in Crackle(cells, random))
+        {
+            var top = InsetConvex(outline, gap);
+            if (top.Count < 3)
+            {
+                continue;
+            }
+
+            var centre = Centroid(top);
+            var inner = shape.Contains(new Vector2(centre.X / Radius, -centre.Y / Radius));
+            var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
+            piece.Layer = Layers.CookiePieces;
+            piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
+
+            // Each piece is turned to its tightest box, so the needle meets the piece it touches
+            // and not the corner of a box poking out over a neighbour.
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TightestTurn(top));
+            piece.Transform.LocalRotation = turn;
+            var untwist = Quaternion.Inverse(turn);
+            var localTop = ToLocal(top, centre, untwist);
+            var box = Bounds(localTop);
+
+            var part = piece.AddComponent<CookiePart>();
+            part.SetEnterPart(inner);
+
+            var collider = piece.AddComponent<BoxCollider>();
+            collider.Center = new Vector3((box.Min.X + box.Max.X) / 2, Thickness / 2, (box.Min.Y + box.Max.Y) / 2);
+            collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
+
+            var renderer = piece.AddComponent<MeshRenderer>();
+            renderer.Mesh = PieceMesh(builder, ToLocal(outline, centre, untwist), localTop, centre.Length() / Radius, cell, inner, random);
+            renderer.BatchGroup = batchGroup;
+            parts.Add(part);
+        }
+
+        var clips = new List<AudioClip>();
+        for (var i = 1; i <= 4; i++)
+        {
+            if (Assets.LoadClip("break_" + i) is { } clip)
+            {
+                clips.Add(clip);
+            }
+        }
+
+        model.Configure(parts.ToArray(), breakEffect, clips.ToArray());
+        return model;
+    }
+
+    /// <summary>A seed from a name that is the same on every run and machine (string hashes are not).</summary>
+    public static int StableSeed(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var c in name)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return (int)(hash & 0x7fffffff) | 1;
+    }
+
+    /// <summary>
+    /// The outlines of the pieces, anticlockwise in the cookie's (x, z) plane, covering the whole disc.
+    /// Seeds too close to the rim are left out, so the pieces along it reach the edge whole instead of
+    /// leaving slivers there.
+    /// </summary>
+    private static List<List<Vector2>> Crackle(int cells, Random random)
+    {
+        var cell = 2f * Radius / cells;
+        var half = (cells / 2) + 3;
+        var size = (2 * half) + 1;
+        var seeds = new Vector2?[size, size];
+        var keep = Radius - (cell * 0.15f);
+        for (var row = 0; row < size; row++)
+        {
+            for (var column = 0; column < size; column++)
+            {
+                var stagger = (row & 1) == 0 ? 0f : 0.5f;
+                var seed = new Vector2(
+                    (column - half + stagger + Nudge(random)) * cell,
+                    (row - half + Nudge(random)) * cell);
+                if (seed.LengthSquared() <= keep * keep)
+                {
+                    seeds[row, column] = seed;
+                }
+            }
+        }
+
+        var pieces = new List<List<Vector2>>();
+        var minArea = cell * cell * 0.05f;
+        var extent = cell * 2.5f;
+        for (var row = 0; row < size; row++)
+        {
+            for (var column = 0; column < size; column++)
+            {
+                if (seeds[row, column] is not { } seed)
+                {
+                    continue;
+                }
+
+                var outline = new List<Vector2>
+                {
+                    seed + new Vector2(-extent, -extent), seed + new Vector2(extent, -extent),
+                    seed + new Vector2(extent, extent), seed + new Vector2(-extent, extent),
+                };
+                for (var dr = -2; dr <= 2 && outline.Count >= 3; dr++)
+                {
+                    for (var dc = -3; dc <= 3 && outline.Count >= 3; dc++)
+                    {
+                        var r = row + dr;
+                        var c = column + dc;
+                        if ((dr == 0 && dc == 0) || r < 0 || c < 0 || r >= size || c >= size || seeds[r, c] is not { } other)
+                        {
+                            continue;
+                        }
+
+                        var normal = other - seed;
+                        outline = ClipHalfPlane(outline, normal, Vector2.Dot(normal, (seed + other) / 2));
+                    }
+                }
+
+                outline = ClipToDisc(outline, Radius);
+                outline = DropCloseCorners(outline, cell * 0.04f);
+                if (outline.Count >= 3 && Area(outline) >= minArea)
+                {
+                    pieces.Add(outline);
+                }
+            }
+        }
+
+        return pieces;
+    }
+
+    private static float Nudge(Random random) => ((float)random.NextDouble() * 2f - 1f) * Jitter;
+
+    /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>
+    /// <param name="local">The visible top, inset from the cell, in the piece's own (x, z).</param>
+    /// <param name="fromMiddle">How far out the piece lies: 0 at the cookie's centre, 1 at its rim.</param>
+    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, float fromMiddle, float cell, bool inner, Random random)
+    {
+        builder.Clear();
+
+        // The crack floor reaches to the neighbours, so the gaps read as dark cracks, not as the plate.
+        var floorY = 0.012f;
+        var floorCentre = builder.AddVertex(new Vector3(0, floorY, 0), Vector3.UnitY, Crack);
+        foreach (var p in outline)
+        {
+            builder.AddVertex(new Vector3(p.X, floorY, p.Y), Vector3.UnitY, Crack);
+        }
+
+        for (var i = 0; i < outline.Length; i++)
+        {
+            builder.AddTriangle(floorCentre, floorCentre + 1 + i, floorCentre + 1 + ((i + 1) % outline.Length), Vector3.UnitY);
+        }
+
+        Color topColour;
+        Color rimColour;
+        float height;
+        if (inner)
+        {
+            // The shape stands full height in the lighter dough: it reads at a glance, like an embossing.
+            topColour = Shape.Shade(1f + Spread(random, 0.03f));
+            rimColour = ShapeRim;
+            height = Thickness;
+        }
+        else
+        {
+            var toast = SmoothStep(0.8f, 1f, fromMiddle) * 0.75f;
+            topColour = Color.Lerp(Dough, Toasted, toast).Shade(1f + Spread(random, 0.05f));
+            rimColour = Color.Lerp(DoughRim, Toasted.Shade(0.85f), toast);
+            height = Thickness * (0.94f + ((float)random.NextDouble() * 0.05f));
+        }
+
+        var bevel = MathF.Min(cell * 0.12f, Thickness * 0.35f);
+        builder.AddExtrudedPolygon(local, height, topColour, rimColour, bevel);
+
+        if (random.NextDouble() < (inner ? 0.12 : 0.25))
+        {
+            AddSpeckle(builder, local, height, cell, topColour, random);
+        }
+
+        return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+    }
+
+    /// <summary>A small darker baked fleck lying on the piece's top.</summary>
+    private static void AddSpeckle(MeshBuilder builder, Vector2[] top, float height, float cell, Color topColour, Random random)
+    {
+        var towards = top[random.Next(top.Length)];
+        var at = towards * ((float)random.NextDouble() * 0.45f);
+        var radius = MathF.Min(0.02f, cell * 0.12f) * (0.7f + ((float)random.NextDouble() * 0.6f));
+        var colour = Color.Lerp(Speckle, topColour, (float)random.NextDouble() * 0.4f);
+        var y = height + 0.002f;
+        var first = builder.AddVertex(new Vector3(at.X, y, at.Y), Vector3.UnitY, colour);
+        const int corners = 5;
+        var turn = (float)random.NextDouble() * MathF.Tau;
+        for (var i = 0; i < corners; i++)
+        {
+            var (sin, cos) = MathF.SinCos(turn + (MathF.Tau * i / corners));
+            var r = radius * (0.75f + ((float)random.NextDouble() * 0.5f));
+            builder.AddVertex(new Vector3(at.X + (cos * r), y, at.Y + (sin * r)), Vector3.UnitY, colour);
+        }
+
+        for (var i = 0; i < corners; i++)
+        {
+            builder.AddTriangle(first, first + 1 + i, first + 1 + ((i + 1) % corners), Vector3.UnitY);
+        }
+    }
+
+    /// <summary>Keeps the side of the line where dot(p, normal) ≤ offset.</summary>
+    private static List<Vector2> ClipHalfPlane(List<Vector2> polygon, Vector2 normal, float offset)
+    {
+        var result = new List<Vector2>(polygon.Count + 1);
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Count];
+            var dp = Vector2.Dot(p, normal) - offset;
+            var dq = Vector2.Dot(q, normal) - offset;
+            if (dp <= 0)
+            {
+                result.Add(p);
+            }
+
+            if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0))
+            {
+                result.Add(p + ((q - p) * (dp / (dp - dq))));
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// A convex anticlockwise polygon cut to the disc: the parts outside are replaced by arcs of the
+    /// rim, fine enough that the cookie's edge looks round.
+    /// </summary>
+    private static List<Vector2> ClipToDisc(List<Vector2> polygon, float radius)
+    {
+        var r2 = radius * radius;
+        var allInside = true;
+        foreach (var p in polygon)
+        {
+            allInside &= p.LengthSquared() <= r2;
+        }
+
+        if (allInside)
+        {
+            return polygon;
+        }
+
+        // The boundary walked in order: corners inside the disc, and the points where it leaves and re-enters.
+        var walk = new List<(Vector2 Point, bool Leaves)>();
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Count];
+            var pInside = p.LengthSquared() <= r2;
+            if (pInside)
+            {
+                walk.Add((p, false));
+            }
+
+            // Where p + t (q − p) meets the circle.
+            var d = q - p;
+            var a = d.LengthSquared();
+            var b = 2 * Vector2.Dot(p, d);
+            var c = p.LengthSquared() - r2;
+            var discriminant = (b * b) - (4 * a * c);
+            if (a <= 0 || discriminant < 0)
+            {
+                continue;
+            }
+
+            var root = MathF.Sqrt(discriminant);
+            var t1 = (-b - root) / (2 * a);
+            var t2 = (-b + root) / (2 * a);
+            if (!pInside && t1 > 0 && t1 < 1)
+            {
+                walk.Add((p + (d * t1), false));
+            }
+
+            if (t2 > 0 && t2 < 1 && (pInside || (t1 > 0 && t1 < 1)))
+            {
+                walk.Add((p + (d * t2), true));
+            }
+        }
+
+        if (walk.Count == 0)
+        {
+            return new List<Vector2>();
+        }
+
+        const float step = 0.07f;
+        var result = new List<Vector2>(walk.Count + 8);
+        for (var i = 0; i < walk.Count; i++)
+        {
+            result.Add(walk[i].Point);
+            if (!walk[i].Leaves)
+            {
+                continue;
+            }
+
+            var from = MathF.Atan2(walk[i].Point.Y, walk[i].Point.X);
+            var next = walk[(i + 1) % walk.Count].Point;
+            var sweep = MathF.Atan2(next.Y, next.X) - from;
+            while (sweep < 0)
+            {
+                sweep += MathF.Tau;
+            }
+
+            var steps = (int)(sweep / step);
+            for (var k = 1; k <= steps; k++)
+            {
+                var angle = from + (sweep * k / (steps + 1));
+                result.Add(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Shrinks a convex polygon by moving every edge inwards by <paramref name="distance"/>.</summary>
+    private static List<Vector2> InsetConvex(List<Vector2> polygon, float distance)
+    {
+        var result = polygon;
+        var ccw = Area(polygon) > 0;
+        for (var i = 0; i < polygon.Count && result.Count >= 3; i++)
+        {
+            var p = polygon[i];
+            var edge = polygon[(i + 1) % polygon.Count] - p;
+            var length = edge.Length();
+            if (length < 1e-6f)
+            {
+                continue;
+            }
+
+            // The outward normal; keep what lies at least `distance` inside the edge.
+            var outward = (ccw ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X)) / length;
+            result = ClipHalfPlane(result, outward, Vector2.Dot(p, outward) - distance);
+        }
+
+        return DropCloseCorners(result, distance * 0.25f);
+    }
+
+    private static List<Vector2> DropCloseCorners(List<Vector2> polygon, float minDistance)
+    {
+        if (polygon.Count < 3)
+        {
+            return polygon;
+        }
+
+        var min2 = minDistance * minDistance;
+        var result = new List<Vector2>(polygon.Count);
+        foreach (var p in polygon)
+        {
+            if (result.Count == 0 || Vector2.DistanceSquared(result[^1], p) >= min2)
+            {
+                result.Add(p);
+            }
+        }
+
+        while (result.Count >= 3 && Vector2.DistanceSquared(result[^1], result[0]) < min2)
+        {
+            result.RemoveAt(result.Count - 1);
+        }
+
+        return result;
+    }
+
+    /// <summary>Signed: positive when the corners run anticlockwise.</summary>
+    private static float Area(List<Vector2> polygon)
+    {
+        var area = 0f;
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Count];
+            area += (p.X * q.Y) - (q.X * p.Y);
+        }
+
+        return area / 2;
+    }
+
+    private static Vector2 Centroid(List<Vector2> polygon)
+    {
+        var area = 0f;
+        var sum = Vector2.Zero;
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Count];
+            var cross = (p.X * q.Y) - (q.X * p.Y);
+            area += cross;
+            sum += (p + q) * cross;
+        }
+
+        if (MathF.Abs(area) < 1e-9f)
+        {
+            var mean = Vector2.Zero;
+            foreach (var p in polygon)
+            {
+                mean += p;
+            }
+
+            return mean / polygon.Count;
+        }
+
+        return sum / (3 * area);
+    }
+
+    /// <summary>
+    /// The smallest rectangle around a convex polygon lies along one of its edges; this is the turn
+    /// about y that lines the piece's own x axis up with that edge.
+    /// </summary>
+    private static float TightestTurn(List<Vector2> polygon)
+    {
+        var bestArea = float.MaxValue;
+        var bestAngle = 0f;
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var edge = polygon[(i + 1) % polygon.Count] - polygon[i];
+            if (edge.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+
+            var u = Vector2.Normalize(edge);
+            var v = new Vector2(-u.Y, u.X);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in polygon)
+            {
+                var along = new Vector2(Vector2.Dot(p, u), Vector2.Dot(p, v));
+                min = Vector2.Min(min, along);
+                max = Vector2.Max(max, along);
+            }
+
+            var area = (max.X - min.X) * (max.Y - min.Y);
+            if (area < bestArea)
+            {
+                bestArea = area;
+
+                // A turn by a about y carries the x axis to (cos a, −sin a) in the (x, z) plane.
+                bestAngle = MathF.Atan2(-u.Y, u.X);
+            }
+        }
+
+        return bestAngle;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Vector2[] polygon)
+    {
+        var min = polygon[0];
+        var max = polygon[0];
+        foreach (var p in polygon)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return (min, max);
+    }
+
+    private static Vector2[] ToLocal(List<Vector2> polygon, Vector2 centre, Quaternion untwist)
+    {
+        var local = new Vector2[polygon.Count];
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var d = polygon[i] - centre;
+            var p = Vector3.Transform(new Vector3(d.X, 0, d.Y), untwist);
+            local[i] = new Vector2(p.X, p.Z);
+        }
+
+        return local;
+    }
+
+    private static float Spread(Random random, float amount) => (((float)random.NextDouble() * 2f) - 1f) * amount;
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        var t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3 - (2 * t));
+    }
+}

@@ -1,0 +1,80 @@
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Rendering;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.Purchases;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>Everything the game scene is made from: levels, needles, effects, screens, the default profile.</summary>
+public sealed class GameContent
+{
+    private GameContent(LevelConfig levels, ToolInformationConfig tools, EffectObject crumbs, GameObject? coinTemplate, GameObject[] screenTemplates, Mesh plateMesh, DefaultProfile? defaultProfile, PurchaseConfig purchases)
+    {
+        Levels = levels;
+        Tools = tools;
+        Crumbs = crumbs;
+        CoinTemplate = coinTemplate;
+        ScreenTemplates = screenTemplates;
+        PlateMesh = plateMesh;
+        DefaultProfile = defaultProfile;
+        Purchases = purchases;
+    }
+
+    public LevelConfig Levels { get; }
+
+    public ToolInformationConfig Tools { get; }
+
+    public EffectObject Crumbs { get; }
+
+    public GameObject? CoinTemplate { get; }
+
+    public GameObject[] ScreenTemplates { get; }
+
+    public Mesh PlateMesh { get; }
+
+    public DefaultProfile? DefaultProfile { get; }
+
+    public PurchaseConfig Purchases { get; }
+
+    public static GameContent Build()
+    {
+        var crumbs = EffectFactory.BuildCrumbs();
+        var levels = LevelCatalogue.Build(crumbs);
+        var plate = new MeshBuilder();
+        plate.AddCylinder(CookieFactory.Radius + 0.9f, 0.12f, 64, Color.FromHex("#fdf6ec"), -0.13f);
+        plate.AddCylinder(CookieFactory.Radius + 0.35f, 0.02f, 64, Color.FromHex("#f1e4d0"), -0.01f);
+        return new GameContent(
+            levels,
+            NeedleFactory.BuildCatalogue(),
+            crumbs,
+            null,
+            BuildScreenTemplates(),
+            plate.Build("Plate"),
+            DefaultProfile.Load(),
+            new PurchaseConfig());
+    }
+
+    private static GameObject[] BuildScreenTemplates()
+    {
+        return new[]
+        {
+            Screen<ScreenFakeLoading>(ScreenLayer.Top),
+            Screen<ScreenMenu>(ScreenLayer.Main),
+            Screen<ScreenTop>(ScreenLayer.Top),
+            Screen<ScreenGame>(ScreenLayer.Main),
+            Screen<ScreenWin>(ScreenLayer.Popup),
+            Screen<ScreenFail>(ScreenLayer.Popup),
+        };
+    }
+
+    private static GameObject Screen<T>(ScreenLayer layer)
+        where T : GUIScreen, new()
+    {
+        var root = GameObject.CreateTemplate(typeof(T).Name);
+        root.AddComponent<T>().guiLayer = layer;
+        return root;
+    }
+}

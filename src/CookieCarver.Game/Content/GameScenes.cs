@@ -1,0 +1,112 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Physics;
+using CookieCarver.Engine.Rendering;
+using CookieCarver.Engine.Scenes;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Policy;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>Builders of the game's three scenes, in build order: the policy gate, the game, the loading scene.</summary>
+public static class GameScenes
+{
+    private static GameContent? _content;
+
+    /// <summary>Templates and configuration made once per run and shared by every load of the game scene.</summary>
+    public static GameContent Content => _content ??= GameContent.Build();
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.AddScene(SceneNames.Policy, BuildPolicy);
+        scenes.AddScene(SceneNames.Game, BuildGame);
+        scenes.AddScene(SceneNames.Loading, BuildLoading);
+    }
+
+    /// <summary>Forgets the shared templates (tests that change the content call this).</summary>
+    public static void Reset() => _content = null;
+
+    private static void BuildPolicy(Scene scene)
+    {
+        new GameObject("PolicyGate").AddComponent<PolicyGate>();
+    }
+
+    private static void BuildLoading(Scene scene)
+    {
+        var root = new GameObject("LoadingScreen");
+        var bubbles = new GameObject[4];
+        for (var i = 0; i < bubbles.Length; i++)
+        {
+            bubbles[i] = GameObject.CreateChild("Bubble" + (i + 1), root.Transform);
+            bubbles[i].SetActive(false);
+        }
+
+        root.AddComponent<ScreenLoadingScene>().Configure(bubbles);
+    }
+
+    private static void BuildGame(Scene scene)
+    {
+        var content = Content;
+
+        new GameObject("ManagersCreator").AddComponent<ManagersCreator>(creator =>
+        {
+            creator.musicAudioClip = Assets.LoadClip("music");
+            creator.musicValue = 0.6f;
+            creator.defaultProfile = content.DefaultProfile;
+            creator.purchaseConfig = content.Purchases;
+        });
+
+        var cameraObject = new GameObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 50f;
+        cameraObject.Transform.Position = new Vector3(0, 12.5f, 5.6f);
+        camera.LookAt(new Vector3(0, 0, 0.45f), Vector3.UnitY);
+
+        var light = new GameObject("Light").AddComponent<Lighting>();
+        light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+
+        var world = new GameObject("World");
+        var surface = GameObject.CreateChild("TouchSurface", world.Transform);
+        surface.Layer = Layers.CookieSurface;
+        var surfaceCollider = surface.AddComponent<BoxCollider>();
+        surfaceCollider.Center = new Vector3(0, CookieFactory.Thickness - 0.01f, 0);
+        surfaceCollider.Size = new Vector3(20f, 0.02f, 20f);
+
+        var plate = GameObject.CreateChild("Plate", world.Transform);
+        plate.AddComponent<MeshRenderer>().Mesh = content.PlateMesh;
+
+        var holder = new GameObject("NeedleHolder");
+        holder.Transform.Position = new Vector3(0, CookieFactory.Thickness, CookieFactory.Radius + 1.2f);
+
+        var effects = new Transform[3];
+        effects[0] = EffectFactory.BuildFirework(new Vector3(-2.2f, 3f, -1.5f), Color.FromHex("#ff6b8a")).Transform;
+        effects[1] = EffectFactory.BuildFirework(new Vector3(2.3f, 3.4f, -1.2f), Color.FromHex("#6bc7ff")).Transform;
+        effects[2] = EffectFactory.BuildFirework(new Vector3(0.2f, 3.8f, -2.4f), Color.FromHex("#ffd76b")).Transform;
+
+        var gameObject = new GameObject("CookieGame");
+        var levelController = GameObject.CreateChild("LevelController", gameObject.Transform).AddComponent<LevelController>();
+        levelController.Configure(world.Transform, effects, content.CoinTemplate, Assets.LoadClip("win"));
+        var inputs = GameObject.CreateChild("InputsController", gameObject.Transform).AddComponent<InputsController>();
+        inputs.Configure(holder.Transform, camera, LayerMask.Of(Layers.CookieSurface));
+        var pool = GameObject.CreateChild("PoolManager", gameObject.Transform).AddComponent<PoolManager>();
+        pool.poolTypes = new[]
+        {
+            new PoolTypeObjects { poolType = PoolType.Part, countPregenerateByPrefab = 8, prefabsForPool = { content.Crumbs.GameObject } },
+        };
+        var tools = GameObject.CreateChild("ToolController", gameObject.Transform).AddComponent<ToolController>();
+        tools.Configure(null, Array.Empty<ModelView>());
+        gameObject.AddComponent<CookieGame>().Configure(content.Levels, content.Tools, levelController, inputs, pool, tools);
+
+        var gui = new GameObject("GUI");
+        var controller = gui.AddComponent<GUIController>();
+        controller.screenPrefabs = content.ScreenTemplates;
+        new GameObject("MainMenu").AddComponent<MainMenuGame>();
+    }
+}

@@ -1,0 +1,408 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Rendering;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Engine.Tweening;
+using CookieCarver.Engine.UI;
+using CookieCarver.Engine.UI.Text;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+using static CookieCarver.Game.UI.UiBuilder;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// The look of every screen, built in code on the 720 × 1280 reference canvas: cream panels with soft
+/// shadows, caramel and strawberry buttons, chocolate text, a gold coin.
+/// </summary>
+public static class ScreenTemplates
+{
+    /// <summary>The placeholder in the loading title that the product name replaces.</summary>
+    public const string ProductPlaceholder = "{product}";
+
+    public const string ProductNameResult = "product_name";
+
+    /// <summary>Canvas order of the toast: above the screens' canvas.</summary>
+    public const int ToastSortOrder = 100;
+
+    /// <summary>Every screen template of the game scene, lowest layer first.</summary>
+    public static GameObject[] Build()
+    {
+        var click = Assets.LoadClip("click");
+        return new[]
+        {
+            BuildGame(click),
+            BuildMenu(click),
+            BuildTop(click),
+            BuildFakeLoading(),
+            BuildWin(click),
+            BuildFail(click),
+            BuildSetting(click),
+            BuildMessageExit(click),
+        };
+    }
+
+    /// <summary>Fills the loading scene's root with its canvas, the cookie, the bubbles and the loading display.</summary>
+    public static ScreenLoadingScene BuildLoadingScreen(GameObject root)
+    {
+        if (root.GetComponent<Canvas>() is null)
+        {
+            root.AddComponent<Canvas>();
+        }
+
+        Background(root.Transform);
+        Cookie(root.Transform, new Vector2(0f, 120f), 300f);
+        var caption = LocalText(root.Transform, "Caption", TextKeys.LOADING, TitleFont, 52f, Palette.Chocolate);
+        Place(caption.GameObject, Center, new Vector2(600f, 80f), new Vector2(0f, -150f));
+
+        const int count = 4;
+        var bubbles = new Image[count];
+        for (var i = 0; i < count; i++)
+        {
+            var x = (i - ((count - 1) * 0.5f)) * 78f;
+            var socket = Place(Node(root.Transform, "BubbleSocket" + (i + 1)), Center, new Vector2(46f, 46f), new Vector2(x, -250f));
+            Image(socket, Palette.CreamDeep, Sprite.Circle.WithOutline(3f, Palette.CaramelLight));
+            var bubble = Fill(Node(socket.Transform, "Bubble" + (i + 1)), -4f);
+            bubbles[i] = Image(bubble, i % 2 == 0 ? Palette.Caramel : Palette.Strawberry, Sprite.Circle.WithOutline(4f, Color.White.WithAlpha((byte)110)).WithShadow(new Vector2(0f, -3f), 8f, Palette.Shadow));
+            var shine = Place(Node(bubble.Transform, "Shine"), Center, new Vector2(14f, 14f), new Vector2(-8f, 9f));
+            Image(shine, Color.White.WithAlpha((byte)170), Sprite.Circle);
+            bubble.SetActive(false);
+        }
+
+        var percents = Text(root.Transform, "Percents", BoldFont, 30f, Palette.CaramelDark);
+        Place(percents.GameObject, Center, new Vector2(200f, 50f), new Vector2(0f, -320f));
+        percents.GameObject.SetActive(false);
+
+        var screen = root.AddComponent<ScreenLoadingScene>();
+        screen.Configure(bubbles);
+        screen._loadingPercentsText = percents;
+        return screen;
+    }
+
+    /// <summary>The scene's toast: a chocolate pill near the bottom, on its own canvas above the screens.</summary>
+    public static CustomToast BuildToast()
+    {
+        var root = new GameObject("Toast");
+        root.AddComponent<Canvas>().SortOrder = ToastSortOrder;
+        var pill = Place(Node(root.Transform, "Pill"), Bottom, new Vector2(620f, 110f), new Vector2(0f, 260f));
+        Image(pill, Palette.ChocolateDark.WithAlpha((byte)235), Soft(Sprite.Pill, 6f, 16f));
+        var group = pill.AddComponent<CanvasGroup>();
+        group.Opacity = 0f;
+        group.Interactable = false;
+        group.BlocksPointer = false;
+        var text = Text(pill.Transform, "Message", BoldFont, 34f, Palette.CreamLight);
+        Fill(text.GameObject, 18f);
+        var toast = root.AddComponent<CustomToast>();
+        toast.canvasGroup = group;
+        toast.text = text;
+        return toast;
+    }
+
+    /// <summary>The flying coin: a small gold disc that fades into the counter, pooled as a coin.</summary>
+    public static GameObject BuildCoin()
+    {
+        var coin = GameObject.CreateTemplate("FlyingCoin");
+        Place(coin, Vector2.Zero, new Vector2(58f, 58f));
+        Image(coin, Palette.Gold, Sprite.Circle.WithOutline(5f, Palette.GoldRim).WithShadow(new Vector2(0f, -3f), 6f, Palette.Shadow));
+        var inner = Place(Node(coin.Transform, "Inner"), Center, new Vector2(32f, 32f));
+        Image(inner, Palette.Gold, Sprite.Circle.WithOutline(3f, Palette.GoldRim.WithAlpha((byte)150)));
+        var shine = Place(Node(coin.Transform, "Shine"), Center, new Vector2(12f, 12f), new Vector2(-12f, 12f));
+        Image(shine, Palette.GoldShine, Sprite.Circle);
+        var animator = coin.AddComponent<Animator>();
+
+        // Shrinks and fades as it reaches the counter; the pool takes it back afterwards.
+        animator.Clips.Add(new AnimatorClip
+        {
+            Trigger = EffectFly.DESTROY_MONEY_TRIGGER,
+            Duration = 0.6f,
+            Ease = Ease.InCubic,
+            ScaleFrom = 1f,
+            ScaleTo = 0.6f,
+            OpacityFrom = 1f,
+            OpacityTo = 0f,
+            RealTime = false,
+        });
+        var fly = coin.AddComponent<EffectFly>();
+        fly._animator = animator;
+        fly._openScreenAudioClip = Assets.LoadClip("coin");
+        return coin;
+    }
+
+    private static GameObject BuildGame(Engine.Audio.AudioClip? click)
+    {
+        var root = GameObject.CreateTemplate(nameof(ScreenGame));
+        var group = ScreenRoot(root);
+        var screen = root.AddComponent<ScreenGame>();
+        screen.guiLayer = ScreenLayer.Main;
+        screen.appearEffect = GUIScreen.EffectType.Alpha;
+        screen.fadeEffect = GUIScreen.EffectType.None;
+        screen.canvasGroup = group;
+        screen._buttonClickAudioClip = click;
+
+        // A transparent sheet over the screen while it comes up, so the restart button is not hit by the tap that started play.
+        var block = Fill(Node(root.Transform, "BlockPanel"));
+        Image(block, Color.Clear, null, raycast: true);
+        screen._blockPanelTransform = block.Transform;
+
+        var caption = Text(root.Transform, "LevelCaption", TitleFont, 60f, Palette.Chocolate);
+        Place(caption.GameObject, Top, new Vector2(330f, 90f), new Vector2(0f, -80f));
+        screen._levelText = caption;
+
+        var track = Place(Node(root.Transform, "ProgressBar"), Top, new Vector2(540f, 46f), new Vector2(0f, -170f));
+        Image(track, Palette.Chocolate.WithAlpha((byte)60), Sprite.Pill.WithOutline(4f, Palette.CreamLight).WithShadow(new Vector2(0f, -4f), 10f, Palette.Shadow));
+        var area = Fill(Node(track.Transform, "FillArea"), 6f);
+        var fill = Node(area.Transform, "Fill");
+        Rect(fill).Stretch();
+        Image(fill, Palette.Strawberry, Sprite.Pill);
+        var gloss = Node(fill.Transform, "Gloss");
+        Rect(gloss).Stretch(new Vector4(10f, 18f, 10f, 5f));
+        Image(gloss, Color.White.WithAlpha((byte)80), Sprite.Pill);
+        var slider = track.AddComponent<Slider>();
+        slider.FillRect = Rect(fill);
+        screen._progressViewer = new ProgressViewer { _progressSlider = slider };
+        var star = Place(Node(track.Transform, "Goal"), new Vector2(1f, 0.5f), new Vector2(62f, 62f), new Vector2(6f, 0f));
+        Image(star, Palette.Gold, Sprite.Circle.WithOutline(5f, Palette.GoldRim).WithShadow(new Vector2(0f, -3f), 6f, Palette.Shadow));
+
+        var restart = PillButton(root.Transform, "RestartButton", TextKeys.BUTTON_RESTART, Bottom, new Vector2(270f, 96f), new Vector2(0f, 190f), Palette.Caramel, Palette.CaramelDark, 40f);
+        screen._restartButton = restart;
+
+        var tutorOne = Panel(root.Transform, "TutorOne", Bottom, new Vector2(620f, 170f), new Vector2(0f, 420f), Palette.ChocolateDark.WithAlpha((byte)225), 40f);
+        var tutorOneText = LocalText(tutorOne.Transform, "Hint", TextKeys.TUTOR_STEP_ONE, BoldFont, 38f, Palette.CreamLight);
+        Fill(tutorOneText.GameObject, 24f);
+        var finger = Place(Node(tutorOne.Transform, "Finger"), Top, new Vector2(70f, 70f), new Vector2(0f, 60f));
+        Image(finger, Palette.Strawberry.WithAlpha((byte)220), Sprite.Circle.WithOutline(6f, Color.White));
+        finger.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = "Pulse", Duration = 0.9f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = 1.25f, PingPong = true, Loop = true });
+        tutorOne.GameObject.AddComponent<PulseOnEnable>().animator = finger.GetComponent<Animator>();
+        tutorOne.GameObject.SetActive(false);
+        screen._tutorOneTransform = tutorOne.Transform;
+
+        var rotate = PillButton(root.Transform, "RotateButton", TextKeys.BUTTON_ROTATE, Bottom, new Vector2(240f, 84f), new Vector2(0f, 300f), Palette.Strawberry, Palette.StrawberryDark, 36f);
+        screen._rotateButton = rotate;
+
+        var tutorTwo = Panel(root.Transform, "TutorTwo", Top, new Vector2(620f, 150f), new Vector2(0f, -250f), Palette.Caramel, 40f);
+        var tutorTwoText = LocalText(tutorTwo.Transform, "Hint", TextKeys.TUTOR_STEP_TWO, BoldFont, 36f, Color.White);
+        Fill(tutorTwoText.GameObject, 22f);
+        tutorTwo.GameObject.SetActive(false);
+        screen._tutorTwoTransform = tutorTwo.Transform;
+        return root;
+    }
+
+    private static GameObject BuildMenu(Engine.Audio.AudioClip? click)
+    {
+        var root = GameObject.CreateTemplate(nameof(ScreenMenu));
+        var group = ScreenRoot(root);
+        var screen = root.AddComponent<ScreenMenu>();
+        screen.guiLayer = ScreenLayer.Main;
+        screen.appearEffect = GUIScreen.EffectType.Alpha;
+        screen.fadeEffect = GUIScreen.EffectType.None;
+        screen.canvasGroup = group;
+        screen._buttonClickAudioClip = click;
+
+        var ribbon = Panel(root.Transform, "LevelRibbon", Top, new Vector2(420f, 120f), new Vector2(0f, -210f), Palette.CreamLight, 60f);
+        var caption = Text(ribbon.Transform, "LevelCaption", TitleFont, 64f, Palette.Chocolate);
+        Fill(caption.GameObject, 12f);
+        screen._levelText = caption;
+
+        var play = PillButton(root.Transform, "PlayButton", TextKeys.BUTTON_PLAY, Bottom, new Vector2(440f, 140f), new Vector2(0f, 300f), Palette.Strawberry, Palette.StrawberryDark, 64f);
+        play.GameObject.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = "Pulse", Duration = 1.2f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = 1.06f, PingPong = true, Loop = true });
+        root.AddComponent<PulseOnEnable>().animator = play.GetComponent<Animator>();
+        screen._playButton = play;
+        return root;
+    }
+
+    private static GameObject BuildTop(Engine.Audio.AudioClip? click)
+    {
+        var root = GameObject.CreateTemplate(nameof(ScreenTop));
+        var group = ScreenRoot(root);
+        group.BlocksPointer = true;
+        var screen = root.AddComponent<ScreenTop>();
+        screen.guiLayer = ScreenLayer.Top;
+        screen.appearEffect = GUIScreen.EffectType.Alpha;
+        screen.fadeEffect = GUIScreen.EffectType.None;
+        screen.canvasGroup = group;
+        screen.ignoreLastScreen = true;
+        screen._buttonClickAudioClip = click;
+
+        var counter = Panel(root.Transform, "CoinCounter", TopLeft, new Vector2(250f, 78f), new Vector2(28f, -32f), Palette.CreamLight, 39f);
+        Rect(counter.GameObject).Pivot = TopLeft;
+        var amount = Text(counter.Transform, "Amount", TitleFont, 44f, Palette.Chocolate, HorizontalAlignment.Left);
+        Rect(amount.GameObject).Stretch(new Vector4(92f, 4f, 18f, 4f));
+        var icon = Coin(counter.Transform, "CoinIcon", 70f);
+        Place(icon, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(40f, 0f));
+        icon.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = ScreenTop.IconArrivalTrigger, Duration = 0.22f, Ease = Ease.OutQuad, ScaleFrom = 1f, ScaleTo = 1.22f, PingPong = true, RealTime = false });
+        screen._iconMoneyTransform = icon.Transform;
+        screen._moneyViewer = new MoneyViewer { moneyText = amount };
+
+        var settings = MenuButton(root.Transform, "SettingsButton", TopRight, 84f, new Vector2(-28f, -28f));
+        Rect(settings.GameObject).Pivot = TopRight;
+        screen._settingButton = settings;
+        return root;
+    }
+
+    private static GameObject BuildFakeLoading()
+    {
+        var root = GameObject.CreateTemplate(nameof(ScreenFakeLoading));
+        var group = ScreenRoot(root);
+        var screen = root.AddComponent<ScreenFakeLoading>();
+        screen.guiLayer = ScreenLayer.Popup;
+        screen.appearEffect = GUIScreen.EffectType.None;
+        screen.fadeEffect = GUIScreen.EffectType.Alpha;
+        screen.canvasGroup = group;
+        screen.ignoreLastScreen = true;
+
+        var background = Background(root.Transform);
+        background.RaycastTarget = true;
+        Cookie(root.Transform, new Vector2(0f, 160f), 320f);
+        var title = Text(root.Transform, "Title", TitleFont, 76f, Palette.Chocolate);
+        var localize = title.GameObject.AddComponent<KelLocalizeMe>();
+        localize.code = ProductPlaceholder;
+        localize.substitutes.Add(new KelLocalizeMe.Substitute(ProductPlaceholder, ProductNameResult));
+        KelLocalizeMe.Substitute.RegisterSpecial(ProductNameResult, static () => EngineRuntime.Current?.Application.ProductName ?? string.Empty);
+        Place(title.GameObject, Center, new Vector2(640f, 110f), new Vector2(0f, -110f));
+
+        var track = Place(Node(root.Transform, "LoadingBar"), Center, new Vector2(520f, 44f), new Vector2(0f, -250f));
+        Image(track, Palette.Chocolate.WithAlpha((byte)55), Sprite.Pill.WithOutline(4f, Palette.CreamLight).WithShadow(new Vector2(0f, -4f), 10f, Palette.Shadow));
+        var fill = Fill(Node(track.Transform, "Fill"), 6f);
+        var image = Image(fill, Palette.Caramel, Sprite.Pill);
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        screen._loadImage = image;
+        var caption = LocalText(root.Transform, "Caption", TextKeys.LOADING, BoldFont, 34f, Palette.CaramelDark);
+        Place(caption.GameObject, Center, new Vector2(520f, 60f), new Vector2(0f, -315f));
+        return root;
+    }
+
+    private static GameObject BuildWin(Engine.Audio.AudioClip? click)
+    {
+        var (root, panel, screen) = Popup<ScreenWin>(new Vector2(600f, 620f));
+        screen._buttonClickAudioClip = click;
+        screen._showAudioClip = Assets.LoadClip("win");
+        var title = Text(panel, "Title", TitleFont, 58f, Palette.Chocolate);
+        Place(title.GameObject, Top, new Vector2(540f, 130f), new Vector2(0f, -90f));
+        screen._titleText = title;
+        var label = LocalText(panel, "RewardCaption", TextKeys.WIN_REWARD, BoldFont, 34f, Palette.CaramelDark);
+        Place(label.GameObject, Center, new Vector2(520f, 56f), new Vector2(0f, 60f));
+        var row = Panel(panel, "RewardRow", Center, new Vector2(300f, 100f), new Vector2(0f, -40f), Palette.CreamDeep, 50f);
+        var coin = Coin(row.Transform, "Coin", 76f);
+        Place(coin, new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(52f, 0f));
+        var amount = Text(row.Transform, "Amount", TitleFont, 56f, Palette.Chocolate, HorizontalAlignment.Left);
+        Rect(amount.GameObject).Stretch(new Vector4(104f, 6f, 16f, 6f));
+        screen._addMoneyText = amount;
+        screen._nextLevelButton = PillButton(panel, "ClaimButton", TextKeys.BUTTON_CLAIM, Bottom, new Vector2(380f, 120f), new Vector2(0f, 70f), Palette.Mint, Palette.MintDark, 52f);
+        return root;
+    }
+
+    private static GameObject BuildFail(Engine.Audio.AudioClip? click)
+    {
+        var (root, panel, screen) = Popup<ScreenFail>(new Vector2(600f, 520f));
+        screen.buttonClickAudioClip = click;
+        screen._showAudioClip = Assets.LoadClip("fail");
+        var title = Text(panel, "Title", TitleFont, 58f, Palette.Chocolate);
+        Place(title.GameObject, Top, new Vector2(540f, 150f), new Vector2(0f, -110f));
+        screen._titleText = title;
+        var crumbs = Cookie(panel, new Vector2(0f, 10f), 120f);
+        crumbs.Transform.LocalScale = Vector3.One;
+        screen._restartButton = PillButton(panel, "RetryButton", TextKeys.BUTTON_TRY_AGAIN, Bottom, new Vector2(400f, 120f), new Vector2(0f, 70f), Palette.Strawberry, Palette.StrawberryDark, 50f);
+        return root;
+    }
+
+    private static GameObject BuildSetting(Engine.Audio.AudioClip? click)
+    {
+        var (root, panel, screen) = Popup<ScreenSetting>(new Vector2(600f, 640f));
+        screen._buttonClickAudioClip = click;
+        var title = LocalText(panel, "Title", TextKeys.SETTINGS_TITLE, TitleFont, 60f, Palette.Chocolate);
+        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -80f));
+        screen._soundToggle = ToggleRow(panel, "Sound", TextKeys.SETTINGS_SOUND, 120f);
+        screen._musicToggle = ToggleRow(panel, "Music", TextKeys.SETTINGS_MUSIC, 20f);
+        screen._vibrationToggle = ToggleRow(panel, "Vibration", TextKeys.SETTINGS_VIBRATION, -80f);
+        screen._closeButton = PillButton(panel, "CloseButton", TextKeys.BUTTON_CLOSE, Bottom, new Vector2(320f, 110f), new Vector2(0f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
+        return root;
+    }
+
+    private static GameObject BuildMessageExit(Engine.Audio.AudioClip? click)
+    {
+        var (root, panel, screen) = Popup<ScreenMessageExit>(new Vector2(600f, 500f));
+        screen.guiLayer = ScreenLayer.Message;
+        screen.buttonClickAudioClip = click;
+        var title = LocalText(panel, "Title", TextKeys.EXIT_TITLE, TitleFont, 58f, Palette.Chocolate);
+        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -85f));
+        var message = LocalText(panel, "Message", TextKeys.EXIT_MESSAGE, BoldFont, 36f, Palette.CaramelDark);
+        Place(message.GameObject, Center, new Vector2(520f, 130f), new Vector2(0f, 30f));
+        screen.yesButton = PillButton(panel, "YesButton", TextKeys.BUTTON_YES, Bottom, new Vector2(240f, 110f), new Vector2(-135f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
+        screen.noButton = PillButton(panel, "NoButton", TextKeys.BUTTON_NO, Bottom, new Vector2(240f, 110f), new Vector2(135f, 60f), Palette.Mint, Palette.MintDark, 46f);
+        return root;
+    }
+
+    /// <summary>A popup: a dim backdrop and a cream card that scales in and out.</summary>
+    private static (GameObject Root, Transform Panel, T Screen) Popup<T>(Vector2 size)
+        where T : GUIScreen, new()
+    {
+        var root = GameObject.CreateTemplate(typeof(T).Name);
+        var group = ScreenRoot(root);
+        var screen = root.AddComponent<T>();
+        screen.guiLayer = ScreenLayer.Popup;
+        screen.appearEffect = GUIScreen.EffectType.Scale;
+        screen.fadeEffect = GUIScreen.EffectType.Scale;
+        screen.canvasGroup = group;
+        Backdrop(root.Transform);
+        var card = Panel(root.Transform, "Panel", Center, size, Vector2.Zero, Palette.Cream, 48f, raycast: true);
+        card.Sprite = card.Sprite!.WithOutline(6f, Palette.CaramelLight).WithShadow(new Vector2(0f, -14f), 30f, Palette.Shadow);
+        screen.panelScreenTransform = Rect(card.GameObject);
+        return (root, card.Transform, screen);
+    }
+
+    private static Toggle ToggleRow(Transform panel, string name, string key, float y)
+    {
+        var row = Place(Node(panel, name + "Row"), Center, new Vector2(500f, 84f), new Vector2(0f, y));
+        var label = LocalText(row.Transform, "Caption", key, BoldFont, 38f, Palette.Chocolate, HorizontalAlignment.Left);
+        Rect(label.GameObject).Stretch(new Vector4(10f, 0f, 170f, 0f));
+        var switchRoot = Place(Node(row.Transform, "Switch"), new Vector2(1f, 0.5f), new Vector2(130f, 66f), new Vector2(-75f, 0f));
+        var background = Image(switchRoot, Palette.Mint, Sprite.Pill.WithShadow(new Vector2(0f, -3f), 6f, Palette.Shadow), raycast: true);
+        var knob = Place(Node(switchRoot.Transform, "Knob"), new Vector2(0.5f, 0.5f), new Vector2(54f, 54f));
+        Image(knob, Palette.CreamLight, Sprite.Circle.WithShadow(new Vector2(0f, -2f), 4f, Palette.Shadow));
+        var toggle = switchRoot.AddComponent<Toggle>();
+        toggle.Background = background;
+        toggle.Knob = Rect(knob);
+        toggle.OnColor = Palette.Mint;
+        toggle.OffColor = Palette.CreamDeep.Shade(0.85f);
+        return toggle;
+    }
+
+    /// <summary>The warm background with a few big soft crumbs.</summary>
+    private static Image Background(Transform parent)
+    {
+        var background = Fill(Node(parent, "Background"));
+        var image = Image(background, Palette.Cream);
+        Crumb(background.Transform, new Vector2(0f, 1f), 420f, new Vector2(-40f, 60f));
+        Crumb(background.Transform, new Vector2(1f, 0f), 520f, new Vector2(80f, -60f));
+        Crumb(background.Transform, new Vector2(1f, 1f), 180f, new Vector2(-90f, -260f));
+        Crumb(background.Transform, new Vector2(0f, 0f), 200f, new Vector2(110f, 300f));
+        return image;
+    }
+
+    private static void Crumb(Transform parent, Vector2 anchor, float size, Vector2 position)
+    {
+        var crumb = Place(Node(parent, "Crumb"), anchor, new Vector2(size, size), position);
+        Image(crumb, Palette.CreamDeep, Sprite.Circle);
+    }
+
+    /// <summary>A round cookie with a darker rim and chocolate chips.</summary>
+    private static GameObject Cookie(Transform parent, Vector2 position, float size)
+    {
+        var cookie = Place(Node(parent, "Cookie"), Center, new Vector2(size, size), position);
+        Image(cookie, Palette.Caramel, Sprite.Circle.WithOutline(size * 0.05f, Palette.CaramelDark).WithShadow(new Vector2(0f, -size * 0.04f), size * 0.08f, Palette.Shadow));
+        var top = Fill(Node(cookie.Transform, "Dough"), size * 0.09f);
+        Image(top, Palette.CaramelLight, Sprite.Circle);
+        ReadOnlySpan<float> chips = [-0.2f, 0.18f, 0.22f, 0.2f, 0.05f, -0.05f, -0.24f, -0.16f, 0.2f, -0.22f, -0.02f, 0.28f];
+        for (var i = 0; i + 1 < chips.Length; i += 2)
+        {
+            var chip = Place(Node(top.Transform, "Chip"), Center, new Vector2(size * 0.11f, size * 0.1f), new Vector2(chips[i] * size, chips[i + 1] * size));
+            Image(chip, Palette.Chocolate, Sprite.Rounded(size * 0.03f));
+        }
+
+        return cookie;
+    }
+}

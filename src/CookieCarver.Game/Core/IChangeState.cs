@@ -1,0 +1,6 @@
+namespace CookieCarver.Game.Core;
+
+public interface IChangeState
+{
+    void OnChangeState(StateGameEnum newState);
+}

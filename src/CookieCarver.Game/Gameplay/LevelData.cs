@@ -1,0 +1,18 @@
+namespace CookieCarver.Game.Gameplay;
+
+/// <summary>One level of the list: its cookie and its thresholds.</summary>
+public sealed class LevelData
+{
+    public LevelData(CookieModel cookieModel, float winPercent = 98f, float lossPercent = 5f)
+    {
+        CookieModel = cookieModel;
+        WinPercent = winPercent;
+        LossPercent = lossPercent;
+    }
+
+    public CookieModel CookieModel { get; }
+
+    public float WinPercent { get; }
+
+    public float LossPercent { get; }
+}

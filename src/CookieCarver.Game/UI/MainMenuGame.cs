@@ -1,0 +1,68 @@
+using CookieCarver.Engine.Objects;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.UI.Screens;
+
+namespace CookieCarver.Game.UI;
+
+/// <summary>The game scene's menu object: the fake loading bar, then the menu or, for a new player, the play at once.</summary>
+public sealed class MainMenuGame : Component, IMenu
+{
+    public const string IS_FIRST_MENU = "IS_FIRST_MENU";
+    public const float FirstMenuFactor = 3.3f;
+
+    [EditorField]
+    private float _fakeTimeValue = 1.5f;
+
+    [EditorField]
+    private float _startSliderValue = 0.1f;
+
+    public void Configure(float fakeTimeValue, float startSliderValue)
+    {
+        _fakeTimeValue = fakeTimeValue;
+        _startSliderValue = startSliderValue;
+    }
+
+    public void StartMenu()
+    {
+        var gui = GUIController.Instance;
+        var loading = gui.FoundScreen<ScreenFakeLoading>();
+        var time = _fakeTimeValue;
+        if (DataManager.Instance.LastLevel == 0)
+        {
+            GameManager.Instance.NeedSkipMenu = true;
+        }
+
+        if (loading is null)
+        {
+            StartGame();
+            EndLoading();
+            return;
+        }
+
+        loading.Init(time, _startSliderValue, StartGame, EndLoading);
+    }
+
+    private static void StartGame() => GameManager.Instance.StartGame(StateGameEnum.Menu);
+
+    private static void EndLoading()
+    {
+        var gui = GUIController.Instance;
+        if (GameManager.Instance.NeedSkipMenu)
+        {
+            CookieGame.Instance.Play();
+        }
+        else if (gui.FoundScreen<ScreenMenu>() is not null)
+        {
+            gui.ShowScreen<ScreenMenu>();
+        }
+
+        if (gui.FoundScreen<ScreenTop>() is not null)
+        {
+            gui.ShowScreen<ScreenTop>();
+        }
+
+        // Without an advert controller there is no interstitial turn, and the first-menu key stays as it is.
+    }
+}

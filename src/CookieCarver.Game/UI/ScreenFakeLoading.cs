@@ -1,0 +1,79 @@
+using CookieCarver.Engine;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Routines;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Core;
+
+namespace CookieCarver.Game.UI;
+
+/// <summary>The fake loading bar of the game scene: fills over a set time while the level is prepared behind it.</summary>
+public class ScreenFakeLoading : GUIScreen
+{
+    [EditorField]
+    public Image? _loadImage;
+
+    private float _fakeTimeValue;
+    private float _startSliderValue;
+    private Action? _fakeEndAction;
+    private Action? _startFakeAction;
+
+    /// <summary>The bar's fill, 0 to 1 (the drawn bar never shows more than full).</summary>
+    public float Fill { get; private set; }
+
+    public float FakeTime => _fakeTimeValue;
+
+    public void Init(float fakeTimeValue, float startSliderValue, Action? startFakeAction, Action? endFakeAction)
+    {
+        _fakeTimeValue = fakeTimeValue;
+        _startSliderValue = startSliderValue;
+        _startFakeAction = startFakeAction;
+        _fakeEndAction = endFakeAction;
+        GUIController.Instance.ShowScreen(this, hideAll: false);
+        StartRoutine(FakeLoading());
+    }
+
+    public void Init(Action? endFakeAction)
+    {
+        _fakeEndAction = endFakeAction;
+        StartRoutine(FakeLoading());
+    }
+
+    /// <summary>Draws the fill on the bar.</summary>
+    protected virtual void ShowFill(float fill)
+    {
+        if (_loadImage is not null)
+        {
+            _loadImage.FillAmount = fill;
+        }
+    }
+
+    private IEnumerator<object?> FakeLoading()
+    {
+        var elapsed = 0f;
+        var total = _fakeTimeValue;
+        var start = _startSliderValue;
+        if (GameManager.IsAwake && !GameManager.IsFirstStart)
+        {
+            GameManager.IsFirstStart = true;
+        }
+
+        SetFill(start);
+        _startFakeAction?.Invoke();
+        while (elapsed < total)
+        {
+            yield return Wait.EndOfFrame;
+            elapsed += Time.DeltaTime;
+            SetFill(start + (elapsed * (1f - start) / total));
+        }
+
+        _fakeEndAction?.Invoke();
+        yield return Wait.RealSeconds(0.1f);
+        GUIController.Instance.HideScreen(this);
+    }
+
+    private void SetFill(float fill)
+    {
+        Fill = fill;
+        ShowFill(Math.Min(1f, fill));
+    }
+}

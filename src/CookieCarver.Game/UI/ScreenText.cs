@@ -1,0 +1,27 @@
+using System.Globalization;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Localization;
+
+namespace CookieCarver.Game.UI;
+
+/// <summary>Texts that screens build from the text table.</summary>
+public static class ScreenText
+{
+    /// <summary>
+    /// The text of <paramref name="key"/> used as a format with one argument. A broken format in the text
+    /// table shows the text as written (and is logged) instead of taking the screen down.
+    /// </summary>
+    public static string Format(string key, int value)
+    {
+        var format = KelLocalizationManager.Instance.GetLocalText(key);
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, format, value);
+        }
+        catch (FormatException)
+        {
+            Log.Error("The text of '" + key + "' is not a valid format: " + format);
+            return format;
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using CookieCarver.Engine;
+using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Routines;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
+using CookieCarver.Game.Profile;
+
+namespace CookieCarver.Game.UI.Screens;
+
+/// <summary>
+/// The play screen: the carving progress bar, the level caption, the restart button, the tutorial hints and
+/// the block panel. A new player's first attempt opens with the "drag to carve" hint, which closes as soon as
+/// the needle goes down and hands over to the "keep the shape" hint for a few seconds.
+/// </summary>
+public sealed class ScreenGame : GUIScreen
+{
+    /// <summary>Seconds of game time the second hint stays up.</summary>
+    public const float TutorTwoTime = 3.5f;
+
+    // The first hint is shown once per run, on a profile that has not finished a level yet.
+    private static EngineRuntime? _tutorShownIn;
+
+    [EditorField]
+    public Button? _restartButton;
+
+    [EditorField]
+    public Button? _rotateButton;
+
+    [EditorField]
+    public ProgressViewer _progressViewer = new();
+
+    [EditorField]
+    public Transform? _tutorOneTransform;
+
+    [EditorField]
+    public Transform? _tutorTwoTransform;
+
+    [EditorField]
+    public Transform? _blockPanelTransform;
+
+    [EditorField]
+    public Label? _levelText;
+
+    [EditorField]
+    public string _levelKey = TextKeys.GAME_LEVEL;
+
+    [EditorField]
+    public AudioClip? _buttonClickAudioClip;
+
+    public Action? OnTutorAction;
+
+    private DelayedCall? _tutorTwoCall;
+
+    public ProgressViewer ProgressViewer => _progressViewer;
+
+    public bool IsTutorStepOneShown => _tutorOneTransform?.GameObject.ActiveSelf ?? false;
+
+    public bool IsTutorStepTwoShown => _tutorTwoTransform?.GameObject.ActiveSelf ?? false;
+
+    public bool IsBlockPanelShown => _blockPanelTransform?.GameObject.ActiveSelf ?? false;
+
+    public override void BackButton()
+    {
+        GameManager.Instance.NeedSkipMenu = false;
+        GameManager.Instance.LoadMenu();
+    }
+
+    public void Restart()
+    {
+        if (_buttonClickAudioClip is not null)
+        {
+            EngineRuntime.Require.Sound.PlaySound(_buttonClickAudioClip);
+        }
+
+        GameManager.Instance.NeedSkipMenu = false;
+        CookieGame.Instance.Restart();
+    }
+
+    public void Rotate() => DisableButtonRotate();
+
+    public void DisableButtonRotate()
+    {
+        OnTutorAction?.Invoke();
+        _rotateButton?.GameObject.SetActive(false);
+        ShowTutorStepOne(false);
+        OnTutorAction = null;
+    }
+
+    public void DisableBlockPanel() => _blockPanelTransform?.GameObject.SetActive(false);
+
+    public void ShowTutorStepOne(Action? onTutorAction)
+    {
+        OnTutorAction = onTutorAction;
+        ShowTutorStepOne(true);
+    }
+
+    public void ShowTutorStepOne(bool show)
+    {
+        _tutorOneTransform?.GameObject.SetActive(show);
+        _rotateButton?.GameObject.SetActive(show);
+    }
+
+    public void ShowTutorStepTwo(bool show) => _tutorTwoTransform?.GameObject.SetActive(show);
+
+    protected override void OnCreate()
+    {
+        if (_restartButton is not null)
+        {
+            _restartButton.OnClick.RemoveAllListeners();
+            _restartButton.OnClick.AddListener(Restart);
+        }
+
+        if (_rotateButton is not null)
+        {
+            _rotateButton.OnClick.RemoveAllListeners();
+            _rotateButton.OnClick.AddListener(Rotate);
+        }
+
+        _blockPanelTransform?.GameObject.SetActive(true);
+        _rotateButton?.GameObject.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        if (CookieGame.Instance.LevelController is { } levelController)
+        {
+            _progressViewer.Init(levelController);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        _progressViewer.UpdateProgress();
+
+        // The hint has done its job once the player puts the needle down.
+        if (IsTutorStepOneShown && CookieGame.IsAwake && CookieGame.Instance.InputController is { IsNeedleDown: true })
+        {
+            DisableButtonRotate();
+        }
+    }
+
+    protected override void OnShow()
+    {
+        base.OnShow();
+        if (_levelText is not null)
+        {
+            _levelText.Text = ScreenText.Format(_levelKey, DataManager.Instance.LastLevel + 1);
+        }
+
+        DisableBlockPanel();
+        if (IsTutorialDue())
+        {
+            _tutorShownIn = EngineRuntime.Current;
+            ShowTutorStepOne(ShowSecondHint);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (CookieGame.IsAwake && CookieGame.Instance.LevelController is { } levelController)
+        {
+            levelController.RemoveProgressListener(_progressViewer);
+        }
+    }
+
+    private bool IsTutorialDue() =>
+        _tutorOneTransform is not null
+        && !IsTutorStepOneShown
+        && _tutorShownIn != EngineRuntime.Current
+        && DataManager.Instance.LastLevel == 0;
+
+    private void ShowSecondHint()
+    {
+        ShowTutorStepTwo(true);
+        _tutorTwoCall?.Cancel();
+        _tutorTwoCall = Invoke(() => ShowTutorStepTwo(false), TutorTwoTime);
+    }
+}

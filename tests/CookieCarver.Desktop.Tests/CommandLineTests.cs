@@ -1,0 +1,42 @@
+namespace CookieCarver.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void Headless_runs_its_frames_without_any_display()
+    {
+        using var temp = new TempFolder();
+        var (exitCode, _, errors) = ProgramRunner.Run(["--headless", "--frames", "300", "--fixed-step", "--data-dir", temp.Path], NoDisplay);
+
+        Assert.True(exitCode == 0, errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_way_out_is_named()
+    {
+        using var temp = new TempFolder();
+        var (exitCode, _, errors) = ProgramRunner.Run(["--frames", "5", "--data-dir", temp.Path], NoDisplay);
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("--headless", errors, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run -a dotnet run --project src/CookieCarver.Desktop", errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, 2, "--frames")]
+    [InlineData(new[] { "--bogus" }, 2, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--help" }, 0, "Usage: CookieCarver")]
+    public void Options_that_stop_before_running_say_why(string[] arguments, int expectedExit, string expectedText)
+    {
+        var (exitCode, output, errors) = ProgramRunner.Run(arguments, NoDisplay);
+
+        Assert.Equal(expectedExit, exitCode);
+        Assert.Contains(expectedText, output + errors, StringComparison.Ordinal);
+        if (expectedExit != 0)
+        {
+            Assert.Contains("Usage:", errors, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace CookieCarver.Desktop.Tests;
+
+/// <summary>Runs the built program (next to the tests) as its own process and collects what it says.</summary>
+internal static class ProgramRunner
+{
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll");
+
+    public static (int ExitCode, string Output, string Errors) Run(
+        IEnumerable<string> arguments,
+        IReadOnlyDictionary<string, string?>? environment = null,
+        string? wrapper = null,
+        IEnumerable<string>? wrapperArguments = null,
+        int timeoutSeconds = 120)
+    {
+        var start = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (wrapper is not null)
+        {
+            foreach (var argument in wrapperArguments ?? [])
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            start.ArgumentList.Add("dotnet");
+        }
+
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        // Keep the child from inheriting timing or data settings of whoever runs the tests.
+        start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
+        start.Environment.Remove("COOKIE_CARVER_DATA");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not finish within {timeoutSeconds} s.\n{output.Result}\n{errors.Result}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>The full path of a program on PATH, or none.</summary>
+    public static string? FindOnPath(string name)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

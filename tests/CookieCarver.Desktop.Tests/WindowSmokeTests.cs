@@ -1,0 +1,51 @@
+using Xunit.Abstractions;
+
+namespace CookieCarver.Desktop.Tests;
+
+public sealed class WindowSmokeTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void The_window_runs_its_frames_and_writes_a_screenshot_of_a_lit_cookie()
+    {
+        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
+        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        // A null sound device keeps the run quiet and exercises the audio start-up too.
+        var home = Directory.CreateDirectory(temp.File("home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+
+        var (exitCode, stdout, stderr) = ProgramRunner.Run(
+            ["--frames", "120", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")],
+            new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
+            wrapper: xvfb,
+            wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+
+        Assert.Equal(0, exitCode);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        var warmBrown = 0;
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+                if (r > g && g > b && r - b > 60 && r is > 120 and < 250)
+                {
+                    warmBrown++;
+                }
+            }
+        }
+
+        var sampled = image.Width / 2 * (image.Height / 2);
+        Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours: the picture looks blank");
+        Assert.True(warmBrown > sampled / 10, $"only {warmBrown} of {sampled} sampled pixels are cookie-brown");
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Hosting;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Content;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Platform.Analytics;
+using CookieCarver.Platform.Haptics;
+using CookieCarver.Platform.Notifications;
+
+namespace CookieCarver.Game.Tests.Scenarios;
+
+/// <summary>
+/// A whole game played headless: a real engine, the real scenes and content, a real profile in a
+/// temporary data folder, and a scripted pointer. Dispose it to clean up; start another on the
+/// same folder to see what survives a restart.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public GameSession(string? dataFolder = null, params string[] args)
+    {
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Log.RemoveConsole();
+        Log.Enabled = true;
+        Log.AddSink(Logs);
+        AnalyticsService.Shared = new AnalyticsService();
+        LocalNotificationService.Shared = new LocalNotificationService();
+        HapticsService.Shared = new HapticsService();
+        GameRandom.Seed(1234);
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            throw new ArgumentException(error);
+        }
+
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = "English", IsDevelopmentBuild = options.Development });
+        Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+        GameSetup.Install(Runtime, options);
+    }
+
+    public string DataFolder { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryLogSink Logs { get; } = new();
+
+    public string ProfilePath => Path.Combine(DataFolder, "MainProfile.json");
+
+    public CookieGame Game => CookieGame.Instance;
+
+    public CookieModel Cookie => Game.LevelController!.CurrentCookieModel!;
+
+    /// <summary>Runs frames until the attempt accepts touches.</summary>
+    public void RunUntilPlaying(int maxFrames = 2_000)
+    {
+        var ok = Host.RunUntil(() => CookieGame.IsAwake && Game.InputController is { IsInit: true, IsInputEnabled: true } && !Game.IsEndGame, maxFrames);
+        Assert.True(ok, "The attempt never started.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
+    }
+
+    /// <summary>The screen point at which a press aims the needle at <paramref name="world"/>.</summary>
+    public Vector2 PointerFor(Vector3 world)
+    {
+        var inputs = Game.InputController!;
+        // Aim at the cookie's top, where the ray meets the touch surface.
+        var screen = inputs.Camera!.WorldToScreenPoint(world with { Y = CookieFactory.Thickness });
+        var offset = inputs.AimPoint(Vector2.Zero);
+        return new Vector2(screen.X - offset.X, screen.Y - offset.Y);
+    }
+
+    /// <summary>Presses on the piece, holds until the needle is down, releases and waits until it is up again.</summary>
+    public void Tap(CookiePart part)
+    {
+        Host.Input.Press(PointerFor(part.Transform.Position));
+        Host.RunSeconds(0.6f);
+        Host.Input.Release();
+        Host.RunSeconds(0.6f);
+    }
+
+    /// <summary>Holds the pointer down and drags it through the given world points, a few frames each.</summary>
+    public void Drag(IEnumerable<Vector3> points, int framesPerPoint = 2)
+    {
+        var first = true;
+        foreach (var point in points)
+        {
+            if (first)
+            {
+                Host.Input.Press(PointerFor(point));
+                Host.RunSeconds(0.6f);
+                first = false;
+                continue;
+            }
+
+            Host.Input.MoveTo(PointerFor(point));
+            for (var i = 0; i < framesPerPoint; i++)
+            {
+                Host.Step();
+            }
+        }
+
+        Host.Input.Release();
+        Host.RunSeconds(0.6f);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        Log.RemoveSink(Logs);
+        LocalClock.UseSystemClock();
+        GameScenes.Reset();
+        if (_ownsFolder)
+        {
+            TryDelete(DataFolder);
+        }
+    }
+
+    public static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
