@@ -1,6 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Desktop.Ui;
 using CookieCarver.Game;
 
 namespace CookieCarver.Desktop;
@@ -68,6 +69,8 @@ internal static class Program
         using var audio = new RaylibAudioBackend();
         var runtime = new EngineRuntime(options.ToApplicationInfo(), audio);
         using var host = new RaylibHost(runtime, options);
+        using var interfaceDrawer = new UiDrawer();
+        host.DrawOverlay = () => interfaceDrawer.Draw(runtime);
         InstallGame(runtime, options);
         return host.Run();
     }

@@ -1,5 +1,6 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
+using CookieCarver.Engine.UI;
 using CookieCarver.Game.Content;
 
 namespace CookieCarver.Game;
@@ -14,6 +15,7 @@ public static class GameSetup
             GameRandom.Seed(seed);
         }
 
+        runtime.PointerRouter ??= new UiPointerRouter(runtime);
         GameScenes.Register(runtime.Scenes);
         if (options.Autoplay)
         {
