@@ -3,6 +3,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.Rendering;
+using CookieCarver.Engine.UI;
 using CookieCarver.Game.Ads;
 
 namespace CookieCarver.Game.Gameplay;
@@ -147,7 +148,15 @@ public sealed class InputsController : Component
             return;
         }
 
-        var input = EngineRuntime.Require.Input;
+        var runtime = EngineRuntime.Require;
+        var input = runtime.Input;
+
+        // A press that lands on a button belongs to the interface, not to the needle.
+        if (runtime.PointerRouter is UiPointerRouter { PressStartedOnUi: true })
+        {
+            return;
+        }
+
         if (input.PointerPressed)
         {
             _currentPos = input.PointerPosition;
@@ -161,7 +170,7 @@ public sealed class InputsController : Component
             if (_camera is not null && _toolsDestroyTransform is not null)
             {
                 var ray = _camera.ScreenPointToRay(AimPoint(input.PointerPosition));
-                if (EngineRuntime.Require.Physics.Raycast(ray, float.PositiveInfinity, _layerMask, out var hit))
+                if (runtime.Physics.Raycast(ray, float.PositiveInfinity, _layerMask, out var hit))
                 {
                     _toolsDestroyTransform.Position = hit.Point;
                 }
