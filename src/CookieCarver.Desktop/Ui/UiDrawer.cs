@@ -120,7 +120,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         DrawShape(sprite, rect, unitPixels, colour);
         if (sprite.OutlineWidth > 0f && sprite.Shape != SpriteShape.Picture)
         {
-            DrawOutline(sprite, rect, sprite.OutlineWidth * unitPixels, Tint(sprite.OutlineColor, opacity, node.Shade));
+            DrawOutline(sprite, rect, sprite.OutlineWidth * unitPixels, sprite.CornerRadius * unitPixels, Tint(sprite.OutlineColor, opacity, node.Shade));
         }
 
         if (clipped)
@@ -153,7 +153,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
     }
 
-    private static void DrawOutline(Sprite sprite, Rectangle rect, float thickness, RayColor colour)
+    private static void DrawOutline(Sprite sprite, Rectangle rect, float thickness, float cornerRadius, RayColor colour)
     {
         thickness = MathF.Max(1f, thickness);
         if (sprite.Shape == SpriteShape.Circle)
@@ -169,7 +169,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         var roundness = sprite.Shape switch
         {
             SpriteShape.Pill => 1f,
-            SpriteShape.RoundedRectangle => Roundness(inner, MathF.Max(0f, (sprite.CornerRadius * (rect.Height / MathF.Max(1f, rect.Height))) - thickness)),
+            SpriteShape.RoundedRectangle => Roundness(inner, MathF.Max(0f, cornerRadius - thickness)),
             _ => 0f,
         };
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, thickness, colour);
@@ -290,7 +290,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                 position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
             }
 
-            Raylib.DrawTextCodepoint(font, glyph.Codepoint, position, face.Path is null ? size : size, Tint(glyph.Color ?? label.Color, opacity, node.Shade));
+            Raylib.DrawTextCodepoint(font, glyph.Codepoint, position, size, Tint(glyph.Color ?? label.Color, opacity, node.Shade));
         }
     }
 
