@@ -62,6 +62,13 @@ internal sealed class GameSession : IDisposable
         Assert.True(ok, "The attempt never started.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
     }
 
+    /// <summary>Runs frames until the level's cookie is in place (behind the loading bar or the menu).</summary>
+    public void RunUntilPrepared(int maxFrames = 2_000)
+    {
+        var ok = Host.RunUntil(() => CookieGame.IsAwake && Game.LevelController?.CurrentCookieModel is not null, maxFrames);
+        Assert.True(ok, "The level was never prepared.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
+    }
+
     /// <summary>The screen point at which a press aims the needle at <paramref name="world"/>.</summary>
     public Vector2 PointerFor(Vector3 world)
     {
