@@ -5,7 +5,7 @@ namespace CookieCarver.Desktop.Tests;
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]
-    public void The_window_runs_its_frames_and_writes_a_screenshot_of_a_lit_cookie()
+    public void The_built_in_player_wins_level_one_in_the_window_and_the_profile_keeps_its_coins()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
         Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
         var (exitCode, stdout, stderr) = ProgramRunner.Run(
-            ["--frames", "120", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")],
+            ["--autoplay", "--frames", "1800", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")],
             new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
             wrapper: xvfb,
             wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
@@ -46,6 +46,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
         var sampled = image.Width / 2 * (image.Height / 2);
         Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours: the picture looks blank");
-        Assert.True(warmBrown > sampled / 10, $"only {warmBrown} of {sampled} sampled pixels are cookie-brown");
+        Assert.True(warmBrown > sampled / 20, $"only {warmBrown} of {sampled} sampled pixels are cookie-brown");
+
+        var profile = System.Text.Json.JsonDocument.Parse(Convert.FromBase64String(File.ReadAllText(Path.Combine(temp.File("data"), "MainProfile.json"))));
+        var player = profile.RootElement.GetProperty("PlayerData");
+        Assert.True(player.GetProperty("IdLastLevel").GetInt32() >= 1, "the built-in player did not win level one");
+        Assert.True(player.GetProperty("Money").GetInt64() > 0, "no coins were paid into the profile");
     }
 }

@@ -44,8 +44,8 @@ public sealed class GameContent
         var crumbs = EffectFactory.BuildCrumbs();
         var levels = LevelCatalogue.Build(crumbs);
         var plate = new MeshBuilder();
-        plate.AddCylinder(CookieFactory.Radius + 0.9f, 0.12f, 64, Color.FromHex("#fdf6ec"), -0.13f);
-        plate.AddCylinder(CookieFactory.Radius + 0.35f, 0.02f, 64, Color.FromHex("#f1e4d0"), -0.01f);
+        plate.AddCylinder(CookieFactory.Radius + 0.55f, 0.12f, 72, Color.FromHex("#fbf1e4"), -0.13f);
+        plate.AddCylinder(CookieFactory.Radius + 0.2f, 0.02f, 72, Color.FromHex("#efdcc4"), -0.01f);
         return new GameContent(
             levels,
             NeedleFactory.BuildCatalogue(),

@@ -66,8 +66,9 @@ public static class GameScenes
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 50f;
-        cameraObject.Transform.Position = new Vector3(0, 12.5f, 5.6f);
-        camera.LookAt(new Vector3(0, 0, 0.45f), Vector3.UnitY);
+        camera.BackgroundColor = Color.FromHex("#79c2bd");
+        cameraObject.Transform.Position = new Vector3(0, 11.2f, 5.2f);
+        camera.LookAt(new Vector3(0, 0, 0.55f), Vector3.UnitY);
 
         var light = new GameObject("Light").AddComponent<Lighting>();
         light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
