@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
@@ -55,6 +56,15 @@ public sealed class AutoPlayer : Component, IInputSource
             _held = false;
             _hasAim = false;
             MoveOnFromResult();
+            return;
+        }
+
+        // A press that landed on the interface (the loading bar fading out, a hint) does not carve: lift and try again.
+        if (EngineRuntime.Require.PointerRouter is UiPointerRouter { PressStartedOnUi: true })
+        {
+            _held = false;
+            _hasAim = false;
+            _waitUntil = _clock + 0.3f;
             return;
         }
 

@@ -45,7 +45,7 @@ public static class CookieFactory
         var root = GameObject.CreateTemplate("Cookie_" + shape.Name);
         var model = root.AddComponent<CookieModel>();
         var cell = 2f * Radius / cells;
-        var gap = Math.Max(cell * 0.045f, 0.006f);
+        var gap = Math.Max(cell * 0.035f, 0.006f);
         var builder = new MeshBuilder();
         var parts = new List<CookiePart>();
 
@@ -111,8 +111,8 @@ public static class CookieFactory
 
     /// <summary>
     /// The outlines of the pieces, anticlockwise in the cookie's (x, z) plane, covering the whole disc.
-    /// Seeds too close to the rim are left out, so the pieces along it reach the edge whole instead of
-    /// leaving slivers there.
+    /// Seeds within a sliver of the rim are left out, so the pieces along it reach the edge whole
+    /// instead of leaving splinters there.
     /// </summary>
     private static List<List<Vector2>> Crackle(int cells, Random random)
     {
@@ -181,7 +181,7 @@ public static class CookieFactory
         return pieces;
     }
 
-    private static float Nudge(Random random) => ((float)random.NextDouble() * 2f - 1f) * Jitter;
+    private static float Nudge(Random random) => (((float)random.NextDouble() * 2f) - 1f) * Jitter;
 
     /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>
     /// <param name="local">The visible top, inset from the cell, in the piece's own (x, z).</param>
@@ -190,7 +190,8 @@ public static class CookieFactory
     {
         builder.Clear();
 
-        // The crack floor reaches to the neighbours, so the gaps read as dark cracks, not as the plate.
+        // The crack floor reaches to the neighbours, so the gaps read as dark cracks, not as the plate;
+        // it lies a hair above the plate's top at y = 0.01.
         var floorY = 0.012f;
         var floorCentre = builder.AddVertex(new Vector3(0, floorY, 0), Vector3.UnitY, Crack);
         foreach (var p in outline)
@@ -221,8 +222,7 @@ public static class CookieFactory
             height = Thickness * (0.94f + ((float)random.NextDouble() * 0.05f));
         }
 
-        var bevel = MathF.Min(cell * 0.12f, Thickness * 0.35f);
-        builder.AddExtrudedPolygon(local, height, topColour, rimColour, bevel);
+        AddSlab(builder, local, height, MathF.Min(cell * 0.12f, Thickness * 0.35f), topColour, rimColour, inner);
 
         if (random.NextDouble() < (inner ? 0.12 : 0.25))
         {
@@ -230,6 +230,93 @@ public static class CookieFactory
         }
 
         return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+    }
+
+    /// <summary>
+    /// A convex piece raised to <paramref name="height"/>: straight walls, a chamfered top edge that
+    /// catches the light like a baked edge, and a top a shade lighter in its middle so it looks domed.
+    /// </summary>
+    private static void AddSlab(MeshBuilder builder, Vector2[] outline, float height, float bevel, Color top, Color rim, bool inner)
+    {
+        var (wall, ring) = BevelRing(outline, bevel);
+        var n = wall.Length;
+        var wallTop = height - bevel;
+        var chamfer = Color.Lerp(rim, top, inner ? 0.75f : 0.55f);
+        for (var i = 0; i < n; i++)
+        {
+            var p = wall[i];
+            var q = wall[(i + 1) % n];
+            var edge = q - p;
+            var outward = Vector3.Normalize(new Vector3(edge.Y, 0, -edge.X));
+            builder.AddQuad(new Vector3(p.X, 0, p.Y), new Vector3(q.X, 0, q.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(p.X, wallTop, p.Y), outward, rim);
+            var pi = ring[i];
+            var qi = ring[(i + 1) % n];
+            builder.AddQuad(new Vector3(p.X, wallTop, p.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(qi.X, height, qi.Y), new Vector3(pi.X, height, pi.Y), Vector3.Normalize(outward + Vector3.UnitY), chamfer);
+        }
+
+        var middle = builder.AddVertex(new Vector3(0, height, 0), Vector3.UnitY, top.Shade(inner ? 1.06f : 1.04f));
+        foreach (var p in ring)
+        {
+            builder.AddVertex(new Vector3(p.X, height, p.Y), Vector3.UnitY, top);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            builder.AddTriangle(middle, middle + 1 + i, middle + 1 + ((i + 1) % n), Vector3.UnitY);
+        }
+    }
+
+    /// <summary>
+    /// The chamfer's inner ring, corner for corner with the wall outline (anticlockwise, convex). Corners
+    /// whose edge the chamfer would swallow are dropped first, and a piece too small for the chamfer gets
+    /// a narrower one, so the top never folds over itself.
+    /// </summary>
+    private static (Vector2[] Wall, Vector2[] Ring) BevelRing(Vector2[] outline, float bevel)
+    {
+        var wall = new List<Vector2>(outline);
+        var perimeter = 0f;
+        for (var i = 0; i < wall.Count; i++)
+        {
+            perimeter += Vector2.Distance(wall[i], wall[(i + 1) % wall.Count]);
+        }
+
+        // Twice the area over the perimeter is the inscribed radius of a polygon that has one.
+        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Area(wall)) / perimeter);
+        while (true)
+        {
+            var n = wall.Count;
+            var ring = new Vector2[n];
+            for (var i = 0; i < n; i++)
+            {
+                var before = InwardNormal(wall[i] - wall[(i + n - 1) % n]);
+                var after = InwardNormal(wall[(i + 1) % n] - wall[i]);
+                ring[i] = wall[i] + (bevel * (before + after) / MathF.Max(1f + Vector2.Dot(before, after), 0.1f));
+            }
+
+            var folded = -1;
+            for (var i = 0; i < n && folded < 0; i++)
+            {
+                var edge = wall[(i + 1) % n] - wall[i];
+                if (Vector2.Dot(ring[(i + 1) % n] - ring[i], edge) < 0.05f * edge.LengthSquared())
+                {
+                    folded = (i + 1) % n;
+                }
+            }
+
+            if (folded < 0 || n <= 3)
+            {
+                return (wall.ToArray(), ring);
+            }
+
+            wall.RemoveAt(folded);
+        }
+    }
+
+    /// <summary>The unit normal pointing into an anticlockwise polygon.</summary>
+    private static Vector2 InwardNormal(Vector2 edge)
+    {
+        var length = edge.Length();
+        return length < 1e-9f ? Vector2.Zero : new Vector2(-edge.Y, edge.X) / length;
     }
 
     /// <summary>A small darker baked fleck lying on the piece's top.</summary>
@@ -418,7 +505,7 @@ public static class CookieFactory
     }
 
     /// <summary>Signed: positive when the corners run anticlockwise.</summary>
-    private static float Area(List<Vector2> polygon)
+    private static float Area(IReadOnlyList<Vector2> polygon)
     {
         var area = 0f;
         for (var i = 0; i < polygon.Count; i++)

@@ -3,8 +3,6 @@ using CookieCarver.Engine.Rendering;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
-using CookieCarver.Game.UI;
-using CookieCarver.Game.UI.Screens;
 
 namespace CookieCarver.Game.Content;
 
@@ -50,31 +48,10 @@ public sealed class GameContent
             levels,
             NeedleFactory.BuildCatalogue(),
             crumbs,
-            null,
-            BuildScreenTemplates(),
+            Content.ScreenTemplates.BuildCoin(),
+            Content.ScreenTemplates.Build(),
             plate.Build("Plate"),
             DefaultProfile.Load(),
             new PurchaseConfig());
-    }
-
-    private static GameObject[] BuildScreenTemplates()
-    {
-        return new[]
-        {
-            Screen<ScreenFakeLoading>(ScreenLayer.Top),
-            Screen<ScreenMenu>(ScreenLayer.Main),
-            Screen<ScreenTop>(ScreenLayer.Top),
-            Screen<ScreenGame>(ScreenLayer.Main),
-            Screen<ScreenWin>(ScreenLayer.Popup),
-            Screen<ScreenFail>(ScreenLayer.Popup),
-        };
-    }
-
-    private static GameObject Screen<T>(ScreenLayer layer)
-        where T : GUIScreen, new()
-    {
-        var root = GameObject.CreateTemplate(typeof(T).Name);
-        root.AddComponent<T>().guiLayer = layer;
-        return root;
     }
 }

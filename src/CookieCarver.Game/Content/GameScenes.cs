@@ -37,18 +37,7 @@ public static class GameScenes
         new GameObject("PolicyGate").AddComponent<PolicyGate>();
     }
 
-    private static void BuildLoading(Scene scene)
-    {
-        var root = new GameObject("LoadingScreen");
-        var bubbles = new GameObject[4];
-        for (var i = 0; i < bubbles.Length; i++)
-        {
-            bubbles[i] = GameObject.CreateChild("Bubble" + (i + 1), root.Transform);
-            bubbles[i].SetActive(false);
-        }
-
-        root.AddComponent<ScreenLoadingScene>().Configure(bubbles);
-    }
+    private static void BuildLoading(Scene scene) => ScreenTemplates.BuildLoadingScreen(new GameObject("LoadingScreen"));
 
     private static void BuildGame(Scene scene)
     {
@@ -109,5 +98,6 @@ public static class GameScenes
         var controller = gui.AddComponent<GUIController>();
         controller.screenPrefabs = content.ScreenTemplates;
         new GameObject("MainMenu").AddComponent<MainMenuGame>();
+        ScreenTemplates.BuildToast();
     }
 }

@@ -197,7 +197,7 @@ public sealed class LevelFile
             : throw ShapeReader.Fail(where, field, $"must be above 0 and at most 100, not {ShapeReader.Format(value)}");
     }
 
-    /// <summary>Samples the shape: it must cover something, and nothing near or past the cookie's rim.</summary>
+    /// <summary>Samples the shape: it must cover something, and nothing near the cookie's rim.</summary>
     private static void CheckFits(CookieShape shape, string where)
     {
         const int steps = 120;
@@ -207,17 +207,19 @@ public sealed class LevelFile
             for (var column = 0; column <= steps; column++)
             {
                 var p = new Vector2((2f * column / steps) - 1f, (2f * row / steps) - 1f) * 1.05f;
-                if (!shape.Contains(p))
-                {
-                    continue;
-                }
+                var distance = p.Length();
+                var outside = distance > MaxShapeRadius;
 
-                if (p.Length() > MaxShapeRadius)
+                // Beyond the rim there are no pieces, so only the band up to it matters.
+                if (outside && distance <= 1.02f && shape.Contains(p))
                 {
                     throw ShapeReader.Fail(where, "shape", $"reaches past the cookie's edge near ({ShapeReader.Format(p.X)}, {ShapeReader.Format(p.Y)}); keep it within radius {ShapeReader.Format(MaxShapeRadius)} of the centre");
                 }
 
-                covers = true;
+                if (!outside && !covers)
+                {
+                    covers = shape.Contains(p);
+                }
             }
         }
 

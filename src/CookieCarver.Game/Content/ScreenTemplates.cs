@@ -148,12 +148,12 @@ public static class ScreenTemplates
         screen._blockPanelTransform = block.Transform;
 
         var caption = Text(root.Transform, "LevelCaption", TitleFont, 60f, Palette.Chocolate);
-        Place(caption.GameObject, Top, new Vector2(330f, 90f), new Vector2(0f, -80f));
+        Place(caption.GameObject, Top, new Vector2(300f, 90f), new Vector2(0f, -92f));
         screen._levelText = caption;
 
-        var track = Place(Node(root.Transform, "ProgressBar"), Top, new Vector2(540f, 46f), new Vector2(0f, -170f));
-        Image(track, Palette.Chocolate.WithAlpha((byte)60), Sprite.Pill.WithOutline(4f, Palette.CreamLight).WithShadow(new Vector2(0f, -4f), 10f, Palette.Shadow));
-        var area = Fill(Node(track.Transform, "FillArea"), 6f);
+        var track = Place(Node(root.Transform, "ProgressBar"), Top, new Vector2(540f, 46f), new Vector2(0f, -182f));
+        Image(track, Palette.CreamLight, Sprite.Pill.WithOutline(5f, Palette.CaramelDark).WithShadow(new Vector2(0f, -4f), 10f, Palette.Shadow));
+        var area = Fill(Node(track.Transform, "FillArea"), 9f);
         var fill = Node(area.Transform, "Fill");
         Rect(fill).Stretch();
         Image(fill, Palette.Strawberry, Sprite.Pill);
@@ -166,25 +166,28 @@ public static class ScreenTemplates
         var star = Place(Node(track.Transform, "Goal"), new Vector2(1f, 0.5f), new Vector2(62f, 62f), new Vector2(6f, 0f));
         Image(star, Palette.Gold, Sprite.Circle.WithOutline(5f, Palette.GoldRim).WithShadow(new Vector2(0f, -3f), 6f, Palette.Shadow));
 
-        var restart = PillButton(root.Transform, "RestartButton", TextKeys.BUTTON_RESTART, Bottom, new Vector2(270f, 96f), new Vector2(0f, 190f), Palette.Caramel, Palette.CaramelDark, 40f);
+        var restart = PillButton(root.Transform, "RestartButton", TextKeys.BUTTON_RESTART, Bottom, new Vector2(260f, 92f), new Vector2(0f, 90f), Palette.Caramel, Palette.CaramelDark, 40f);
         screen._restartButton = restart;
 
-        var tutorOne = Panel(root.Transform, "TutorOne", Bottom, new Vector2(620f, 170f), new Vector2(0f, 420f), Palette.ChocolateDark.WithAlpha((byte)225), 40f);
-        var tutorOneText = LocalText(tutorOne.Transform, "Hint", TextKeys.TUTOR_STEP_ONE, BoldFont, 38f, Palette.CreamLight);
-        Fill(tutorOneText.GameObject, 24f);
-        var finger = Place(Node(tutorOne.Transform, "Finger"), Top, new Vector2(70f, 70f), new Vector2(0f, 60f));
-        Image(finger, Palette.Strawberry.WithAlpha((byte)220), Sprite.Circle.WithOutline(6f, Color.White));
-        finger.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = "Pulse", Duration = 0.9f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = 1.25f, PingPong = true, Loop = true });
-        tutorOne.GameObject.AddComponent<PulseOnEnable>().animator = finger.GetComponent<Animator>();
+        var tutorOne = Panel(root.Transform, "TutorOne", Bottom, new Vector2(660f, 136f), new Vector2(0f, 222f), Palette.ChocolateDark.WithAlpha((byte)230), 40f);
+        var tutorOneText = LocalText(tutorOne.Transform, "Hint", TextKeys.TUTOR_STEP_ONE, BoldFont, 32f, Palette.CreamLight, HorizontalAlignment.Left);
+        Rect(tutorOneText.GameObject).Stretch(new Vector4(34f, 12f, 250f, 12f));
+
+        // A pulsing fingertip over the middle of the cookie, where the first drag starts.
+        var finger = Place(Node(tutorOne.Transform, "Finger"), Top, new Vector2(84f, 84f), new Vector2(0f, 360f));
+        Image(finger, Palette.Strawberry.WithAlpha((byte)200), Sprite.Circle.WithOutline(7f, Color.White).WithShadow(new Vector2(0f, -4f), 10f, Palette.Shadow));
+        var fingerAnimator = finger.AddComponent<Animator>();
+        fingerAnimator.Clips.Add(new AnimatorClip { Trigger = PulseOnEnable.PULSE_TRIGGER, Duration = 0.9f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = 1.3f, PingPong = true, Loop = true });
+        tutorOne.GameObject.AddComponent<PulseOnEnable>().animator = fingerAnimator;
         tutorOne.GameObject.SetActive(false);
         screen._tutorOneTransform = tutorOne.Transform;
 
-        var rotate = PillButton(root.Transform, "RotateButton", TextKeys.BUTTON_ROTATE, Bottom, new Vector2(240f, 84f), new Vector2(0f, 300f), Palette.Strawberry, Palette.StrawberryDark, 36f);
+        var rotate = PillButton(root.Transform, "RotateButton", TextKeys.BUTTON_ROTATE, Bottom, new Vector2(210f, 84f), new Vector2(200f, 248f), Palette.Strawberry, Palette.StrawberryDark, 32f);
         screen._rotateButton = rotate;
 
-        var tutorTwo = Panel(root.Transform, "TutorTwo", Top, new Vector2(620f, 150f), new Vector2(0f, -250f), Palette.Caramel, 40f);
-        var tutorTwoText = LocalText(tutorTwo.Transform, "Hint", TextKeys.TUTOR_STEP_TWO, BoldFont, 36f, Color.White);
-        Fill(tutorTwoText.GameObject, 22f);
+        var tutorTwo = Panel(root.Transform, "TutorTwo", Bottom, new Vector2(640f, 120f), new Vector2(0f, 220f), Palette.Caramel, 40f);
+        var tutorTwoText = LocalText(tutorTwo.Transform, "Hint", TextKeys.TUTOR_STEP_TWO, BoldFont, 34f, Color.White);
+        Rect(tutorTwoText.GameObject).Stretch(new Vector4(30f, 12f, 30f, 12f));
         tutorTwo.GameObject.SetActive(false);
         screen._tutorTwoTransform = tutorTwo.Transform;
         return root;
@@ -228,10 +231,11 @@ public static class ScreenTemplates
 
         var counter = Panel(root.Transform, "CoinCounter", TopLeft, new Vector2(250f, 78f), new Vector2(28f, -32f), Palette.CreamLight, 39f);
         Rect(counter.GameObject).Pivot = TopLeft;
-        var amount = Text(counter.Transform, "Amount", TitleFont, 44f, Palette.Chocolate, HorizontalAlignment.Left);
-        Rect(amount.GameObject).Stretch(new Vector4(92f, 4f, 18f, 4f));
+        var amount = Text(counter.Transform, "Amount", TitleFont, 46f, Palette.Chocolate, HorizontalAlignment.Left);
+        Rect(amount.GameObject).Stretch(new Vector4(90f, 4f, 20f, 4f));
         var icon = Coin(counter.Transform, "CoinIcon", 70f);
-        Place(icon, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(40f, 0f));
+        Place(icon, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(42f, 0f));
+        Rect(icon).Pivot = Center;
         icon.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = ScreenTop.IconArrivalTrigger, Duration = 0.22f, Ease = Ease.OutQuad, ScaleFrom = 1f, ScaleTo = 1.22f, PingPong = true, RealTime = false });
         screen._iconMoneyTransform = icon.Transform;
         screen._moneyViewer = new MoneyViewer { moneyText = amount };
@@ -287,7 +291,8 @@ public static class ScreenTemplates
         Place(label.GameObject, Center, new Vector2(520f, 56f), new Vector2(0f, 60f));
         var row = Panel(panel, "RewardRow", Center, new Vector2(300f, 100f), new Vector2(0f, -40f), Palette.CreamDeep, 50f);
         var coin = Coin(row.Transform, "Coin", 76f);
-        Place(coin, new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(52f, 0f));
+        Place(coin, new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(56f, 0f));
+        Rect(coin).Pivot = Center;
         var amount = Text(row.Transform, "Amount", TitleFont, 56f, Palette.Chocolate, HorizontalAlignment.Left);
         Rect(amount.GameObject).Stretch(new Vector4(104f, 6f, 16f, 6f));
         screen._addMoneyText = amount;

@@ -33,31 +33,31 @@ public static class ShapeReader
         switch (kind)
         {
             case "circle":
-                OnlyFields(element, where, path, "center", "radius");
+                OnlyFields(element, where, path, "kind", "center", "radius");
                 return CookieShape.Circle(OptionalPoint(element, "center", where, path), RequirePositive(element, "radius", where, path));
             case "ellipse":
-                OnlyFields(element, where, path, "center", "radii", "angle");
+                OnlyFields(element, where, path, "kind", "center", "radii", "angle");
                 return CookieShape.Ellipse(
                     OptionalPoint(element, "center", where, path),
                     RequirePositivePair(element, "radii", where, path),
                     OptionalNumber(element, "angle", 0f, where, path));
             case "rect":
-                OnlyFields(element, where, path, "center", "size", "angle");
+                OnlyFields(element, where, path, "kind", "center", "size", "angle");
                 return CookieShape.Rect(
                     OptionalPoint(element, "center", where, path),
                     RequirePositivePair(element, "size", where, path),
                     OptionalNumber(element, "angle", 0f, where, path));
             case "polygon":
-                OnlyFields(element, where, path, "points");
+                OnlyFields(element, where, path, "kind", "points");
                 return CookieShape.Polygon("polygon", RequirePoints(element, "points", where, path));
             case "capsule":
-                OnlyFields(element, where, path, "from", "to", "radius");
+                OnlyFields(element, where, path, "kind", "from", "to", "radius");
                 return CookieShape.Capsule(
                     RequirePoint(element, "from", where, path),
                     RequirePoint(element, "to", where, path),
                     RequirePositive(element, "radius", where, path));
             case "star":
-                OnlyFields(element, where, path, "center", "points", "outer", "inner", "angle");
+                OnlyFields(element, where, path, "kind", "center", "points", "outer", "inner", "angle");
                 var tips = RequireInt(element, "points", 3, 24, where, path);
                 var outer = RequirePositive(element, "outer", where, path);
                 var inner = RequirePositive(element, "inner", where, path);
@@ -68,23 +68,23 @@ public static class ShapeReader
 
                 return CookieShape.Star(OptionalPoint(element, "center", where, path), tips, outer, inner, OptionalNumber(element, "angle", 90f, where, path));
             case "union":
-                OnlyFields(element, where, path, "of");
+                OnlyFields(element, where, path, "kind", "of");
                 return CookieShape.Union(ReadList(element, 1, where, path));
             case "intersection":
-                OnlyFields(element, where, path, "of");
+                OnlyFields(element, where, path, "kind", "of");
                 return CookieShape.Intersection(ReadList(element, 1, where, path));
             case "difference":
-                OnlyFields(element, where, path, "of");
+                OnlyFields(element, where, path, "kind", "of");
                 var parts = ReadList(element, 2, where, path);
                 return CookieShape.Difference(parts[0], parts.Skip(1).ToArray());
             case "repeat":
-                OnlyFields(element, where, path, "shape", "count", "center");
+                OnlyFields(element, where, path, "kind", "shape", "count", "center");
                 return CookieShape.Repeat(
                     ReadChild(element, "shape", where, path),
                     RequireInt(element, "count", 2, 36, where, path),
                     OptionalPoint(element, "center", where, path));
             case "mirror":
-                OnlyFields(element, where, path, "shape", "axis");
+                OnlyFields(element, where, path, "kind", "shape", "axis");
                 return CookieShape.Mirror(ReadChild(element, "shape", where, path), OptionalNumber(element, "axis", 0f, where, path));
             default:
                 throw Fail(where, Field(path, "kind"), $"is '{kind}', which is not a shape; use one of {string.Join(", ", Kinds)}");
@@ -103,17 +103,20 @@ public static class ShapeReader
         }
     }
 
-    /// <summary>Unknown fields are refused: a misspelt one would otherwise be ignored without a word.</summary>
+    /// <summary>
+    /// Unknown fields are refused: a misspelt one would otherwise be ignored without a word. A "note"
+    /// is always welcome; designers leave themselves reminders in it.
+    /// </summary>
     internal static void OnlyFields(JsonElement element, string where, string path, params string[] allowed)
     {
         foreach (var property in element.EnumerateObject())
         {
-            if (property.Name is "kind" or "note" || allowed.Contains(property.Name, StringComparer.Ordinal))
+            if (property.Name == "note" || allowed.Contains(property.Name, StringComparer.Ordinal))
             {
                 continue;
             }
 
-            var known = string.Join(", ", allowed.Prepend("kind").Append("note").Select(a => "'" + a + "'"));
+            var known = string.Join(", ", allowed.Append("note").Select(a => "'" + a + "'"));
             throw Fail(where, Field(path, property.Name), $"is not a known field here; the fields are {known}");
         }
     }

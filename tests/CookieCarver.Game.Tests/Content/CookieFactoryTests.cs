@@ -58,6 +58,7 @@ public sealed class CookieFactoryTests
     public void Every_piece_is_convex_and_its_collider_covers_what_is_drawn()
     {
         var parts = CookieFactory.Build(Disc, 24, null).PartsObject;
+        var loosenessSum = 0f;
 
         foreach (var part in parts)
         {
@@ -71,10 +72,43 @@ public sealed class CookieFactoryTests
             Assert.True(collider.Size.X < 3f * CookieFactory.Radius * 2 / 24 && collider.Size.Z < 3f * CookieFactory.Radius * 2 / 24, "a piece far larger than its neighbours");
 
             // A loose box reaches over the neighbours, and the needle breaks pieces it never touched.
-            var drawn = HullArea(Hull(top.Select(v => new Vector2(v.X, v.Z)).ToList()));
-            Assert.True(collider.Size.X * collider.Size.Z <= drawn * 1.5f, $"{part.GameObject.Name} at {part.Transform.LocalPosition}: a box of {collider.Size.X * collider.Size.Z:0.0000} around {drawn:0.0000} of piece");
+            // No box is tighter than twice a triangle, nor than a third more than a hexagon.
+            var looseness = collider.Size.X * collider.Size.Z / HullArea(Hull(top.Select(v => new Vector2(v.X, v.Z)).ToList()));
+            Assert.True(looseness <= 2.05f, $"{part.GameObject.Name} at {part.Transform.LocalPosition}: its box is {looseness:0.00} times its size");
+            loosenessSum += looseness;
             Assert.True(IsConvex(Footprint(part)), $"{part.GameObject.Name} at {part.Transform.LocalPosition} is not convex");
             Assert.Equal(Layers.CookiePieces, part.GameObject.Layer);
+        }
+
+        Assert.True(loosenessSum / parts.Length <= 1.4f, $"the boxes are on average {loosenessSum / parts.Length:0.00} times the pieces' size");
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(45)]
+    public void Every_piece_has_a_whole_top_with_no_fold_or_hole_for_the_crack_to_show_through(int cells)
+    {
+        var parts = CookieFactory.Build(Disc, cells, null).PartsObject;
+
+        foreach (var part in parts)
+        {
+            var mesh = MeshOf(part);
+            // The top is the highest level many corners share; a baked fleck of six lies a hair above it.
+            var top = mesh.Positions.GroupBy(v => v.Y).Where(g => g.Count() > 6).Max(g => g.Key);
+            var area = 0f;
+            var corners = new List<Vector2>();
+            for (var i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
+                if (MathF.Abs(a.Y - top) < 1e-5f && MathF.Abs(b.Y - top) < 1e-5f && MathF.Abs(c.Y - top) < 1e-5f)
+                {
+                    area += MathF.Abs(((b.X - a.X) * (c.Z - a.Z)) - ((b.Z - a.Z) * (c.X - a.X))) / 2;
+                    corners.AddRange(new[] { new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z) });
+                }
+            }
+
+            var outline = HullArea(Hull(corners));
+            Assert.True(MathF.Abs(area - outline) <= outline * 0.005f, $"{part.GameObject.Name} at {part.Transform.LocalPosition}: its top triangles cover {area:0.00000} of a {outline:0.00000} top");
         }
     }
 

@@ -4,6 +4,7 @@ using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.UI;
 using CookieCarver.Platform.Analytics;
 using CookieCarver.Platform.Haptics;
 using CookieCarver.Platform.Notifications;
@@ -60,6 +61,10 @@ internal sealed class GameSession : IDisposable
     {
         var ok = Host.RunUntil(() => CookieGame.IsAwake && Game.InputController is { IsInit: true, IsInputEnabled: true } && !Game.IsEndGame, maxFrames);
         Assert.True(ok, "The attempt never started.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
+
+        // The loading bar fades away and the game screen lifts its blocking panel a moment later.
+        Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFakeLoading>() is not { GameObject.ActiveInHierarchy: true }, 600);
+        Host.RunSeconds(0.1f);
     }
 
     /// <summary>Runs frames until the level's cookie is in place (behind the loading bar or the menu).</summary>

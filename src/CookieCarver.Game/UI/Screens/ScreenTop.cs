@@ -68,6 +68,7 @@ public sealed class ScreenTop : GUIScreen
         var rect = RectTransform.Of(coin);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
         ResetLook(coin);
 
         var start = new Vector3(UiPlacement.AnchoredPositionFor(rect, new Vector2(startPos.X, startPos.Y)), 0f);

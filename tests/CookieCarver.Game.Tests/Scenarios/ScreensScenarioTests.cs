@@ -1,0 +1,147 @@
+using System.Numerics;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Input;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Content;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+
+namespace CookieCarver.Game.Tests.Scenarios;
+
+public sealed class ScreensScenarioTests
+{
+    private static GUIController Gui => GUIController.Instance;
+
+    private static void PressBack(GameSession session)
+    {
+        session.Host.Input.HoldKey(Key.Back);
+        session.Host.Step();
+        session.Host.Input.ReleaseKey(Key.Back);
+        session.Host.Step();
+    }
+
+    [Fact]
+    public void A_first_run_goes_from_the_loading_bar_straight_into_level_one_with_the_first_hint()
+    {
+        using var session = new GameSession();
+        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && Gui.FoundScreen<ScreenFakeLoading>() is { IsShowed: true }, 600));
+        var loading = Gui.FoundScreen<ScreenFakeLoading>()!;
+        Assert.True(loading._loadImage is not null, "The loading bar has no image.");
+
+        session.RunUntilPlaying();
+
+        Assert.False(Gui.FoundScreen<ScreenMenu>()!.IsShowed);
+        var game = Gui.FoundScreen<ScreenGame>()!;
+        Assert.True(game.IsShowed);
+        session.Host.RunSeconds(0.5f);
+        Assert.False(loading.IsShowed);
+        Assert.True(game.IsTutorStepOneShown);
+        Assert.False(game.IsBlockPanelShown);
+        Assert.Equal("Level 1", game._levelText!.Text);
+
+        var part = session.Cookie.PartsObject.First(p => !p.IsEnterPart);
+        session.Host.Input.Press(session.PointerFor(part.Transform.Position));
+        session.Host.RunSeconds(0.6f);
+        Assert.False(game.IsTutorStepOneShown);
+        Assert.True(game.IsTutorStepTwoShown);
+        Assert.True(game.ProgressViewer.ProgressSlider!.Value >= 0f);
+    }
+
+    [Fact]
+    public void A_later_run_with_a_finished_level_shows_the_menu_the_top_bar_and_the_next_level_in_the_caption()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cookie-carver-screens-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameSession(folder))
+            {
+                first.RunUntilPlaying();
+                DataManager.Instance.LevelUp();
+                DataManager.Instance.LevelUp();
+                DataManager.Instance.Save();
+            }
+
+            using var session = new GameSession(folder);
+            Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && Gui.FoundScreen<ScreenMenu>() is { IsShowed: true }, 3000));
+            session.Host.RunSeconds(0.3f);
+            Assert.True(Gui.FoundScreen<ScreenTop>()!.IsShowed);
+            Assert.Equal("Level 3", Gui.FoundScreen<ScreenMenu>()!._levelText!.Text);
+
+            Gui.FoundScreen<ScreenMenu>()!._playButton!.Click();
+            session.RunUntilPlaying();
+            session.Host.RunSeconds(0.3f);
+            var game = Gui.FoundScreen<ScreenGame>()!;
+            Assert.Equal("Level 3", game._levelText!.Text);
+            Assert.False(game.IsTutorStepOneShown);
+        }
+        finally
+        {
+            GameSession.TryDelete(folder);
+        }
+    }
+
+    [Fact]
+    public void The_back_key_during_play_returns_to_the_menu_flow_without_a_prompt()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        session.Host.RunSeconds(0.3f);
+
+        PressBack(session);
+
+        Assert.False(GameManager.Instance.NeedSkipMenu);
+        Assert.Equal(StateGameEnum.Menu, GameManager.Instance.CurrentStateGame);
+        Assert.False(Gui.FoundScreen<ScreenMessageExit>() is { IsShowed: true });
+        Assert.True(session.Host.RunUntil(() => EngineRuntime.Require.FindFirst<ScreenLoadingScene>() is not null, 30));
+        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && Gui.FoundScreen<ScreenFakeLoading>() is { IsShowed: true }, 600));
+    }
+
+    [Fact]
+    public void Coins_fly_from_a_piece_to_the_counter_which_counts_up_to_the_short_form_of_the_new_total()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var top = Gui.FoundScreen<ScreenTop>()!;
+        var counter = top.MoneyViewer.MoneyText!;
+        DataManager.Instance.SetMoney(990);
+        session.Host.RunSeconds(1f);
+        Assert.Equal("990", counter.Text);
+
+        var coinTemplate = ScreenTemplates.BuildCoin();
+        var start = new Vector3(360f, 500f, 10f);
+        top.PlayAnimation(start, coinTemplate);
+        top.PlayAnimation(start, coinTemplate);
+        DataManager.Instance.AddMoney(1234);
+        var pool = session.Game.PoolManager!;
+        var coins = pool.poolObjects.Where(e => e.prefab == coinTemplate).ToList();
+        Assert.Equal(2, coins.Count);
+        Assert.All(coins, e => Assert.True(e.isUsed));
+        var coin = coins[0].lifeObject;
+        Assert.Same(top.Transform, coin.Transform.Parent);
+        session.Host.Step();
+        Assert.Equal(new Vector2(360f, 500f), RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
+
+        session.Host.RunSeconds(1.2f);
+        Assert.Equal(EffectFly.DESTROY_MONEY_TRIGGER, coin.GetComponent<Animator>()!.PlayingTrigger);
+        session.Host.RunSeconds(0.5f);
+        var icon = RectTransform.Of(top.IconMoneyTransform!.GameObject).ScreenRect.Center;
+        Assert.Equal(icon, RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
+        Assert.Equal("2.22K", counter.Text);
+
+        session.Host.RunSeconds(0.4f);
+        Assert.All(coins, e => Assert.False(e.isUsed));
+        Assert.False(coin.ActiveSelf);
+        Assert.True(coin.IsAlive);
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector2 obj) => 0;
+    }
+}
