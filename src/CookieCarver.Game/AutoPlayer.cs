@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.UI;
@@ -75,7 +76,8 @@ public sealed class AutoPlayer : Component, IInputSource
             return;
         }
 
-        var target = NearestOuter(model, _hasAim ? _aimWorld : inputs.Holder.Position);
+        var reach = NeedleReach(inputs);
+        var target = NearestOuter(model, _hasAim ? _aimWorld : inputs.Holder.Position, reach);
         if (target is null)
         {
             return;
@@ -83,7 +85,7 @@ public sealed class AutoPlayer : Component, IInputSource
 
         var goal = target.Transform.Position;
         var from = _hasAim ? _aimWorld : goal;
-        var clear = IsClear(model, from, goal);
+        var clear = IsClear(model, from, goal, reach);
         if (!clear && _held)
         {
             _held = false;
@@ -126,7 +128,11 @@ public sealed class AutoPlayer : Component, IInputSource
         }
     }
 
-    private static CookiePart? NearestOuter(CookieModel model, Vector3 from)
+    /// <summary>How far from its aim point the lowered needle can break a piece.</summary>
+    private static float NeedleReach(InputsController inputs) =>
+        (inputs.CurrentNeedle?.GetComponent<CapsuleCollider>()?.Radius ?? 0.1f) + 0.04f;
+
+    private static CookiePart? NearestOuter(CookieModel model, Vector3 from, float reach)
     {
         CookiePart? best = null;
         var bestDistance = float.MaxValue;
@@ -138,7 +144,7 @@ public sealed class AutoPlayer : Component, IInputSource
             }
 
             var d = Vector3.DistanceSquared(part.Transform.Position, from);
-            if (d < bestDistance)
+            if (d < bestDistance && IsClear(model, part.Transform.Position, part.Transform.Position, reach))
             {
                 bestDistance = d;
                 best = part;
@@ -148,10 +154,47 @@ public sealed class AutoPlayer : Component, IInputSource
         return best;
     }
 
-    /// <summary>Whether a stroke from <paramref name="a"/> to <paramref name="b"/> keeps clear of every intact inner piece.</summary>
-    private static bool IsClear(CookieModel model, Vector3 a, Vector3 b)
+    /// <summary>Walks the stroke in small steps and asks the piece's collider how near each step comes.</summary>
+    private static bool TouchesAlong(CookiePart part, Vector3 a, Vector3 b, float reach)
     {
-        var clearance = 0.55f;
+        var box = part.GetComponent<BoxCollider>();
+        if (box is null)
+        {
+            return true;
+        }
+
+        var height = Content.CookieFactory.Thickness * 0.5f;
+        var steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / 0.04f));
+        for (var i = 0; i <= steps; i++)
+        {
+            var point = Vector3.Lerp(a, b, i / (float)steps) with { Y = height };
+            var nearest = box.ClosestPoint(point);
+            var dx = nearest.X - point.X;
+            var dz = nearest.Z - point.Z;
+            if ((dx * dx) + (dz * dz) < reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static float HalfExtent(CookiePart part)
+    {
+        var box = part.GetComponent<BoxCollider>();
+        if (box is null)
+        {
+            return 0.3f;
+        }
+
+        var size = box.Size * part.Transform.LossyScale;
+        return 0.5f * MathF.Sqrt((size.X * size.X) + (size.Z * size.Z));
+    }
+
+    /// <summary>Whether a stroke from <paramref name="a"/> to <paramref name="b"/> keeps clear of every intact inner piece.</summary>
+    private static bool IsClear(CookieModel model, Vector3 a, Vector3 b, float reach)
+    {
         var segment = new Vector2(b.X - a.X, b.Z - a.Z);
         var lengthSquared = segment.LengthSquared();
         foreach (var part in model.PartsObject)
@@ -165,7 +208,7 @@ public sealed class AutoPlayer : Component, IInputSource
             var toPoint = new Vector2(p.X - a.X, p.Z - a.Z);
             var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(toPoint, segment) / lengthSquared, 0f, 1f) : 0f;
             var closest = (segment * t) - toPoint;
-            if (closest.Length() < clearance)
+            if (closest.Length() < reach + HalfExtent(part) && TouchesAlong(part, a, b, reach))
             {
                 return false;
             }
