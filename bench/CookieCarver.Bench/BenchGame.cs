@@ -2,25 +2,34 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
 using CookieCarver.Game;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
-using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Bench;
 
-/// <summary>The real game, headless, with a profile that starts at a chosen level and the attempt under way.</summary>
+/// <summary>
+/// The real game, headless, playing one level made for the bench: a cookie cut about
+/// <c>cells</c> pieces across (25 gives about 500 pieces, 80 about 5,000), the attempt under way.
+/// </summary>
 internal sealed class BenchGame : IDisposable
 {
     private readonly string _folder;
+    private readonly string _assetsBefore;
 
-    public BenchGame(int levelIndex)
+    public BenchGame(int cells)
     {
         _folder = Path.Combine(Path.GetTempPath(), "cc-bench-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        var profile = new GameData();
-        profile.PlayerData.IdLastLevel = levelIndex;
-        File.WriteAllText(Path.Combine(_folder, "MainProfile.json"), ProfileCodec.Encode(profile));
+        _assetsBefore = Assets.Root;
+        var assets = Path.Combine(_folder, "assets");
+        CopyFolder(_assetsBefore, assets);
+        File.WriteAllText(
+            Path.Combine(assets, "Levels.json"),
+            "{\"minRandom\":0,\"addMoney\":[1,3],\"levels\":[{\"name\":\"bench\",\"cells\":" + cells
+            + ",\"winPercent\":100,\"lossPercent\":100,\"shape\":{\"kind\":\"circle\",\"radius\":0.3}}]}");
+        Assets.Root = assets;
         Log.Enabled = false;
         GameRandom.Seed(7);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
@@ -29,14 +38,8 @@ internal sealed class BenchGame : IDisposable
         GameSetup.Install(Runtime, options);
         Host.RunUntil(() => CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is not null);
 
-        // Past the menu: into the attempt, as the play button would.
-        Host.RunSeconds(3f);
-        if (!CookieGame.Instance.InputController!.IsInit)
-        {
-            CookieGame.Instance.Play();
-        }
-
-        Host.Step();
+        Host.RunUntil(() => CookieGame.Instance.InputController!.IsInit);
+        Host.RunSeconds(1f);
     }
 
     public EngineRuntime Runtime { get; }
@@ -46,6 +49,20 @@ internal sealed class BenchGame : IDisposable
     public CookieGame Game => CookieGame.Instance;
 
     public CookieModel Cookie => Game.LevelController!.CurrentCookieModel!;
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
+    }
 
     /// <summary>The screen point that aims the needle at a point on the cookie.</summary>
     public Vector2 PointerFor(Vector3 world)
@@ -60,6 +77,7 @@ internal sealed class BenchGame : IDisposable
     {
         Runtime.Shutdown();
         GameScenes.Reset();
+        Assets.Root = _assetsBefore;
         try
         {
             Directory.Delete(_folder, recursive: true);

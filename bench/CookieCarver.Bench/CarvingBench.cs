@@ -17,14 +17,14 @@ public class CarvingBench
     private CookiePart[] _outer = [];
     private int _nextHit;
 
-    /// <summary>Index of the level in the shipped list: the first has about a hundred pieces, the last about 4,300.</summary>
-    [Params(9, 17)]
-    public int Level { get; set; }
+    /// <summary>Pieces across the cookie: 25 makes about 500 pieces, 80 about 5,000.</summary>
+    [Params(25, 80)]
+    public int Cells { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        _game = new BenchGame(Level);
+        _game = new BenchGame(Cells);
 
         // A figure of eight over the outer ring, sampled once per frame.
         var points = new List<Vector2>();

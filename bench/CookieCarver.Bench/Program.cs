@@ -4,5 +4,15 @@ namespace CookieCarver.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"draw" times the real window; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "draw")
+        {
+            return DrawBench.Run(args);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -30,7 +30,9 @@ internal sealed class RaylibHost : IDisposable
         _options = options;
         _timer = FrameTimer.FromEnvironment();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: on software renderers it doubles the cost of a frame, and the cookie's soft
+        // colours hide the jagged edges well enough.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, runtime.Application.ProductName);
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();

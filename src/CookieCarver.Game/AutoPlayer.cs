@@ -52,6 +52,13 @@ public sealed class AutoPlayer : Component, IInputSource
         }
 
         var game = CookieGame.Instance;
+        if (GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } menu && !game.IsEndGame)
+        {
+            _waitUntil = _clock + ResultPause;
+            menu.OnPlayButton();
+            return;
+        }
+
         if (game.IsEndGame)
         {
             _held = false;

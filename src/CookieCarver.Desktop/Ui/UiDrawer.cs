@@ -19,7 +19,7 @@ namespace CookieCarver.Desktop.Ui;
 public sealed class UiDrawer : IUiVisitor, IDisposable
 {
     private const int CornerSegments = 12;
-    private const int ShadowLayers = 6;
+    private const int ShadowLayers = 3;
 
     private readonly UiFontCache _fonts = new();
     private readonly UiTextureCache _textures = new();

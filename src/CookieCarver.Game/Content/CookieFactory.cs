@@ -32,6 +32,9 @@ public static class CookieFactory
 
     public static readonly Color Speckle = Color.FromHex("#94602f");
 
+    /// <summary>Pieces narrower than this (in world units) are drawn plainer.</summary>
+    public const float FineCell = 0.2f;
+
     // Seeds are nudged by up to this share of a piece: enough to break the grid, little enough that
     // no piece turns into a splinter.
     private const float Jitter = 0.3f;
@@ -222,9 +225,12 @@ public static class CookieFactory
             height = Thickness * (0.94f + ((float)random.NextDouble() * 0.05f));
         }
 
-        AddSlab(builder, local, height, MathF.Min(cell * 0.12f, Thickness * 0.35f), topColour, rimColour, inner);
+        // Fine cookies have thousands of pieces a few pixels wide: no chamfer and no specks there, which
+        // nobody would see but which would double the vertices the window draws every frame.
+        var fine = cell < FineCell;
+        AddSlab(builder, local, height, fine ? 0f : MathF.Min(cell * 0.12f, Thickness * 0.35f), topColour, rimColour, inner);
 
-        if (random.NextDouble() < (inner ? 0.12 : 0.25))
+        if (!fine && random.NextDouble() < (inner ? 0.12 : 0.25))
         {
             AddSpeckle(builder, local, height, cell, topColour, random);
         }
@@ -238,7 +244,7 @@ public static class CookieFactory
     /// </summary>
     private static void AddSlab(MeshBuilder builder, Vector2[] outline, float height, float bevel, Color top, Color rim, bool inner)
     {
-        var (wall, ring) = BevelRing(outline, bevel);
+        var (wall, ring) = bevel > 0 ? BevelRing(outline, bevel) : (outline, outline);
         var n = wall.Length;
         var wallTop = height - bevel;
         var chamfer = Color.Lerp(rim, top, inner ? 0.75f : 0.55f);
@@ -248,7 +254,20 @@ public static class CookieFactory
             var q = wall[(i + 1) % n];
             var edge = q - p;
             var outward = Vector3.Normalize(new Vector3(edge.Y, 0, -edge.X));
+
+            // The camera looks at the cookie from the front (+z) and above, so walls turned away from it
+            // are never seen; leaving them out saves a third of the cookie's vertices.
+            if (outward.Z < -0.35f && bevel <= 0)
+            {
+                continue;
+            }
+
             builder.AddQuad(new Vector3(p.X, 0, p.Y), new Vector3(q.X, 0, q.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(p.X, wallTop, p.Y), outward, rim);
+            if (bevel <= 0)
+            {
+                continue;
+            }
+
             var pi = ring[i];
             var qi = ring[(i + 1) % n];
             builder.AddQuad(new Vector3(p.X, wallTop, p.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(qi.X, height, qi.Y), new Vector3(pi.X, height, pi.Y), Vector3.Normalize(outward + Vector3.UnitY), chamfer);

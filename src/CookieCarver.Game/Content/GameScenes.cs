@@ -86,9 +86,13 @@ public static class GameScenes
         var inputs = GameObject.CreateChild("InputsController", gameObject.Transform).AddComponent<InputsController>();
         inputs.Configure(holder.Transform, camera, LayerMask.Of(Layers.CookieSurface));
         var pool = GameObject.CreateChild("PoolManager", gameObject.Transform).AddComponent<PoolManager>();
+        // A fixed number of crumbs and coins: a fast stroke over a fine cookie breaks dozens of pieces a
+        // second, and a few hundred coins in flight would cost more to draw than the cookie itself.
+        pool.disabledRealInstantiate = true;
         pool.poolTypes = new[]
         {
-            new PoolTypeObjects { poolType = PoolType.Part, countPregenerateByPrefab = 8, prefabsForPool = { content.Crumbs.GameObject } },
+            new PoolTypeObjects { poolType = PoolType.Part, countPregenerateByPrefab = 24, prefabsForPool = { content.Crumbs.GameObject } },
+            new PoolTypeObjects { poolType = PoolType.Coin, countPregenerateByPrefab = 16, prefabsForPool = content.CoinTemplate is null ? new() : new() { content.CoinTemplate } },
         };
         var tools = GameObject.CreateChild("ToolController", gameObject.Transform).AddComponent<ToolController>();
         tools.Configure(null, Array.Empty<ModelView>());

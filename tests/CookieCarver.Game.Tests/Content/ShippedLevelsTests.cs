@@ -40,7 +40,8 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevels>
         }
 
         Assert.InRange(pieces[0], 60, 150);
-        Assert.InRange(pieces[^1], 3_000, 5_000);
+        // The finest cookie is as fine as the window can draw within a frame on a software renderer.
+        Assert.InRange(pieces[^1], 1_200, 2_500);
     }
 
     [Fact]

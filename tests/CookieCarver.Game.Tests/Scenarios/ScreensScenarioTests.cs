@@ -111,13 +111,13 @@ public sealed class ScreensScenarioTests
         session.Host.RunSeconds(1f);
         Assert.Equal("990", counter.Text);
 
-        var coinTemplate = ScreenTemplates.BuildCoin();
+        var coinTemplate = GameScenes.Content.CoinTemplate!;
         var start = new Vector3(360f, 500f, 10f);
         top.PlayAnimation(start, coinTemplate);
         top.PlayAnimation(start, coinTemplate);
         DataManager.Instance.AddMoney(1234);
         var pool = session.Game.PoolManager!;
-        var coins = pool.poolObjects.Where(e => e.prefab == coinTemplate).ToList();
+        var coins = pool.poolObjects.Where(e => e.prefab == coinTemplate && e.isUsed).ToList();
         Assert.Equal(2, coins.Count);
         Assert.All(coins, e => Assert.True(e.isUsed));
         var coin = coins[0].lifeObject;
