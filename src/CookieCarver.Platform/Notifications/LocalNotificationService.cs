@@ -22,7 +22,14 @@ public sealed class LocalNotificationService
 
     public void DeleteChannel(string id) => _channels.Remove(id);
 
-    public void Send(ScheduledNotification notification) => _scheduled.Add(notification);
+    /// <summary>How many notifications were handed to the service in all.</summary>
+    public int SentCount { get; private set; }
+
+    public void Send(ScheduledNotification notification)
+    {
+        SentCount++;
+        _scheduled.Add(notification);
+    }
 
     public void CancelAllScheduled() => _scheduled.Clear();
 

@@ -1,0 +1,155 @@
+using System.Numerics;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Game.Content;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.Tests.Scenarios;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform.Analytics;
+
+namespace CookieCarver.Game.Tests.Cookie;
+
+/// <summary>A hand-made cookie of ten outer and ten inner pieces, played inside the real game.</summary>
+public sealed class CookieModelTests : IDisposable
+{
+    private readonly GameSession _session = new();
+    private readonly List<(float Remaining, float Total)> _progress = new();
+
+    public CookieModelTests() => _session.RunUntilPlaying();
+
+    public void Dispose() => _session.Dispose();
+
+    public enum Outcome
+    {
+        GoesOn,
+        Won,
+        Lost,
+    }
+
+    [Theory]
+    [InlineData(98f, 5f, 9, 0, Outcome.GoesOn)]
+    [InlineData(98f, 5f, 10, 0, Outcome.Won)]
+    [InlineData(98f, 5f, 0, 1, Outcome.Lost)]
+    [InlineData(50f, 5f, 5, 0, Outcome.Won)]
+    [InlineData(98f, 0f, 0, 0, Outcome.Lost)]
+    [InlineData(0f, 5f, 0, 0, Outcome.Won)]
+    public void The_thresholds_end_the_play_as_the_counts_say(float win, float loss, int outerHits, int innerHits, Outcome expected)
+    {
+        var model = MakeModel(win, loss);
+        var outer = model.PartsObject.Where(p => !p.IsEnterPart).ToArray();
+        var inner = model.PartsObject.Where(p => p.IsEnterPart).ToArray();
+        for (var i = 0; i < outerHits && !_session.Game.IsEndGame; i++)
+        {
+            model.GetDamage(outer[i].Transform, outer[i].Transform.Position);
+        }
+
+        for (var i = 0; i < innerHits && !_session.Game.IsEndGame; i++)
+        {
+            model.GetDamage(inner[i].Transform, inner[i].Transform.Position);
+        }
+
+        Assert.Equal(expected, OutcomeAfterTheResultDelay());
+    }
+
+    [Fact]
+    public void Progress_starts_with_every_outer_piece_and_follows_each_hit()
+    {
+        var model = MakeModel(98f, 5f);
+        Assert.Equal(new[] { (10f, 10f) }, _progress);
+
+        var piece = model.PartsObject.First(p => !p.IsEnterPart);
+        model.GetDamage(piece.Transform, Vector3.Zero);
+
+        Assert.Equal((9f, 10f), _progress[^1]);
+    }
+
+    [Fact]
+    public void An_outer_piece_pays_once_an_inner_piece_never_and_a_second_hit_only_repeats_the_report()
+    {
+        var model = MakeModel(98f, 50f);
+        var money = DataManager.Instance.Money;
+        var outer = model.PartsObject.First(p => !p.IsEnterPart);
+        var inner = model.PartsObject.First(p => p.IsEnterPart);
+        var pool = _session.Game.PoolManager!;
+
+        model.GetDamage(inner.Transform, Vector3.Zero);
+        Assert.Equal(money, DataManager.Instance.Money);
+
+        model.GetDamage(outer.Transform, Vector3.Zero);
+        var paid = DataManager.Instance.Money - money;
+        Assert.InRange(paid, 1, 2);
+        var reports = _progress.Count;
+        var effects = pool.poolObjects.Count(e => e.isUsed);
+
+        model.GetDamage(outer.Transform, Vector3.Zero);
+
+        Assert.Equal(money + paid, DataManager.Instance.Money);
+        Assert.Equal(reports + 1, _progress.Count);
+        Assert.Equal(effects + 1, pool.poolObjects.Count(e => e.isUsed));
+    }
+
+    [Fact]
+    public void A_hit_that_makes_both_true_counts_as_won_and_later_ends_change_nothing()
+    {
+        var model = MakeModel(98f, 5f);
+        foreach (var part in model.PartsObject.Where(p => !p.IsEnterPart).Take(9))
+        {
+            model.GetDamage(part.Transform, Vector3.Zero);
+        }
+
+        // An inner piece gone without a check, then the winning hit: both thresholds hold at once.
+        model.PartsObject.First(p => p.IsEnterPart).Damage();
+        var last = model.PartsObject.Last(p => !p.IsEnterPart);
+        model.GetDamage(last.Transform, Vector3.Zero);
+        _session.Game.EndGame(false);
+
+        Assert.Equal(Outcome.Won, OutcomeAfterTheResultDelay());
+    }
+
+    [Fact]
+    public void A_loss_stays_a_loss_and_plays_no_win_effects()
+    {
+        _session.Game.EndGame(false);
+        _session.Game.EndGame(true);
+
+        Assert.Equal(Outcome.Lost, OutcomeAfterTheResultDelay());
+        Assert.DoesNotContain("win", _session.Runtime.Sound.History);
+    }
+
+    [Fact]
+    public void The_first_level_is_reported_to_analytics_as_level_one()
+    {
+        Assert.Contains("StartLevel_1", AnalyticsService.Shared.Events);
+    }
+
+    private CookieModel MakeModel(float win, float loss)
+    {
+        var template = GameObject.CreateTemplate("Test cookie");
+        var model = template.AddComponent<CookieModel>();
+        var parts = new List<CookiePart>();
+        for (var i = 0; i < 20; i++)
+        {
+            var piece = GameObject.CreateChild(i < 10 ? "Outer" : "Inner", template.Transform);
+            piece.Transform.LocalPosition = new Vector3(i * 0.3f, 0, 20f);
+            var part = piece.AddComponent<CookiePart>();
+            part.SetEnterPart(i >= 10);
+            parts.Add(part);
+        }
+
+        model.Configure(parts.ToArray(), GameScenes.Content.Crumbs, null);
+        var copy = GameObject.Instantiate(model);
+        copy.Init((remaining, total) => _progress.Add((remaining, total)), null, win, loss);
+        return copy;
+    }
+
+    private Outcome OutcomeAfterTheResultDelay()
+    {
+        _session.Host.RunSeconds(1.6f);
+        var gui = GUIController.Instance;
+        var won = gui.FoundScreen<ScreenWin>()!.IsShowed;
+        var lost = gui.FoundScreen<ScreenFail>()!.IsShowed;
+        Assert.False(won && lost, "both result screens are showing");
+        return won ? Outcome.Won : lost ? Outcome.Lost : Outcome.GoesOn;
+    }
+}
