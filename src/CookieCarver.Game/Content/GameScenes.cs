@@ -39,6 +39,32 @@ public static class GameScenes
 
     private static void BuildLoading(Scene scene) => ScreenTemplates.BuildLoadingScreen(new GameObject("LoadingScreen"));
 
+    /// <summary>
+    /// The shop's needle showcase: one model per needle, lying tilted above the cookie, hidden until
+    /// the shop shows one. The models only look like needles: they carry no collider.
+    /// </summary>
+    private static (Transform Stage, ModelView[] Views) BuildToolPreview(ToolInformationConfig tools)
+    {
+        var stage = new GameObject("ToolPreview");
+        stage.Transform.Position = new Vector3(0, 3.2f, 1.6f);
+        var views = new ModelView[tools.ToolInfos.Length];
+        for (var i = 0; i < views.Length; i++)
+        {
+            var info = tools.ToolInfos[i];
+            var model = GameObject.CreateChild("Preview_" + info.ToolType, stage.Transform);
+            model.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, -1.2f);
+            var look = info.ToolsConfig.NeedleTool.GetComponent<MeshRenderer>();
+            var renderer = model.AddComponent<MeshRenderer>();
+            renderer.Mesh = look?.Mesh;
+            renderer.Gloss = look?.Gloss ?? 0.9f;
+            model.SetActive(false);
+            views[i] = new ModelView { TypeTool = info.ToolType, ModelTransform = model.Transform };
+        }
+
+        stage.SetActive(false);
+        return (stage.Transform, views);
+    }
+
     private static void BuildGame(Scene scene)
     {
         var content = Content;
@@ -95,7 +121,8 @@ public static class GameScenes
             new PoolTypeObjects { poolType = PoolType.Coin, countPregenerateByPrefab = 16, prefabsForPool = content.CoinTemplate is null ? new() : new() { content.CoinTemplate } },
         };
         var tools = GameObject.CreateChild("ToolController", gameObject.Transform).AddComponent<ToolController>();
-        tools.Configure(null, Array.Empty<ModelView>());
+        var preview = BuildToolPreview(content.Tools);
+        tools.Configure(preview.Stage, preview.Views);
         gameObject.AddComponent<CookieGame>().Configure(content.Levels, content.Tools, levelController, inputs, pool, tools);
 
         var gui = new GameObject("GUI");
