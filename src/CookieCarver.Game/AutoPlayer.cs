@@ -19,7 +19,7 @@ public sealed class AutoPlayer : Component, IInputSource
 {
     private const float StepPerFrame = 0.3f;
     private const float NeedleSettleTime = 0.55f;
-    private const float ResultPause = 0.6f;
+    private const float ResultPause = 1.5f;
 
     private IInputSource? _inner;
     private Vector2 _pointer;
@@ -28,6 +28,7 @@ public sealed class AutoPlayer : Component, IInputSource
     private float _clock;
     private Vector3 _aimWorld;
     private bool _hasAim;
+    private float _resultSeenAt = -1;
 
     public static AutoPlayer Attach(EngineRuntime runtime)
     {
@@ -122,16 +123,36 @@ public sealed class AutoPlayer : Component, IInputSource
             return;
         }
 
+        // Let the result be seen, as a player would, before moving on.
         var gui = GUIController.Instance;
-        if (gui.FoundScreen<ScreenWin>() is { IsShowed: true } win)
+        var win = gui.FoundScreen<ScreenWin>();
+        var fail = gui.FoundScreen<ScreenFail>();
+        if (win is not { IsShowed: true } && fail is not { IsShowed: true })
         {
-            _waitUntil = _clock + ResultPause;
+            _resultSeenAt = -1;
+            return;
+        }
+
+        if (_resultSeenAt < 0)
+        {
+            _resultSeenAt = _clock;
+            return;
+        }
+
+        if (_clock - _resultSeenAt < ResultPause)
+        {
+            return;
+        }
+
+        _resultSeenAt = -1;
+        _waitUntil = _clock + ResultPause;
+        if (win is { IsShowed: true })
+        {
             win.OnClaimButton();
         }
-        else if (gui.FoundScreen<ScreenFail>() is { IsShowed: true } fail)
+        else
         {
-            _waitUntil = _clock + ResultPause;
-            fail.OnRetryButton();
+            fail!.OnRetryButton();
         }
     }
 
