@@ -108,7 +108,7 @@ public static class GameScenes
 
         var gameObject = new GameObject("CookieGame");
         var levelController = GameObject.CreateChild("LevelController", gameObject.Transform).AddComponent<LevelController>();
-        levelController.Configure(world.Transform, effects, content.CoinTemplate, Assets.LoadClip("win"));
+        levelController.Configure(world.Transform, effects, content.CoinTemplate, Assets.LoadClip("fireworks"));
         var inputs = GameObject.CreateChild("InputsController", gameObject.Transform).AddComponent<InputsController>();
         inputs.Configure(holder.Transform, camera, LayerMask.Of(Layers.CookieSurface));
         var pool = GameObject.CreateChild("PoolManager", gameObject.Transform).AddComponent<PoolManager>();

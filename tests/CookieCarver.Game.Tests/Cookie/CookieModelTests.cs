@@ -114,7 +114,7 @@ public sealed class CookieModelTests : IDisposable
         _session.Game.EndGame(true);
 
         Assert.Equal(Outcome.Lost, OutcomeAfterTheResultDelay());
-        Assert.DoesNotContain("win", _session.Runtime.Sound.History);
+        Assert.DoesNotContain("fireworks", _session.Runtime.Sound.History);
     }
 
     [Fact]
