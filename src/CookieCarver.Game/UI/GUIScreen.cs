@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
 using CookieCarver.Engine.Tweening;
@@ -77,6 +78,27 @@ public abstract class GUIScreen : Component
 
     /// <summary>The base key behaviour: the exit prompt.</summary>
     public virtual void BackButton() => GUIController.Instance.ShowScreen<ScreenMessageExit>(hideAll: false);
+
+    /// <summary>Wires a button as every screen does: its old listeners go, this screen's handler comes.</summary>
+    protected static void WireButton(Engine.UI.Button? button, Action handler)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(handler);
+    }
+
+    /// <summary>Plays a screen's clip when one is set.</summary>
+    protected static void PlayClip(Engine.Audio.AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            EngineRuntime.Require.Sound.PlaySound(clip);
+        }
+    }
 
     public virtual void ShowTips()
     {

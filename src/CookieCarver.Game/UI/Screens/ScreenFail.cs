@@ -40,10 +40,7 @@ public sealed class ScreenFail : GUIScreen
 
     public void OnRetryButton()
     {
-        if (buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(buttonClickAudioClip);
-        }
+        PlayClip(buttonClickAudioClip);
 
         GameManager.Instance.NeedSkipMenu = true;
         CookieGame.Instance.Restart();
@@ -63,9 +60,6 @@ public sealed class ScreenFail : GUIScreen
     protected override void OnShow()
     {
         base.OnShow();
-        if (_showAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_showAudioClip);
-        }
+        PlayClip(_showAudioClip);
     }
 }

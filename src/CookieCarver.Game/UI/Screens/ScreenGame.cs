@@ -70,10 +70,7 @@ public sealed class ScreenGame : GUIScreen
 
     public void Restart()
     {
-        if (_buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_buttonClickAudioClip);
-        }
+        PlayClip(_buttonClickAudioClip);
 
         GameManager.Instance.NeedSkipMenu = false;
         CookieGame.Instance.Restart();

@@ -25,10 +25,7 @@ public sealed class ScreenMenu : GUIScreen
 
     public void OnPlayButton()
     {
-        if (_buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_buttonClickAudioClip);
-        }
+        PlayClip(_buttonClickAudioClip);
 
         GUIController.Instance.HideScreen(this);
         CookieGame.Instance.Play();

@@ -35,39 +35,20 @@ public sealed class ScreenMessageExit : GUIScreen
 
     protected override void OnCreate()
     {
-        Wire(closeButton, ClosePopup);
-        Wire(noButton, ClosePopup);
-        Wire(yesButton, ExitGame);
+        WireButton(closeButton, ClosePopup);
+        WireButton(noButton, ClosePopup);
+        WireButton(yesButton, ExitGame);
     }
 
     protected override void EndEffect()
     {
-        if (openScreenAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(openScreenAudioClip);
-        }
+        PlayClip(openScreenAudioClip);
 
         Time.TimeScale = 0f;
     }
 
     protected override void OnHide() => Time.TimeScale = 1f;
 
-    private static void Wire(Button? button, Action handler)
-    {
-        if (button is null)
-        {
-            return;
-        }
 
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(handler);
-    }
-
-    private void PlayClick()
-    {
-        if (buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(buttonClickAudioClip);
-        }
-    }
+    private void PlayClick() => PlayClip(buttonClickAudioClip);
 }

@@ -60,9 +60,9 @@ public sealed class ScreenSetting : GUIScreen
     {
         _restoreButton?.GameObject.SetActive(false);
         _privacyButton?.GameObject.SetActive(true);
-        Wire(_restoreButton, Restore);
-        Wire(_privacyButton, Policy);
-        Wire(_closeButton, Close);
+        WireButton(_restoreButton, Restore);
+        WireButton(_privacyButton, Policy);
+        WireButton(_closeButton, Close);
         _soundToggle?.OnValueChanged.AddListener(on => DataManager.Instance.SetSoundValue(on ? 1 : 0, true));
         _musicToggle?.OnValueChanged.AddListener(on => DataManager.Instance.SetMusicValue(on ? 1 : 0, true));
         _vibrationToggle?.OnValueChanged.AddListener(on => DataManager.Instance.SetVibrationValue(on, true));
@@ -84,22 +84,6 @@ public sealed class ScreenSetting : GUIScreen
         CookieGame.Instance.InputController?.EnableInput();
     }
 
-    private static void Wire(Button? button, Action handler)
-    {
-        if (button is null)
-        {
-            return;
-        }
 
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(handler);
-    }
-
-    private void PlayClick()
-    {
-        if (_buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_buttonClickAudioClip);
-        }
-    }
+    private void PlayClick() => PlayClip(_buttonClickAudioClip);
 }

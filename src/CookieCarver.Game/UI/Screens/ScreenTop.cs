@@ -37,10 +37,7 @@ public sealed class ScreenTop : GUIScreen
 
     public void OpenSetting()
     {
-        if (_buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_buttonClickAudioClip);
-        }
+        PlayClip(_buttonClickAudioClip);
 
         GUIController.Instance.ShowScreen<ScreenSetting>(hideAll: false);
     }

@@ -49,10 +49,7 @@ public sealed class ScreenWin : GUIScreen
     /// <summary>The plain reward: the same sum again, then the next level.</summary>
     public void OnClaimButton()
     {
-        if (_buttonClickAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_buttonClickAudioClip);
-        }
+        PlayClip(_buttonClickAudioClip);
 
         var data = DataManager.Instance;
         data.LevelUp();
@@ -75,9 +72,6 @@ public sealed class ScreenWin : GUIScreen
     protected override void OnShow()
     {
         base.OnShow();
-        if (_showAudioClip is not null)
-        {
-            EngineRuntime.Require.Sound.PlaySound(_showAudioClip);
-        }
+        PlayClip(_showAudioClip);
     }
 }
