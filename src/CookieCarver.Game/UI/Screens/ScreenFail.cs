@@ -50,11 +50,7 @@ public sealed class ScreenFail : GUIScreen
 
     protected override void OnCreate()
     {
-        if (_restartButton is not null)
-        {
-            _restartButton.OnClick.RemoveAllListeners();
-            _restartButton.OnClick.AddListener(OnRetryButton);
-        }
+        WireButton(_restartButton, OnRetryButton);
     }
 
     protected override void OnShow()

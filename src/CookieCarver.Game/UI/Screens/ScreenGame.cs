@@ -104,17 +104,8 @@ public sealed class ScreenGame : GUIScreen
 
     protected override void OnCreate()
     {
-        if (_restartButton is not null)
-        {
-            _restartButton.OnClick.RemoveAllListeners();
-            _restartButton.OnClick.AddListener(Restart);
-        }
-
-        if (_rotateButton is not null)
-        {
-            _rotateButton.OnClick.RemoveAllListeners();
-            _rotateButton.OnClick.AddListener(Rotate);
-        }
+        WireButton(_restartButton, Restart);
+        WireButton(_rotateButton, Rotate);
 
         _blockPanelTransform?.GameObject.SetActive(true);
         _rotateButton?.GameObject.SetActive(false);

@@ -36,11 +36,7 @@ public sealed class ScreenMenu : GUIScreen
 
     protected override void OnCreate()
     {
-        if (_playButton is not null)
-        {
-            _playButton.OnClick.RemoveAllListeners();
-            _playButton.OnClick.AddListener(OnPlayButton);
-        }
+        WireButton(_playButton, OnPlayButton);
     }
 
     protected override void OnShow()

@@ -80,11 +80,7 @@ public sealed class ScreenTop : GUIScreen
     protected override void OnCreate()
     {
         _moneyViewer.Init();
-        if (_settingButton is not null)
-        {
-            _settingButton.OnClick.RemoveAllListeners();
-            _settingButton.OnClick.AddListener(OpenSetting);
-        }
+        WireButton(_settingButton, OpenSetting);
     }
 
     protected override void OnUpdate() => _moneyViewer.UpdateMoney();

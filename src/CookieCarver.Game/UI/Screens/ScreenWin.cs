@@ -62,11 +62,7 @@ public sealed class ScreenWin : GUIScreen
 
     protected override void OnCreate()
     {
-        if (_nextLevelButton is not null)
-        {
-            _nextLevelButton.OnClick.RemoveAllListeners();
-            _nextLevelButton.OnClick.AddListener(OnClaimButton);
-        }
+        WireButton(_nextLevelButton, OnClaimButton);
     }
 
     protected override void OnShow()
