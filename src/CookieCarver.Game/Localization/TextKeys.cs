@@ -11,6 +11,12 @@ public static class TextKeys
     /// <summary>Body of the daily reminder.</summary>
     public const string PUSH_1 = "push_1";
 
+    /// <summary>Toast: a damaged profile was replaced by its last good copy.</summary>
+    public const string PROFILE_RESTORED = "profile_restored";
+
+    /// <summary>Toast: a damaged profile could not be recovered and the game starts over.</summary>
+    public const string PROFILE_RESET = "profile_reset";
+
     // Loading.
 
     /// <summary>Caption of the loading screens.</summary>

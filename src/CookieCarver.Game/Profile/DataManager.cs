@@ -53,6 +53,17 @@ public sealed class DataManager : Singleton<DataManager>
 
     public int LastLevel => PlayerData.IdLastLevel;
 
+    /// <summary>What became of a damaged profile file at start; the game tells the player once.</summary>
+    public ProfileRecoveryKind ProfileRecovery { get; private set; }
+
+    /// <summary>The recovery to tell the player about, once; none afterwards.</summary>
+    public ProfileRecoveryKind TakeProfileRecovery()
+    {
+        var recovery = ProfileRecovery;
+        ProfileRecovery = ProfileRecoveryKind.None;
+        return recovery;
+    }
+
     /// <summary>Successful writes of the profile file in this run.</summary>
     internal int FileWrites { get; private set; }
 
@@ -313,6 +324,9 @@ public sealed class DataManager : Singleton<DataManager>
         // A damaged file is moved aside by the store, which falls back to its backup; without a good
         // backup the player starts over from the default profile, as on a first start.
         var result = Store.Load();
+        ProfileRecovery = !result.WasDamaged ? ProfileRecoveryKind.None
+            : result.Source == ProfileSource.Backup ? ProfileRecoveryKind.FromBackup
+            : ProfileRecoveryKind.StartedOver;
         if (result.HasData)
         {
             _data = result.Data;

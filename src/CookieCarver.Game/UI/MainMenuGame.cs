@@ -1,6 +1,7 @@
 using CookieCarver.Engine.Objects;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI.Screens;
 
@@ -44,6 +45,21 @@ public sealed class MainMenuGame : Component, IMenu
         loading.Init(time, _startSliderValue, StartGame, EndLoading);
     }
 
+    /// <summary>A profile that had to be recovered at start is worth a word to the player, once.</summary>
+    private static void TellAboutProfileRecovery()
+    {
+        var key = DataManager.Instance.TakeProfileRecovery() switch
+        {
+            ProfileRecoveryKind.FromBackup => TextKeys.PROFILE_RESTORED,
+            ProfileRecoveryKind.StartedOver => TextKeys.PROFILE_RESET,
+            _ => null,
+        };
+        if (key is not null)
+        {
+            ToastMessage.Show(KelLocalizationManager.Instance.GetLocalText(key));
+        }
+    }
+
     private static void StartGame() => GameManager.Instance.StartGame(StateGameEnum.Menu);
 
     private static void EndLoading()
@@ -62,6 +78,8 @@ public sealed class MainMenuGame : Component, IMenu
         {
             gui.ShowScreen<ScreenTop>();
         }
+
+        TellAboutProfileRecovery();
 
         // Without an advert controller there is no interstitial turn, and the first-menu key stays as it is.
     }

@@ -100,6 +100,12 @@ public sealed class CarvingScenarioTests
                 var keptAside = Directory.GetFiles(folder, "MainProfile.json.corrupt*");
                 Assert.Single(keptAside);
                 Assert.Equal(content, File.ReadAllText(keptAside[0]));
+
+                // The player hears about it once the loading bar is done.
+                var toast = session.Runtime.FindFirst<CustomToast>();
+                Assert.NotNull(toast);
+                Assert.True(session.Host.RunUntil(() => toast.Message.Length > 0, 600));
+                Assert.Contains(withBackup ? "last good copy" : "Starting afresh", toast.Message, StringComparison.Ordinal);
             }
             finally
             {
