@@ -53,8 +53,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>What the window keeps for this renderer (its batch slot); the engine and the game never touch it.</summary>
-    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public object? HostState { get; set; }
+    internal object? HostState { get; set; }
 
     protected override void OnEnable() => RenderWorld.Of(EngineRuntime.Require).Add(this);
 
