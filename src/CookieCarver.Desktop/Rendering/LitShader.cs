@@ -13,42 +13,67 @@ namespace CookieCarver.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     // Batches are baked in world space, so their vertices skip the model and normal matrices.
-    private const string WorldSpaceVertexSource =
+    // Lighting is worked out per vertex: the cookie's pieces and the plate are flat faces, so the
+    // picture is the same, and a software renderer spends its time on pixels, which now only pass
+    // their colour on.
+    private const string Lighting =
         """
-        #version 330
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float gloss;
+        vec4 shade(vec3 position, vec3 normal, vec4 color)
+        {
+            vec3 n = normalize(normal);
+            vec3 toLight = normalize(-lightDirection);
+            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 sky = ambientColor * 1.15;
+            vec3 ground = ambientColor * vec3(0.75, 0.62, 0.55);
+            vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(viewPosition - position);
+            vec3 halfway = normalize(toLight + toEye);
+            float shininess = mix(12.0, 110.0, gloss);
+            float strength = mix(0.05, 1.1, gloss);
+            float specular = pow(max(dot(n, halfway), 0.0), shininess) * strength;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * gloss * 0.35;
+            vec3 albedo = color.rgb * colDiffuse.rgb;
+            vec3 lit = albedo * (ambient + lightColor * wrapped * 0.9) + lightColor * (specular + rim);
+            return vec4(lit, color.a * colDiffuse.a);
+        }
+        """;
+
+    private const string WorldSpaceVertexSource =
+        "#version 330\n" + Lighting +
+        """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
+            fragColor = shade(vertexPosition, vertexNormal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string VertexSource =
+        "#version 330\n" + Lighting +
         """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = shade(position, normal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -56,35 +81,11 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
-        uniform float gloss;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 toLight = normalize(-lightDirection);
-            float wrapped = clamp((dot(n, toLight) + 0.3) / 1.3, 0.0, 1.0);
-            vec3 sky = ambientColor * 1.15;
-            vec3 ground = ambientColor * vec3(0.75, 0.62, 0.55);
-            vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            vec3 halfway = normalize(toLight + toEye);
-            float shininess = mix(12.0, 110.0, gloss);
-            float strength = mix(0.05, 1.1, gloss);
-            float specular = pow(max(dot(n, halfway), 0.0), shininess) * strength;
-            // A thin rim of light on glossy things reads as polished metal against the biscuit.
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * gloss * 0.35;
-            vec3 albedo = fragColor.rgb * colDiffuse.rgb;
-            vec3 lit = albedo * (ambient + lightColor * wrapped * 0.9) + lightColor * (specular + rim);
-            finalColor = vec4(lit, fragColor.a * colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 
