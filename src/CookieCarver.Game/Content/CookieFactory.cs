@@ -195,16 +195,18 @@ public static class CookieFactory
 
         // The crack floor reaches to the neighbours, so the gaps read as dark cracks, not as the plate;
         // it lies a hair above the plate's top at y = 0.01.
+        // The pieces are convex, so a fan from the first corner covers the floor with two triangles
+        // fewer than a fan from the middle.
         var floorY = 0.012f;
-        var floorCentre = builder.AddVertex(new Vector3(0, floorY, 0), Vector3.UnitY, Crack);
+        var floorFirst = builder.VertexCount;
         foreach (var p in outline)
         {
             builder.AddVertex(new Vector3(p.X, floorY, p.Y), Vector3.UnitY, Crack);
         }
 
-        for (var i = 0; i < outline.Length; i++)
+        for (var i = 1; i < outline.Length - 1; i++)
         {
-            builder.AddTriangle(floorCentre, floorCentre + 1 + i, floorCentre + 1 + ((i + 1) % outline.Length), Vector3.UnitY);
+            builder.AddTriangle(floorFirst, floorFirst + i, floorFirst + i + 1, Vector3.UnitY);
         }
 
         Color topColour;
@@ -271,6 +273,23 @@ public static class CookieFactory
             var pi = ring[i];
             var qi = ring[(i + 1) % n];
             builder.AddQuad(new Vector3(p.X, wallTop, p.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(qi.X, height, qi.Y), new Vector3(pi.X, height, pi.Y), Vector3.Normalize(outward + Vector3.UnitY), chamfer);
+        }
+
+        if (bevel <= 0)
+        {
+            // A fine piece is a few pixels wide: a flat top, fanned from its first corner, is enough.
+            var first = builder.VertexCount;
+            foreach (var p in ring)
+            {
+                builder.AddVertex(new Vector3(p.X, height, p.Y), Vector3.UnitY, top);
+            }
+
+            for (var i = 1; i < n - 1; i++)
+            {
+                builder.AddTriangle(first, first + i, first + i + 1, Vector3.UnitY);
+            }
+
+            return;
         }
 
         var middle = builder.AddVertex(new Vector3(0, height, 0), Vector3.UnitY, top.Shade(inner ? 1.06f : 1.04f));
