@@ -257,9 +257,10 @@ public static class CookieFactory
             var edge = q - p;
             var outward = Vector3.Normalize(new Vector3(edge.Y, 0, -edge.X));
 
-            // The camera looks at the cookie from the front (+z) and above, so walls turned away from it
-            // are never seen; leaving them out saves a third of the cookie's vertices.
-            if (outward.Z < -0.35f && bevel <= 0)
+            // The camera looks at the cookie from the front (+z) and steeply from above: on a fine cookie
+            // only the walls turned towards it show at all, and leaving out the rest saves a third of
+            // the triangles the window draws every frame.
+            if (outward.Z < 0.25f && bevel <= 0)
             {
                 continue;
             }
