@@ -29,6 +29,9 @@ public sealed class AutoPlayer : Component, IInputSource
     private Vector3 _aimWorld;
     private bool _hasAim;
     private float _resultSeenAt = -1;
+    private readonly Dictionary<CookiePart, bool> _safeTargets = new();
+    private CookieModel? _safetyModel;
+    private int _safetyBrokenInner = -1;
 
     public static AutoPlayer Attach(EngineRuntime runtime)
     {
@@ -160,8 +163,26 @@ public sealed class AutoPlayer : Component, IInputSource
     private static float NeedleReach(InputsController inputs) =>
         (inputs.CurrentNeedle?.GetComponent<CapsuleCollider>()?.Radius ?? 0.1f) + 0.04f;
 
-    private static CookiePart? NearestOuter(CookieModel model, Vector3 from, float reach)
+    private CookiePart? NearestOuter(CookieModel model, Vector3 from, float reach)
     {
+        // Whether a piece can be pressed without touching the shape changes only when an inner piece
+        // breaks, so the answers are kept until then.
+        var brokenInner = 0;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsEnterPart && part.IsBroken)
+            {
+                brokenInner++;
+            }
+        }
+
+        if (model != _safetyModel || brokenInner != _safetyBrokenInner)
+        {
+            _safeTargets.Clear();
+            _safetyModel = model;
+            _safetyBrokenInner = brokenInner;
+        }
+
         CookiePart? best = null;
         var bestDistance = float.MaxValue;
         foreach (var part in model.PartsObject)
@@ -172,7 +193,7 @@ public sealed class AutoPlayer : Component, IInputSource
             }
 
             var d = Vector3.DistanceSquared(part.Transform.Position, from);
-            if (d < bestDistance && IsClear(model, part.Transform.Position, part.Transform.Position, reach))
+            if (d < bestDistance && IsSafeTarget(model, part, reach))
             {
                 bestDistance = d;
                 best = part;
@@ -180,6 +201,17 @@ public sealed class AutoPlayer : Component, IInputSource
         }
 
         return best;
+    }
+
+    private bool IsSafeTarget(CookieModel model, CookiePart part, float reach)
+    {
+        if (!_safeTargets.TryGetValue(part, out var safe))
+        {
+            safe = IsClear(model, part.Transform.Position, part.Transform.Position, reach);
+            _safeTargets[part] = safe;
+        }
+
+        return safe;
     }
 
     /// <summary>Walks the stroke in small steps and asks the piece's collider how near each step comes.</summary>
