@@ -24,6 +24,11 @@ internal sealed class FrameTimer
     private long _frameStart;
     private long _drawStart;
     private int _count;
+    private long _allocatedAtStart;
+    private long _allocatedSteady;
+    private int _allocatingFrames;
+
+    private const int WarmUpFrames = 120;
 
     private FrameTimer(string path)
     {
@@ -40,7 +45,11 @@ internal sealed class FrameTimer
         return string.IsNullOrWhiteSpace(path) ? null : new FrameTimer(Path.GetFullPath(path));
     }
 
-    public void BeginFrame() => _frameStart = _watch.ElapsedTicks;
+    public void BeginFrame()
+    {
+        _frameStart = _watch.ElapsedTicks;
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void BeginDraw() => _drawStart = _watch.ElapsedTicks;
 
@@ -54,6 +63,17 @@ internal sealed class FrameTimer
 
     public void EndFrame()
     {
+        // Allocation on the main thread after a warm-up: steady play should allocate nothing.
+        if (_count >= WarmUpFrames)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+            _allocatedSteady += allocated;
+            if (allocated > 0)
+            {
+                _allocatingFrames++;
+            }
+        }
+
         if (_count < Capacity)
         {
             _frameMs[_count++] = Milliseconds(_watch.ElapsedTicks - _frameStart);
@@ -70,6 +90,7 @@ internal sealed class FrameTimer
             text.Append(CultureInfo.InvariantCulture, $"# {label}: {_count} frames\n");
             text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {frame.Median:0.00}, p95 {frame.P95:0.00}\n");
             text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {draw.Median:0.00}, p95 {draw.P95:0.00}\n");
+            text.Append(CultureInfo.InvariantCulture, $"# allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames\n");
             text.Append("frame_ms draw_ms\n");
             for (var i = 0; i < _count; i++)
             {

@@ -9,25 +9,24 @@ public sealed partial class EngineRuntime
     public T? FindFirst<T>()
         where T : class
     {
-        foreach (var root in Scenes.AllRoots())
-        {
-            var found = root.GetComponentInChildren<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
+        return FindFirstIn<T>(Scenes.ActiveScene.Roots) ?? FindFirstIn<T>(Scenes.PersistentScene.Roots);
     }
 
     /// <summary>Every active component of the type in the loaded scenes, in scene order.</summary>
     public void FindAll<T>(List<T> results)
         where T : class
     {
-        foreach (var root in Scenes.AllRoots())
+        // Plain loops over both lists: this runs every frame (the main camera is looked up), so no enumerators.
+        var active = Scenes.ActiveScene.Roots;
+        for (var i = 0; i < active.Count; i++)
         {
-            root.GetComponentsInChildren(results);
+            active[i].GetComponentsInChildren(results);
+        }
+
+        var kept = Scenes.PersistentScene.Roots;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            kept[i].GetComponentsInChildren(results);
         }
     }
 
@@ -42,9 +41,29 @@ public sealed partial class EngineRuntime
     /// <summary>The first active object with this name in the loaded scenes.</summary>
     public GameObject? FindObject(string name)
     {
-        foreach (var root in Scenes.AllRoots())
+        return FindByNameIn(Scenes.ActiveScene.Roots, name) ?? FindByNameIn(Scenes.PersistentScene.Roots, name);
+    }
+
+    private static T? FindFirstIn<T>(List<GameObject> roots)
+        where T : class
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindActiveByName(root, name);
+            var found = roots[i].GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindByNameIn(List<GameObject> roots, string name)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindActiveByName(roots[i], name);
             if (found is not null)
             {
                 return found;

@@ -146,18 +146,4 @@ public sealed class SceneManager
             }
         }
     }
-
-    /// <summary>Every live root object: the active scene's first, then those kept across loads.</summary>
-    internal IEnumerable<GameObject> AllRoots()
-    {
-        foreach (var root in ActiveScene.Roots)
-        {
-            yield return root;
-        }
-
-        foreach (var root in PersistentScene.Roots)
-        {
-            yield return root;
-        }
-    }
 }
