@@ -94,7 +94,10 @@ public sealed class CookieFactoryTests
         {
             var mesh = MeshOf(part);
             // The top is the highest level many corners share; a baked fleck of six lies a hair above it.
-            var top = mesh.Positions.GroupBy(v => v.Y).Where(g => g.Count() > 6).Max(g => g.Key);
+            // Fine pieces have no flecks and few corners, so there any raised level of three will do.
+            var levels = mesh.Positions.Where(v => v.Y > CookieFactory.Thickness * 0.5f).GroupBy(v => v.Y).ToList();
+            var shared = levels.Where(g => g.Count() > 6).ToList();
+            var top = (shared.Count > 0 ? shared : levels.Where(g => g.Count() >= 3)).Max(g => g.Key);
             var area = 0f;
             var corners = new List<Vector2>();
             for (var i = 0; i < mesh.Indices.Length; i += 3)
