@@ -131,15 +131,23 @@ public static class ScreenTemplates
         return coin;
     }
 
+    /// <summary>A screen template: its root, its canvas group and its screen component on the given layer.</summary>
+    private static (GameObject Root, T Screen) NewScreen<T>(ScreenLayer layer, GUIScreen.EffectType appear, GUIScreen.EffectType fade)
+        where T : GUIScreen, new()
+    {
+        var root = GameObject.CreateTemplate(typeof(T).Name);
+        var group = ScreenRoot(root);
+        var screen = root.AddComponent<T>();
+        screen.guiLayer = layer;
+        screen.appearEffect = appear;
+        screen.fadeEffect = fade;
+        screen.canvasGroup = group;
+        return (root, screen);
+    }
+
     private static GameObject BuildGame(Engine.Audio.AudioClip? click)
     {
-        var root = GameObject.CreateTemplate(nameof(ScreenGame));
-        var group = ScreenRoot(root);
-        var screen = root.AddComponent<ScreenGame>();
-        screen.guiLayer = ScreenLayer.Main;
-        screen.appearEffect = GUIScreen.EffectType.Alpha;
-        screen.fadeEffect = GUIScreen.EffectType.None;
-        screen.canvasGroup = group;
+        var (root, screen) = NewScreen<ScreenGame>(ScreenLayer.Main, GUIScreen.EffectType.Alpha, GUIScreen.EffectType.None);
         screen._buttonClickAudioClip = click;
 
         // A transparent sheet over the screen while it comes up, so the restart button is not hit by the tap that started play.
@@ -195,13 +203,7 @@ public static class ScreenTemplates
 
     private static GameObject BuildMenu(Engine.Audio.AudioClip? click)
     {
-        var root = GameObject.CreateTemplate(nameof(ScreenMenu));
-        var group = ScreenRoot(root);
-        var screen = root.AddComponent<ScreenMenu>();
-        screen.guiLayer = ScreenLayer.Main;
-        screen.appearEffect = GUIScreen.EffectType.Alpha;
-        screen.fadeEffect = GUIScreen.EffectType.None;
-        screen.canvasGroup = group;
+        var (root, screen) = NewScreen<ScreenMenu>(ScreenLayer.Main, GUIScreen.EffectType.Alpha, GUIScreen.EffectType.None);
         screen._buttonClickAudioClip = click;
 
         var ribbon = Panel(root.Transform, "LevelRibbon", Top, new Vector2(420f, 120f), new Vector2(0f, -210f), Palette.CreamLight, 60f);
@@ -248,13 +250,7 @@ public static class ScreenTemplates
 
     private static GameObject BuildFakeLoading()
     {
-        var root = GameObject.CreateTemplate(nameof(ScreenFakeLoading));
-        var group = ScreenRoot(root);
-        var screen = root.AddComponent<ScreenFakeLoading>();
-        screen.guiLayer = ScreenLayer.Popup;
-        screen.appearEffect = GUIScreen.EffectType.None;
-        screen.fadeEffect = GUIScreen.EffectType.Alpha;
-        screen.canvasGroup = group;
+        var (root, screen) = NewScreen<ScreenFakeLoading>(ScreenLayer.Popup, GUIScreen.EffectType.None, GUIScreen.EffectType.Alpha);
         screen.ignoreLastScreen = true;
 
         var background = Background(root.Transform);
