@@ -24,5 +24,10 @@ internal abstract class PropertyTween : Tween
         Apply(EaseFunctions.Evaluate(Ease, t));
     }
 
-    protected static float Lerp(float from, float to, float t) => (from * (1f - t)) + (to * t);
+    // Weighted sums rather than from + (to - from) * t, so a tween ends exactly on its target.
+    internal static float Lerp(float from, float to, float t) => (from * (1f - t)) + (to * t);
+
+    internal static System.Numerics.Vector2 Lerp(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float t) => (from * (1f - t)) + (to * t);
+
+    internal static System.Numerics.Vector3 Lerp(System.Numerics.Vector3 from, System.Numerics.Vector3 to, float t) => (from * (1f - t)) + (to * t);
 }

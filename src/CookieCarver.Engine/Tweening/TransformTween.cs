@@ -56,6 +56,4 @@ internal sealed class TransformTween : PropertyTween
                 break;
         }
     }
-
-    private static Vector3 Lerp(Vector3 from, Vector3 to, float t) => (from * (1f - t)) + (to * t);
 }

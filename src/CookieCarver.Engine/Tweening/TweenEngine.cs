@@ -65,13 +65,13 @@ public sealed class TweenEngine
 
     /// <summary>Tweens any float; give it a target with <see cref="Tween.SetTarget"/> to stop it by target.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        Add(new FloatTween(Require(getter), Require(setter), to, duration));
+        Add(new ValueTween<float>(Require(getter), Require(setter), to, duration, PropertyTween.Lerp));
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Add(new Vector2Tween(Require(getter), Require(setter), to, duration));
+        Add(new ValueTween<Vector2>(Require(getter), Require(setter), to, duration, PropertyTween.Lerp));
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        Add(new Vector3Tween(Require(getter), Require(setter), to, duration));
+        Add(new ValueTween<Vector3>(Require(getter), Require(setter), to, duration, PropertyTween.Lerp));
 
     /// <summary>An empty sequence, to be filled before the next frame.</summary>
     public TweenSequence Sequence() => Add(new TweenSequence());
