@@ -116,10 +116,9 @@ public class LevelController : Component
     {
         var camera = Camera.Main;
         var screenPoint = camera is null ? Vector3.Zero : camera.WorldToScreenPoint(position);
-        if (GUIController.IsAwake || EngineRuntime.Require.FindFirst<GUIController>() is not null)
-        {
-            GUIController.Instance.FoundScreen<ScreenTop>()?.PlayAnimation(screenPoint, _moneyAnimator);
-        }
+        // A scene without screens gets no coin flight, and asking must not make an empty controller.
+        var gui = GUIController.IsAwake ? GUIController.Instance : EngineRuntime.Require.FindFirst<GUIController>();
+        gui?.FoundScreen<ScreenTop>()?.PlayAnimation(screenPoint, _moneyAnimator);
 
         var range = _levelConfig?.AddMoney ?? Vector2.Zero;
         var money = (int)GameRandom.Range(range.X, range.Y);
