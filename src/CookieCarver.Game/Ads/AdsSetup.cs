@@ -17,10 +17,16 @@ public static class AdsSetup
 
     public static void Build()
     {
+        if (AdmobController.Instance is not null)
+        {
+            return;
+        }
+
         var settings = Settings;
         var holder = new GameObject(ObjectName);
         holder.AddComponent<AdmobController>(controller => controller.Configure(settings));
         holder.AddComponent<AdmobRewardedAds>(rewarded => rewarded.Configure(settings.MsgSkipped, settings.MsgError));
+        AdTemplates.BuildOverlay();
         _ = UpdateBannerZone.Instance;
     }
 }

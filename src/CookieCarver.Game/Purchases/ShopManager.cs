@@ -1,3 +1,5 @@
+using System.Globalization;
+using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Routines;
 using CookieCarver.Game.Core;
@@ -51,7 +53,11 @@ public sealed class ShopManager : Singleton<ShopManager>, IStoreListener
             {
                 [StoreService.GooglePlay] = info.productId,
                 [StoreService.AppleAppStore] = info.productIdIOS,
-            }));
+            })
+            {
+                Title = info.productTitle,
+                Price = info.cost > 0 ? (info.cost / 100m).ToString("0.00", CultureInfo.InvariantCulture) + " $" : null,
+            });
         }
 
         StoreService.Shared.Initialize(this, products);
@@ -182,7 +188,14 @@ public sealed class ShopManager : Singleton<ShopManager>, IStoreListener
         callback?.Invoke(false, FindPurchase(product.Id));
     }
 
-    protected override void OnCreate() => GameObject.KeepAcrossScenes();
+    protected override void OnCreate()
+    {
+        GameObject.KeepAcrossScenes();
+        if (EngineRuntime.Current is { } runtime && runtime.FindFirst<StoreDialog>() is null)
+        {
+            StoreDialog.Build();
+        }
+    }
 
     protected override void OnStart()
     {

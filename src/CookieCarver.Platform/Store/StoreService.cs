@@ -59,7 +59,7 @@ public sealed class StoreService : IStoreController, IExtensionProvider, IAppleE
         foreach (var definition in products)
         {
             var storeId = definition.StoreSpecificId(StoreName);
-            _products.Add(new Product(definition, storeId, definition.Id, DefaultPrice));
+            _products.Add(new Product(definition, storeId, definition.Title ?? definition.Id, definition.Price ?? DefaultPrice));
         }
 
         Later(() =>

@@ -62,6 +62,12 @@ public enum PurchaseOutcome
 /// <summary>A product as registered: its identifier, kind and identifiers on particular stores.</summary>
 public sealed record ProductDefinition(string Id, ProductType Type, IReadOnlyDictionary<string, string> StoreIds)
 {
+    /// <summary>The title the store shows; the identifier when none is given.</summary>
+    public string? Title { get; init; }
+
+    /// <summary>The price text the store shows; a default price when none is given.</summary>
+    public string? Price { get; init; }
+
     public string StoreSpecificId(string store) => StoreIds.TryGetValue(store, out var id) ? id : Id;
 }
 
