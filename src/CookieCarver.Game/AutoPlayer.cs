@@ -5,6 +5,7 @@ using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Policy;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 
@@ -20,6 +21,7 @@ public sealed class AutoPlayer : Component, IInputSource
     private const float StepPerFrame = 0.3f;
     private const float NeedleSettleTime = 0.55f;
     private const float ResultPause = 1.5f;
+    private const float PolicyReadTime = 1f;
 
     private IInputSource? _inner;
     private Vector2 _pointer;
@@ -29,6 +31,7 @@ public sealed class AutoPlayer : Component, IInputSource
     private Vector3 _aimWorld;
     private bool _hasAim;
     private float _resultSeenAt = -1;
+    private float _policySeenAt = -1;
     private readonly Dictionary<CookiePart, bool> _safeTargets = new();
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
@@ -50,8 +53,14 @@ public sealed class AutoPlayer : Component, IInputSource
     protected override void OnUpdate()
     {
         _clock += Time.RealDeltaTime;
-        if (_clock < _waitUntil || !CookieGame.IsAwake)
+        if (_clock < _waitUntil)
         {
+            return;
+        }
+
+        if (!CookieGame.IsAwake)
+        {
+            AcceptPolicy();
             return;
         }
 
@@ -59,7 +68,7 @@ public sealed class AutoPlayer : Component, IInputSource
         if (GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } menu && !game.IsEndGame)
         {
             _waitUntil = _clock + ResultPause;
-            menu.OnPlayButton();
+            menu.PlayGame();
             return;
         }
 
@@ -116,6 +125,27 @@ public sealed class AutoPlayer : Component, IInputSource
         {
             _held = true;
             _waitUntil = _clock + NeedleSettleTime;
+        }
+    }
+
+    /// <summary>The privacy popup of a first run: read for a moment, then accepted.</summary>
+    private void AcceptPolicy()
+    {
+        if (EngineRuntime.Require.FindFirst<PolicyManager>() is not { IsLeaving: false } gate
+            || gate.view?.window?.okButton is not { IsActiveAndEnabled: true } ok)
+        {
+            _policySeenAt = -1;
+            return;
+        }
+
+        if (_policySeenAt < 0)
+        {
+            _policySeenAt = _clock;
+        }
+        else if (_clock - _policySeenAt >= PolicyReadTime)
+        {
+            _policySeenAt = -1;
+            ok.Click();
         }
     }
 

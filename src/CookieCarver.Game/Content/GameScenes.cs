@@ -34,7 +34,7 @@ public static class GameScenes
 
     private static void BuildPolicy(Scene scene)
     {
-        new GameObject("PolicyGate").AddComponent<PolicyGate>();
+        ScreenTemplates.BuildPolicyGate(PolicyManager.DEFAULT_PRIVACY_URL);
     }
 
     private static void BuildLoading(Scene scene) => ScreenTemplates.BuildLoadingScreen(new GameObject("LoadingScreen"));
