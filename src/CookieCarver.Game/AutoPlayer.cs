@@ -21,7 +21,6 @@ public sealed class AutoPlayer : Component, IInputSource
     private const float StepPerFrame = 0.3f;
     private const float NeedleSettleTime = 0.55f;
     private const float ResultPause = 1.5f;
-    private const float PolicyReadTime = 1f;
 
     private IInputSource? _inner;
     private Vector2 _pointer;
@@ -31,7 +30,6 @@ public sealed class AutoPlayer : Component, IInputSource
     private Vector3 _aimWorld;
     private bool _hasAim;
     private float _resultSeenAt = -1;
-    private float _policySeenAt = -1;
     private readonly Dictionary<CookiePart, bool> _safeTargets = new();
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
@@ -128,23 +126,14 @@ public sealed class AutoPlayer : Component, IInputSource
         }
     }
 
-    /// <summary>The privacy popup of a first run: read for a moment, then accepted.</summary>
-    private void AcceptPolicy()
+    /// <summary>
+    /// The privacy popup of a first run: accepted as soon as it can be, so a first run keeps the pace of a
+    /// later one (smoke tests take their pictures at fixed frames).
+    /// </summary>
+    private static void AcceptPolicy()
     {
-        if (EngineRuntime.Require.FindFirst<PolicyManager>() is not { IsLeaving: false } gate
-            || gate.view?.window?.okButton is not { IsActiveAndEnabled: true } ok)
+        if (EngineRuntime.Require.FindFirst<PolicyManager>() is { IsLeaving: false, view.window.okButton: { IsActiveAndEnabled: true } ok })
         {
-            _policySeenAt = -1;
-            return;
-        }
-
-        if (_policySeenAt < 0)
-        {
-            _policySeenAt = _clock;
-        }
-        else if (_clock - _policySeenAt >= PolicyReadTime)
-        {
-            _policySeenAt = -1;
             ok.Click();
         }
     }

@@ -41,7 +41,7 @@ public static partial class ScreenTemplates
         screen._playButton = play;
 
         var shop = PillButton(root.Transform, "ShopToolButton", TextKeys.BUTTON_TOOLS, Bottom, new Vector2(290f, 112f), new Vector2(-160f, 140f), Palette.Caramel, Palette.CaramelDark, 42f);
-        IconBeside(shop, 60f, face => NeedleIcon(face, NeedleFactory.Catalogue[0], 0.42f));
+        IconBeside(shop, 70f, face => NeedleIcon(face, NeedleFactory.Catalogue[0], 0.5f));
         screen._shopToolButton = shop;
 
         var noAds = PillButton(root.Transform, "BuyNoAdsButton", TextKeys.BUTTON_NO_ADS, Bottom, new Vector2(290f, 112f), new Vector2(160f, 140f), Palette.Mint, Palette.MintDark, 42f);
@@ -133,7 +133,7 @@ public static partial class ScreenTemplates
         // Coins or a video.
         var buy = PillButton(root.Transform, "BuyButton", TextKeys.BUTTON_UNLOCK_RANDOM, Bottom, new Vector2(310f, 150f), new Vector2(-168f, 96f), Palette.Caramel, Palette.CaramelDark, 36f);
         var buyFace = buy.Transform.GetChild(0);
-        Rect(buyFace.GetChild(0).GameObject).Stretch(new Vector4(14f, 62f, 14f, 10f));
+        OneLineCaption(buyFace);
         var price = Place(Node(buyFace, "Price"), Bottom, new Vector2(200f, 56f), new Vector2(0f, 12f));
         Image(price, Palette.ChocolateDark.WithAlpha((byte)70), Sprite.Pill);
         var coin = Coin(price.Transform, "Coin", 46f);
@@ -146,7 +146,7 @@ public static partial class ScreenTemplates
 
         var video = PillButton(root.Transform, "BuyAdsButton", TextKeys.BUTTON_UNLOCK_VIDEO, Bottom, new Vector2(310f, 150f), new Vector2(168f, 96f), Palette.Strawberry, Palette.StrawberryDark, 36f);
         var videoFace = video.Transform.GetChild(0);
-        Rect(videoFace.GetChild(0).GameObject).Stretch(new Vector4(14f, 62f, 14f, 10f));
+        OneLineCaption(videoFace);
         VideoMark(Place(Node(videoFace, "VideoMark"), Bottom, new Vector2(76f, 50f), new Vector2(0f, 16f)).Transform);
         screen._buyAdsButton = video;
         return root;
@@ -172,18 +172,20 @@ public static partial class ScreenTemplates
         }
 
         var veil = Fill(Node(card.Transform, "Lock"));
-        item._lockImage = Image(veil, Palette.ChocolateDark.WithAlpha((byte)120), Sprite.Rounded(30f));
-        LockMark(veil.Transform);
+        item._lockImage = Image(veil, Palette.ChocolateDark.WithAlpha((byte)110), Sprite.Rounded(30f));
+        var badge = Place(Node(veil.Transform, "Badge"), new Vector2(1f, 0f), new Vector2(66f, 76f), new Vector2(-10f, 8f));
+        badge.Transform.LocalScale = new Vector3(0.8f);
+        LockMark(badge.Transform);
         return item;
     }
 
     /// <summary>A needle lying across its rectangle, drawn from its own look: tip, shaft, eye and round head.</summary>
     private static void NeedleIcon(Transform parent, NeedleLook look, float scale)
     {
-        var length = 50f * look.Length * scale;
-        var thickness = MathF.Max(6f, look.Thickness * 180f) * scale;
-        var head = thickness * 2.6f;
-        var tip = 28f * scale;
+        var length = 46f * look.Length * scale;
+        var thickness = MathF.Max(8f, look.Thickness * 230f) * scale;
+        var head = thickness * 2.4f;
+        var tip = 30f * scale;
         var total = tip + length + (head * 0.5f);
         var x0 = -total * 0.5f;
 
@@ -269,19 +271,27 @@ public static partial class ScreenTemplates
         group.BlocksPointer = false;
         group.Interactable = false;
         var ring = Fill(Node(burst.Transform, "Ring"));
-        Image(ring, Color.Clear, Sprite.Circle.WithOutline(6f, colour));
+        Image(ring, Color.Clear, Sprite.Circle.WithOutline(9f, colour));
         const int sparks = 8;
         for (var i = 0; i < sparks; i++)
         {
             var angle = i * MathF.Tau / sparks;
-            var spark = Place(Node(burst.Transform, "Spark" + (i + 1)), Center, new Vector2(18f, 18f), new Vector2(MathF.Cos(angle) * 92f, MathF.Sin(angle) * 92f));
+            var spark = Place(Node(burst.Transform, "Spark" + (i + 1)), Center, new Vector2(24f, 24f), new Vector2(MathF.Cos(angle) * 92f, MathF.Sin(angle) * 92f));
             Image(spark, i % 2 == 0 ? colour : Palette.GoldShine, Sprite.Circle);
         }
 
         var animator = burst.AddComponent<Animator>();
-        animator.Clips.Add(new AnimatorClip { Trigger = PulseOnEnable.PULSE_TRIGGER, Duration = 0.9f + delay, Ease = Ease.OutCubic, ScaleFrom = 0.2f, ScaleTo = 1.3f, OpacityFrom = 1f, OpacityTo = 0f, Loop = true });
+        animator.Clips.Add(new AnimatorClip { Trigger = PulseOnEnable.PULSE_TRIGGER, Duration = 0.9f + delay, Ease = Ease.OutQuad, ScaleFrom = 0.2f, ScaleTo = 1.3f, OpacityFrom = 1f, OpacityTo = 0f, Loop = true });
         burst.AddComponent<PulseOnEnable>().animator = animator;
         return burst.Transform;
+    }
+
+    /// <summary>A button's caption on one line in the face's upper half, shrinking to fit a long language.</summary>
+    private static void OneLineCaption(Transform face)
+    {
+        var caption = face.GetChild(0).GameObject;
+        Rect(caption).Stretch(new Vector4(14f, 66f, 14f, 10f));
+        caption.GetComponent<Label>()!.Wrap = false;
     }
 
     private static void SetRect(GameObject node, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 position)

@@ -84,6 +84,7 @@ public sealed partial class ScreenShopTools : GUIScreen
     private Routine? _unlockCoroutine;
     private int _rulSound = SoundService.NoChannel;
     private readonly List<int> _lockedPositions = new();
+    private readonly List<CanvasGroup> _covered = new();
 
     /// <summary>True while the roulette runs.</summary>
     public bool IsUnlocking => _unlockCoroutine is not null;
@@ -253,6 +254,7 @@ public sealed partial class ScreenShopTools : GUIScreen
         Tools?.ShowModel((TypeToolEnum)current);
         CalculateSize();
         GUIController.Instance.FoundScreen<ScreenTop>()?.DisableSetting();
+        CoverScreensBelow(true);
     }
 
     protected override void OnHide()
@@ -277,6 +279,7 @@ public sealed partial class ScreenShopTools : GUIScreen
         }
 
         GUIController.Instance.FoundScreen<ScreenTop>()?.EnableSetting();
+        CoverScreensBelow(false);
     }
 
     protected override void OnUpdate()
@@ -285,6 +288,41 @@ public sealed partial class ScreenShopTools : GUIScreen
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _speedRotate * (MathF.PI / 180f));
             _backRotateTransform.LocalRotation = Quaternion.Normalize(_backRotateTransform.LocalRotation * turn);
+        }
+    }
+
+    /// <summary>
+    /// The shop's window looks through to the preview above the cookie, so the screens beneath it (the menu)
+    /// step out of sight and out of reach while it is open, and come back when it closes.
+    /// </summary>
+    private void CoverScreensBelow(bool cover)
+    {
+        if (!cover)
+        {
+            foreach (var group in _covered)
+            {
+                if (group.IsAlive)
+                {
+                    group.Opacity = 1f;
+                    group.Interactable = true;
+                }
+            }
+
+            _covered.Clear();
+            return;
+        }
+
+        var screens = GUIController.Instance.Screens;
+        for (var i = 0; i < screens.Count; i++)
+        {
+            var screen = screens[i];
+            if (screen != this && screen.IsShowed && screen.ScreenLayer <= ScreenLayer && screen.canvasGroup is { } group && !_covered.Contains(group))
+            {
+                Engine.Tweening.Tweens.Kill(group);
+                group.Opacity = 0f;
+                group.Interactable = false;
+                _covered.Add(group);
+            }
         }
     }
 
