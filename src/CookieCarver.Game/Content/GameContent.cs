@@ -53,6 +53,6 @@ public sealed class GameContent
             Content.ScreenTemplates.Build(tools),
             plate.Build("Plate"),
             DefaultProfile.Load(),
-            new PurchaseConfig());
+            PurchaseConfig.Load());
     }
 }

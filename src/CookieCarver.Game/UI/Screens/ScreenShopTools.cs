@@ -153,6 +153,14 @@ public sealed partial class ScreenShopTools : GUIScreen
             return;
         }
 
+        // Paid for while the shop is closed (a video that ends after the shop went away): the needle is
+        // granted all the same, only the show is left out.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            tools.UnlockTool(tools.GenerateIdUnlockTool());
+            return;
+        }
+
         HideFireworks();
         foreach (var item in _shopItems)
         {
