@@ -82,12 +82,13 @@ public sealed partial class ScreenShopTools : GUIScreen
     public int _costUnlock;
 
     private Routine? _unlockCoroutine;
+    private bool _isUnlocking;
     private int _rulSound = SoundService.NoChannel;
     private readonly List<int> _lockedPositions = new();
     private readonly List<CanvasGroup> _covered = new();
 
     /// <summary>True while the roulette runs.</summary>
-    public bool IsUnlocking => _unlockCoroutine is not null;
+    public bool IsUnlocking => _isUnlocking;
 
     /// <summary>Grid positions the last roulette run highlighted, in order (tests watch the run through it).</summary>
     public List<int> RouletteSteps { get; } = new();
@@ -173,7 +174,13 @@ public sealed partial class ScreenShopTools : GUIScreen
             _shopItems[0].Select(true);
         }
 
+        // With one needle left the roulette settles inside this call, before the handle is even returned.
+        _isUnlocking = true;
         _unlockCoroutine = StartRoutine(StartUnlocking());
+        if (!_isUnlocking)
+        {
+            _unlockCoroutine = null;
+        }
     }
 
     /// <summary>Three cells across and three down, each a third of the grid less one spacing.</summary>
@@ -268,10 +275,11 @@ public sealed partial class ScreenShopTools : GUIScreen
     protected override void OnHide()
     {
         base.OnHide();
-        if (_unlockCoroutine is not null)
+        if (_isUnlocking)
         {
             StopRoutine(_unlockCoroutine);
             _unlockCoroutine = null;
+            _isUnlocking = false;
         }
 
         SetButtonsInteractable(true);
@@ -454,11 +462,13 @@ public sealed partial class ScreenShopTools : GUIScreen
                 }
                 else
                 {
+                    // The stop before the last keeps off the won card, so the last stop can be on it.
+                    var avoid = step == ROULETTE_STEPS - 2 && _lockedPositions.Count > 2 ? targetInList : -1;
                     do
                     {
                         next = GameRandom.Range(0, _lockedPositions.Count);
                     }
-                    while (next == current);
+                    while (next == current || next == avoid);
                 }
 
                 current = next;
@@ -482,6 +492,7 @@ public sealed partial class ScreenShopTools : GUIScreen
 
         tools.ShowModel(data.PlayerData.CurrentTypeTool);
         _unlockCoroutine = null;
+        _isUnlocking = false;
         RefreshButtons();
         PlayClip(_buyAudioClip);
         ShowFireworks();
