@@ -73,7 +73,7 @@ public static partial class ScreenTemplates
         Place(header.GameObject, Top, new Vector2(size.X - 80f, 130f), new Vector2(0f, portrait ? -105f : -85f));
         window.headerText = header;
 
-        var main = Text(card.Transform, "MainText", TextFont, portrait ? 44f : 38f, Palette.ChocolateDark);
+        var main = Text(card.Transform, "MainText", TextFont, portrait ? 42f : 38f, Palette.ChocolateDark);
         main.Wrap = true;
         main.LineSpacing = 1.1f;
         main.RaycastTarget = true;

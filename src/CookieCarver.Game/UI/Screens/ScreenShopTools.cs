@@ -292,6 +292,8 @@ public sealed partial class ScreenShopTools : GUIScreen
         foreach (var item in _shopItems)
         {
             item.Select(item.Id != -1 && item.Id == current);
+            Engine.Tweening.Tweens.Kill(item.Transform);
+            item.Transform.LocalScale = Vector3.One;
         }
 
         GUIController.Instance.FoundScreen<ScreenTop>()?.EnableSetting();
@@ -473,6 +475,7 @@ public sealed partial class ScreenShopTools : GUIScreen
 
                 current = next;
                 SelectOnly(_lockedPositions[current]);
+                Pop(_shopItems[_lockedPositions[current]].Transform, 1.07f);
                 RouletteSteps.Add(_lockedPositions[current]);
                 StopRouletteSound();
                 if (_rouleteAudioClip is not null)
@@ -488,6 +491,7 @@ public sealed partial class ScreenShopTools : GUIScreen
         if (target >= 0)
         {
             _shopItems[target].Unlock();
+            Pop(_shopItems[target].Transform, 1.15f);
         }
 
         tools.ShowModel(data.PlayerData.CurrentTypeTool);
@@ -496,6 +500,14 @@ public sealed partial class ScreenShopTools : GUIScreen
         RefreshButtons();
         PlayClip(_buyAudioClip);
         ShowFireworks();
+    }
+
+    /// <summary>A card jumps up a little and settles back, on real time.</summary>
+    private static void Pop(Transform card, float scale)
+    {
+        Engine.Tweening.Tweens.Kill(card);
+        card.LocalScale = new Vector3(scale);
+        Engine.Tweening.Tweens.Scale(card, 1f, 0.25f).SetEase(Engine.Tweening.Ease.OutBack).SetRealTime();
     }
 
     private void StopRouletteSound()
