@@ -211,5 +211,23 @@ public sealed class ShopScenarioTests
         Assert.Single(shop._shopItems, i => i.IsSelected);
     }
 
+    [Fact]
+    public void A_paid_unlock_that_arrives_after_the_shop_closed_still_grants_a_needle()
+    {
+        using var menu = MenuSession.Start();
+        var shop = menu.OpenShop();
+        shop._closeButton!.Click();
+        menu.Session.Host.RunSeconds(0.4f);
+        Assert.False(shop.GameObject.ActiveInHierarchy);
+
+        // A video's reward comes back once the player has already left the shop.
+        shop.Unlock();
+
+        Assert.False(shop.IsUnlocking);
+        var saved = menu.SavedPlayer();
+        Assert.Equal(2, saved.UnlockTools.Count);
+        Assert.Equal(saved.UnlockTools[1], saved.CurrentTypeTool);
+    }
+
     private static string NeedleNameOf(TypeToolEnum tool) => "Needle_" + tool;
 }
