@@ -125,13 +125,16 @@ public static partial class ScreenTemplates
 
         screen._shopItems = items;
 
-        var allOpen = LocalText(root.Transform, "AllOpen", TextKeys.SHOP_ALL_UNLOCKED, BoldFont, 34f, Palette.CaramelDark);
+        // The price, the two buttons and the note, lifted together when a banner needs the room.
+        var bottom = Fill(Node(root.Transform, "BottomBar"));
+        screen._bottomTransform = Rect(bottom);
+        var allOpen = LocalText(bottom.Transform, "AllOpen", TextKeys.SHOP_ALL_UNLOCKED, BoldFont, 34f, Palette.CaramelDark);
         Place(allOpen.GameObject, Bottom, new Vector2(640f, 44f), new Vector2(0f, 274f));
         allOpen.GameObject.SetActive(false);
         screen._allOpenText = allOpen;
 
         // Coins or a video.
-        var buy = PillButton(root.Transform, "BuyButton", TextKeys.BUTTON_UNLOCK_RANDOM, Bottom, new Vector2(310f, 150f), new Vector2(-168f, 118f), Palette.Caramel, Palette.CaramelDark, 36f);
+        var buy = PillButton(bottom.Transform, "BuyButton", TextKeys.BUTTON_UNLOCK_RANDOM, Bottom, new Vector2(310f, 150f), new Vector2(-168f, 118f), Palette.Caramel, Palette.CaramelDark, 36f);
         var buyFace = buy.Transform.GetChild(0);
         OneLineCaption(buyFace);
         var price = Place(Node(buyFace, "Price"), Bottom, new Vector2(200f, 56f), new Vector2(0f, 12f));
@@ -144,7 +147,7 @@ public static partial class ScreenTemplates
         screen._costText = cost;
         screen._buyButton = buy;
 
-        var video = PillButton(root.Transform, "BuyAdsButton", TextKeys.BUTTON_UNLOCK_VIDEO, Bottom, new Vector2(310f, 150f), new Vector2(168f, 118f), Palette.Strawberry, Palette.StrawberryDark, 36f);
+        var video = PillButton(bottom.Transform, "BuyAdsButton", TextKeys.BUTTON_UNLOCK_VIDEO, Bottom, new Vector2(310f, 150f), new Vector2(168f, 118f), Palette.Strawberry, Palette.StrawberryDark, 36f);
         var videoFace = video.Transform.GetChild(0);
         OneLineCaption(videoFace);
         VideoMark(Place(Node(videoFace, "VideoMark"), Bottom, new Vector2(76f, 50f), new Vector2(0f, 16f)).Transform);
