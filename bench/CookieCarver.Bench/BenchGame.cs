@@ -35,6 +35,7 @@ internal sealed class BenchGame : IDisposable
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
         Host = new HeadlessHost(Runtime);
         LaunchOptions.TryParse(["--headless"], out var options, out _);
+        Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);
         GameSetup.Install(Runtime, options);
         Host.RunUntil(() => CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is not null);
 

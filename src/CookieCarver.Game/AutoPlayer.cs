@@ -6,6 +6,7 @@ using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Policy;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
@@ -61,8 +62,14 @@ public sealed class AutoPlayer : Component, IInputSource
             return;
         }
 
-        if (_clock < _waitUntil || !CookieGame.IsAwake)
+        if (_clock < _waitUntil)
         {
+            return;
+        }
+
+        if (!CookieGame.IsAwake)
+        {
+            AcceptPolicy();
             return;
         }
 
@@ -70,7 +77,7 @@ public sealed class AutoPlayer : Component, IInputSource
         if (GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } menu && !game.IsEndGame)
         {
             _waitUntil = _clock + ResultPause;
-            menu.OnPlayButton();
+            menu.PlayGame();
             return;
         }
 
@@ -153,6 +160,18 @@ public sealed class AutoPlayer : Component, IInputSource
         _held = false;
         _hasAim = false;
         _waitUntil = _clock + 0.3f;
+    }
+
+    /// <summary>
+    /// The privacy popup of a first run: accepted as soon as it can be, so a first run keeps the pace of a
+    /// later one (smoke tests take their pictures at fixed frames).
+    /// </summary>
+    private static void AcceptPolicy()
+    {
+        if (EngineRuntime.Require.FindFirst<PolicyManager>() is { IsLeaving: false, view.window.okButton: { IsActiveAndEnabled: true } ok })
+        {
+            ok.Click();
+        }
     }
 
     /// <summary>

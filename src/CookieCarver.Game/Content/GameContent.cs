@@ -44,12 +44,13 @@ public sealed class GameContent
         var plate = new MeshBuilder();
         plate.AddCylinder(CookieFactory.Radius + 0.55f, 0.12f, 72, Color.FromHex("#fbf1e4"), -0.13f);
         plate.AddCylinder(CookieFactory.Radius + 0.2f, 0.02f, 72, Color.FromHex("#efdcc4"), -0.01f);
+        var tools = NeedleFactory.BuildCatalogue();
         return new GameContent(
             levels,
-            NeedleFactory.BuildCatalogue(),
+            tools,
             crumbs,
             Content.ScreenTemplates.BuildCoin(),
-            Content.ScreenTemplates.Build(),
+            Content.ScreenTemplates.Build(tools),
             plate.Build("Plate"),
             DefaultProfile.Load(),
             PurchaseConfig.Load());

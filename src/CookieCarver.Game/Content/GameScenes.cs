@@ -36,7 +36,7 @@ public static class GameScenes
 
     private static void BuildPolicy(Scene scene)
     {
-        new GameObject("PolicyGate").AddComponent<PolicyGate>();
+        ScreenTemplates.BuildPolicyGate(PolicyManager.DEFAULT_PRIVACY_URL);
     }
 
     private static void BuildLoading(Scene scene) => ScreenTemplates.BuildLoadingScreen(new GameObject("LoadingScreen"));
@@ -45,16 +45,26 @@ public static class GameScenes
     /// The shop's needle showcase: one model per needle, lying tilted above the cookie, hidden until
     /// the shop shows one. The models only look like needles: they carry no collider.
     /// </summary>
+    /// <summary>How much larger than in play a needle shows in the shop.</summary>
+    private const float PreviewScale = 1.2f;
+
     private static (Transform Stage, ModelView[] Views) BuildToolPreview(ToolInformationConfig tools)
     {
         var stage = new GameObject("ToolPreview");
-        stage.Transform.Position = new Vector3(0, 3.2f, 1.6f);
+        // Where the shop's window looks through the sheet, above the far side of the cookie.
+        stage.Transform.Position = new Vector3(0, 3.2f, -0.88f);
         var views = new ModelView[tools.ToolInfos.Length];
         for (var i = 0; i < views.Length; i++)
         {
             var info = tools.ToolInfos[i];
             var model = GameObject.CreateChild("Preview_" + info.ToolType, stage.Transform);
-            model.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, -1.2f);
+            var turn = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, -1.4f);
+            model.Transform.LocalRotation = turn;
+            model.Transform.LocalScale = new Vector3(PreviewScale);
+
+            // The needle is built up from its tip: shift it so its middle sits at the showcase's centre.
+            var length = (NeedleFactory.LookOf(info.ToolType)?.Length ?? 2.4f) + 0.47f;
+            model.Transform.LocalPosition = -Vector3.Transform(new Vector3(0f, length * 0.5f * PreviewScale, 0f), turn);
             var look = info.ToolsConfig.NeedleTool.GetComponent<MeshRenderer>();
             var renderer = model.AddComponent<MeshRenderer>();
             renderer.Mesh = look?.Mesh;

@@ -50,6 +50,13 @@ public static class NeedleFactory
         new("Tool9", 2.4f, 0.07f, 0.15f, Color.FromHex("#ffe082"), Color.FromHex("#ff5252"), 0.25f),
     };
 
+    /// <summary>The look of a needle of the catalogue; none for a needle the catalogue lacks.</summary>
+    public static NeedleLook? LookOf(TypeToolEnum typeTool)
+    {
+        var index = (int)typeTool;
+        return index >= 0 && index < Catalogue.Length ? Catalogue[index] : null;
+    }
+
     public static ToolInformationConfig BuildCatalogue(int costUnlock = 500)
     {
         var infos = new ToolInfo[Catalogue.Length];

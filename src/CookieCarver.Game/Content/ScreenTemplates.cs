@@ -18,7 +18,7 @@ namespace CookieCarver.Game.Content;
 /// The look of every screen, built in code on the 720 × 1280 reference canvas: cream panels with soft
 /// shadows, caramel and strawberry buttons, chocolate text, a gold coin.
 /// </summary>
-public static class ScreenTemplates
+public static partial class ScreenTemplates
 {
     /// <summary>The placeholder in the loading title that the product name replaces.</summary>
     public const string ProductPlaceholder = "{product}";
@@ -28,14 +28,15 @@ public static class ScreenTemplates
     /// <summary>Canvas order of the toast: above the screens' canvas.</summary>
     public const int ToastSortOrder = 100;
 
-    /// <summary>Every screen template of the game scene, lowest layer first.</summary>
-    public static GameObject[] Build()
+    /// <summary>Every screen template of the game scene, lowest layer first; the shop draws the given needles (else the shipped ones).</summary>
+    public static GameObject[] Build(ToolInformationConfig? tools = null)
     {
         var click = Assets.LoadClip("click");
         return new[]
         {
             BuildGame(click),
             BuildMenu(click),
+            BuildShopTools(click, tools ?? NeedleFactory.BuildCatalogue()),
             BuildTop(click),
             BuildFakeLoading(),
             BuildWin(click),
@@ -198,23 +199,6 @@ public static class ScreenTemplates
         Rect(tutorTwoText.GameObject).Stretch(new Vector4(30f, 12f, 30f, 12f));
         tutorTwo.GameObject.SetActive(false);
         screen._tutorTwoTransform = tutorTwo.Transform;
-        return root;
-    }
-
-    private static GameObject BuildMenu(Engine.Audio.AudioClip? click)
-    {
-        var (root, screen) = NewScreen<ScreenMenu>(ScreenLayer.Main, GUIScreen.EffectType.Alpha, GUIScreen.EffectType.None);
-        screen._buttonClickAudioClip = click;
-
-        var ribbon = Panel(root.Transform, "LevelRibbon", Top, new Vector2(420f, 120f), new Vector2(0f, -210f), Palette.CreamLight, 60f);
-        var caption = Text(ribbon.Transform, "LevelCaption", TitleFont, 64f, Palette.Chocolate);
-        Fill(caption.GameObject, 12f);
-        screen._levelText = caption;
-
-        var play = PillButton(root.Transform, "PlayButton", TextKeys.BUTTON_PLAY, Bottom, new Vector2(440f, 140f), new Vector2(0f, 300f), Palette.Strawberry, Palette.StrawberryDark, 64f);
-        play.GameObject.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = "Pulse", Duration = 1.2f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = 1.06f, PingPong = true, Loop = true });
-        root.AddComponent<PulseOnEnable>().animator = play.GetComponent<Animator>();
-        screen._playButton = play;
         return root;
     }
 

@@ -108,6 +108,9 @@ public static partial class TextKeys
     /// <summary>Toast: the coins do not cover the unlock.</summary>
     public const string MESSAGE_NOT_ENOUGH_MONEY = "message_not_enough_money";
 
+    /// <summary>Stands under the cards once every needle is unlocked.</summary>
+    public const string SHOP_ALL_UNLOCKED = "shop_all_unlocked";
+
     // Settings and exit prompt.
 
     public const string SETTINGS_TITLE = "settings_title";

@@ -23,7 +23,14 @@ internal sealed class GameSession : IDisposable
 {
     private readonly bool _ownsFolder;
 
+    /// <summary>A session whose player accepted the privacy policy on an earlier run.</summary>
     public GameSession(string? dataFolder = null, params string[] args)
+        : this(acceptedPolicy: true, dataFolder, args)
+    {
+    }
+
+    /// <summary>A session that meets the privacy gate as it is (a fresh folder shows the popup).</summary>
+    public GameSession(bool acceptedPolicy, string? dataFolder = null, params string[] args)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
@@ -47,6 +54,11 @@ internal sealed class GameSession : IDisposable
 
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = "English", IsDevelopmentBuild = options.Development });
         Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+        if (acceptedPolicy)
+        {
+            Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);
+        }
+
         GameSetup.Install(Runtime, options);
     }
 

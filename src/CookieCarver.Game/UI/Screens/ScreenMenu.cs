@@ -2,14 +2,18 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Game.UI.Screens;
 
-/// <summary>The menu: the level caption and the play button.</summary>
-public sealed class ScreenMenu : GUIScreen
+/// <summary>
+/// The start screen between levels: the caption with the level to be played, play, the needle shop, and
+/// the no-ads purchase, whose button goes away for good once adverts are off.
+/// </summary>
+public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
 {
     [EditorField]
     public Button? _playButton;
@@ -21,23 +25,55 @@ public sealed class ScreenMenu : GUIScreen
     public string _levelKey = TextKeys.MENU_LEVEL;
 
     [EditorField]
+    public Button? _shopToolButton;
+
+    [EditorField]
+    public Button? _buyNoAdsButton;
+
+    [EditorField]
     public AudioClip? _buttonClickAudioClip;
 
-    public void OnPlayButton()
+    public bool IsNoAdsButtonShown => _buyNoAdsButton is { GameObject.ActiveSelf: true };
+
+    public void PlayGame()
     {
         PlayClip(_buttonClickAudioClip);
-
-        GUIController.Instance.HideScreen(this);
         CookieGame.Instance.Play();
+        GUIController.Instance.HideScreen(this);
     }
+
+    /// <summary>Opens the needle shop over the menu, which stays beneath it.</summary>
+    public void OpenShopTool()
+    {
+        PlayClip(_buttonClickAudioClip);
+        GUIController.Instance.ShowScreen<ScreenShopTools>(hideAll: false);
+    }
+
+    /// <summary>
+    /// Starts the no-ads purchase. The menu does not wait for the result: a completed purchase switches
+    /// adverts off through the profile, which hides the button through <see cref="OnAdsDisabled"/>.
+    /// </summary>
+    public void BuyNoAds()
+    {
+        PlayClip(_buttonClickAudioClip);
+        StartNoAdsPurchase();
+    }
+
+    public void OnAdsDisabled() => _buyNoAdsButton?.GameObject.SetActive(false);
 
     /// <summary>The menu quits at once, without the exit prompt.</summary>
     public override void BackButton() => EngineRuntime.Require.Application.Quit();
 
     protected override void OnCreate()
     {
-        WireButton(_playButton, OnPlayButton);
+        WireButton(_shopToolButton, OpenShopTool);
+        WireButton(_playButton, PlayGame);
+        WireButton(_buyNoAdsButton, BuyNoAds);
+        _buyNoAdsButton?.GameObject.SetActive(!AdmobStaticData.AdsDisabled);
+        AdmobStaticData.AddIDisableAdsListener(this);
     }
+
+    protected override void OnDestroy() => AdmobStaticData.RemoveIDisableAdsListener(this);
 
     protected override void OnShow()
     {
@@ -47,4 +83,6 @@ public sealed class ScreenMenu : GUIScreen
             _levelText.Text = ScreenText.Format(_levelKey, DataManager.Instance.LastLevel + 1);
         }
     }
+
+    partial void StartNoAdsPurchase();
 }

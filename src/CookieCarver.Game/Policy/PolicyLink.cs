@@ -1,0 +1,38 @@
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.UI;
+using CookieCarver.Platform.Web;
+
+namespace CookieCarver.Game.Policy;
+
+/// <summary>
+/// Makes the policy's name in the popup's text tappable. A tap on a link opens the configured policy
+/// address and nothing else: a link whose target is any other text is ignored.
+/// </summary>
+public sealed class PolicyLink : Component, IPointerHandler
+{
+    [EditorField]
+    public Label? text;
+
+    /// <summary>The one address the link may open (set by the popup from the gate's setting).</summary>
+    [EditorField]
+    public string url = string.Empty;
+
+    /// <summary>Opens the policy when <paramref name="linkId"/> is its link; true when it was handed to the opener.</summary>
+    public bool OpenLink(string? linkId)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !string.Equals(linkId, url, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        return WebAddressOpener.Shared.Open(url);
+    }
+
+    void IPointerHandler.OnPointerClick(in UiPointerEvent pointer)
+    {
+        if (text is not null)
+        {
+            OpenLink(text.FindLink(pointer.Position));
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using CookieCarver.Engine;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Game.Localization;
+
+namespace CookieCarver.Game.Policy;
+
+/// <summary>
+/// The first scene's gate. Once the privacy policy has been accepted it loads the next scene in build order
+/// as soon as it is created; until then it shows the popup and moves on when the player taps OK. The
+/// acceptance is kept in the small settings store and never asked for again.
+/// </summary>
+public sealed class PolicyManager : Component
+{
+    public const string PREFS_KEY = "PrivacyPolicyAccepted";
+
+    /// <summary>The policy address the game ships with.</summary>
+    public const string DEFAULT_PRIVACY_URL = "https://example.com/privacy";
+
+    [EditorField]
+    public KelTextSource? textSource;
+
+    [EditorField]
+    public PolicyView? view;
+
+    [EditorField]
+    public PolicyViewOrientation viewOrientation = PolicyViewOrientation.Portrait;
+
+    /// <summary>The address of the policy, the only one the popup's link opens.</summary>
+    [EditorField]
+    public string urlLink = DEFAULT_PRIVACY_URL;
+
+    [EditorField]
+    public PolicyTypeStyleEnum typeStyle = PolicyTypeStyleEnum.Light;
+
+    [EditorField]
+    public bool showOnIos = true;
+
+    [EditorField]
+    public bool skipPolicy;
+
+    [EditorField]
+    public List<PolicyViewStyle> styles = new();
+
+    private bool? m_isPolicyAccepted;
+    private bool _nextSceneRequested;
+
+    /// <summary>True once the next scene has been asked for.</summary>
+    public bool IsLeaving => _nextSceneRequested;
+
+    private bool IsPolicyAccepted
+    {
+        get
+        {
+            m_isPolicyAccepted ??= EngineRuntime.Require.Prefs.GetInt(PREFS_KEY, 0) == 1;
+            return m_isPolicyAccepted.Value;
+        }
+
+        set
+        {
+            var prefs = EngineRuntime.Require.Prefs;
+            prefs.SetInt(PREFS_KEY, value ? 1 : 0);
+
+            // Written at once: an acceptance lost to a crash would ask the player again.
+            prefs.Flush();
+            m_isPolicyAccepted = value;
+        }
+    }
+
+    /// <summary>The back key does nothing on the gate: the game is not closed from here.</summary>
+    public void QuitApplication()
+    {
+    }
+
+    /// <summary>The style of <see cref="typeStyle"/>, else the first one; none when there are no styles.</summary>
+    public PolicyViewStyle? ChooseStyle()
+    {
+        foreach (var style in styles)
+        {
+            if (style is not null && style.typeStyle == typeStyle)
+            {
+                return style;
+            }
+        }
+
+        return styles.Count > 0 ? styles[0] : null;
+    }
+
+    protected override void OnCreate() => TryLoadNextScene();
+
+    protected override void OnStart()
+    {
+        // Passing straight through: the popup would only flash for the frame the scene has left.
+        if (_nextSceneRequested || view is null)
+        {
+            return;
+        }
+
+        textSource ??= new KelTextSource(TextResources.POLICY);
+        view.Init(viewOrientation, ChooseStyle(), urlLink, textSource);
+        view.OnUserAcceptsPolicy = AcceptPolicy;
+    }
+
+    private void TryLoadNextScene()
+    {
+        if (_nextSceneRequested || (!skipPolicy && !IsPolicyAccepted))
+        {
+            return;
+        }
+
+        _nextSceneRequested = true;
+        var scenes = EngineRuntime.Require.Scenes;
+        scenes.Load(scenes.ActiveScene.BuildIndex + 1);
+    }
+
+    private void AcceptPolicy()
+    {
+        IsPolicyAccepted = true;
+        TryLoadNextScene();
+    }
+}

@@ -1,0 +1,233 @@
+using CookieCarver.Engine.Input;
+using CookieCarver.Game.Ads;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform.Ads;
+
+namespace CookieCarver.Game.Tests.Shop;
+
+/// <summary>The needle shop played headless: real profile files, the menu's buttons, the roulette on real time.</summary>
+public sealed class ShopScenarioTests
+{
+    private const int Price = 500;
+
+    private static TypeToolEnum[] AllTools => Enum.GetValues<TypeToolEnum>();
+
+    private static void RunUntilSettled(MenuSession menu, ScreenShopTools shop) =>
+        Assert.True(menu.Session.Host.RunUntil(() => !shop.IsUnlocking, 600), "The roulette never settled.");
+
+    [Fact]
+    public void Buying_for_coins_runs_the_roulette_over_locked_cards_and_settles_on_a_new_needle_that_is_paid_chosen_and_saved()
+    {
+        using var menu = MenuSession.Start(data => data.SetMoney(Price + 120));
+        var shop = menu.OpenShop();
+        Assert.Equal(Price.ToString(), shop._costText!.Text);
+        Assert.True(shop._buyButton!.Interactable);
+        Assert.True(shop._buyAdsButton!.Interactable);
+        Assert.False(menu.Menu.canvasGroup!.Interactable);
+        Assert.True(MenuSession.CardOf(shop, TypeToolEnum.Tool1).IsSelected);
+        Assert.All(AllTools.Skip(1), t => Assert.True(MenuSession.CardOf(shop, t).IsLockShown));
+
+        shop._buyButton.Click();
+        Assert.True(shop.IsUnlocking);
+        Assert.False(shop._buyButton.Interactable);
+        Assert.False(shop._buyAdsButton.Interactable);
+
+        // The unlock is in the profile before the show: the roulette only tells it.
+        var won = DataManager.Instance.PlayerData.CurrentTypeTool;
+        Assert.NotEqual(TypeToolEnum.Tool1, won);
+        Assert.Equal(120, DataManager.Instance.Money);
+        Assert.True(MenuSession.CardOf(shop, won).IsLockShown);
+
+        RunUntilSettled(menu, shop);
+        var steps = shop.RouletteSteps;
+        Assert.Equal(ScreenShopTools.ROULETTE_STEPS, steps.Count);
+        Assert.All(steps, position => Assert.NotEqual(TypeToolEnum.Tool1, (TypeToolEnum)shop._shopItems[position].Id));
+        for (var i = 1; i < steps.Count; i++)
+        {
+            Assert.NotEqual(steps[i - 1], steps[i]);
+        }
+
+        var card = MenuSession.CardOf(shop, won);
+        Assert.Equal(Array.IndexOf(shop._shopItems, card), steps[^1]);
+        Assert.True(card.IsSelected);
+        Assert.False(card.IsLockShown);
+        Assert.Single(shop._shopItems, i => i.IsSelected);
+        Assert.All(shop._winObjects!, w => Assert.True(w.GameObject.ActiveSelf));
+        Assert.Contains("unlock", menu.Session.Runtime.Sound.History);
+        Assert.Contains("roulette_tick", menu.Session.Runtime.Sound.History);
+
+        // 120 coins no longer buy a needle; the video still does.
+        Assert.False(shop._buyButton.Interactable);
+        Assert.True(shop._buyAdsButton.Interactable);
+        var saved = menu.SavedPlayer();
+        Assert.Equal(120, saved.Money);
+        Assert.Equal(won, saved.CurrentTypeTool);
+        Assert.Equal(new[] { TypeToolEnum.Tool1, won }, saved.UnlockTools);
+        Assert.StartsWith(NeedleNameOf(won), CookieGame.Instance.InputController!.CurrentNeedle!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Too_few_coins_grey_the_button_and_a_press_anyway_takes_nothing_and_says_so()
+    {
+        using var menu = MenuSession.Start(data => data.SetMoney(Price - 1));
+        var shop = menu.OpenShop();
+        Assert.False(shop._buyButton!.Interactable);
+
+        // The coins ran out after the shop came up: the handler checks again.
+        shop.UnlockTool();
+        menu.Session.Host.Step();
+
+        Assert.False(shop.IsUnlocking);
+        Assert.Equal("Not enough coins!", menu.Session.Runtime.FindFirst<CustomToast>()!.Message);
+        var saved = menu.SavedPlayer();
+        Assert.Equal(Price - 1, saved.Money);
+        Assert.Equal(new[] { TypeToolEnum.Tool1 }, saved.UnlockTools);
+        Assert.Equal(TypeToolEnum.Tool1, saved.CurrentTypeTool);
+    }
+
+    [Theory]
+    [InlineData(ShowOutcome.Finish, true)]
+    [InlineData(ShowOutcome.Skip, false)]
+    [InlineData(ShowOutcome.FailToShow, false)]
+    public void Only_a_video_watched_to_its_end_unlocks_a_needle(ShowOutcome outcome, bool unlocks)
+    {
+        using var menu = MenuSession.Start();
+        var shop = menu.OpenShop();
+        var money = DataManager.Instance.Money;
+        Assert.True(menu.Session.Host.RunUntil(() => AdmobRewardedAds.Instance is { IsVideoReady: true }, 600), "no rewarded video loaded");
+        AdsService.Shared.RewardedOutcome = outcome;
+
+        shop._buyAdsButton!.Click();
+        Assert.True(menu.Session.Host.RunUntil(() => AdsService.Shared.Showing is null && AdmobRewardedAds.Instance is { IsVideoRequested: false }, 1200));
+        menu.Session.Host.Step();
+        Assert.Equal(unlocks, shop.IsUnlocking);
+        RunUntilSettled(menu, shop);
+
+        var saved = menu.SavedPlayer();
+        Assert.Equal(unlocks ? 2 : 1, saved.UnlockTools.Count);
+        Assert.Equal(unlocks, saved.CurrentTypeTool != TypeToolEnum.Tool1);
+        Assert.Equal(money, saved.Money);
+    }
+
+    [Fact]
+    public void With_one_needle_left_the_unlock_settles_at_once_and_then_both_buttons_are_off()
+    {
+        using var menu = MenuSession.Start(data =>
+        {
+            data.SetMoney(Price * 3);
+            foreach (var tool in AllTools[..^1])
+            {
+                data.UnlockTool(tool);
+            }
+        });
+        var shop = menu.OpenShop();
+        Assert.False(shop._allOpenText!.GameObject.ActiveSelf);
+
+        shop._buyButton!.Click();
+        menu.Session.Host.Step();
+        menu.Session.Host.Step();
+
+        Assert.False(shop.IsUnlocking);
+        Assert.Empty(shop.RouletteSteps);
+        Assert.DoesNotContain("roulette_tick", menu.Session.Runtime.Sound.History);
+        Assert.Equal(AllTools[^1], DataManager.Instance.PlayerData.CurrentTypeTool);
+        Assert.True(MenuSession.CardOf(shop, AllTools[^1]).IsSelected);
+        Assert.False(shop._buyButton.Interactable);
+        Assert.False(shop._buyAdsButton!.Interactable);
+        Assert.True(shop._allOpenText.GameObject.ActiveSelf);
+
+        // Every needle owned: a press that slips through takes no coins and starts nothing.
+        shop.UnlockTool();
+        shop.UnlockAdsTool();
+        Assert.False(shop.IsUnlocking);
+        Assert.Null(AdsService.Shared.Showing);
+        Assert.Equal(Price * 2, menu.SavedPlayer().Money);
+
+        // Shown again, the shop still knows.
+        shop._closeButton!.Click();
+        menu.Session.Host.RunSeconds(0.4f);
+        menu.OpenShop();
+        Assert.False(shop._buyButton.Interactable);
+        Assert.False(shop._buyAdsButton.Interactable);
+    }
+
+    [Fact]
+    public void Choosing_an_owned_needle_makes_the_game_carve_with_it_and_a_locked_card_only_clicks()
+    {
+        using var menu = MenuSession.Start(data => data.UnlockTool(TypeToolEnum.Tool3));
+        var shop = menu.OpenShop();
+        var clicks = menu.Session.Runtime.Sound.History.Count(s => s == "click");
+
+        MenuSession.CardOf(shop, TypeToolEnum.Tool5)._selectButton!.Click();
+        Assert.Equal(clicks + 1, menu.Session.Runtime.Sound.History.Count(s => s == "click"));
+        Assert.Equal(TypeToolEnum.Tool1, DataManager.Instance.PlayerData.CurrentTypeTool);
+        Assert.True(MenuSession.CardOf(shop, TypeToolEnum.Tool1).IsSelected);
+
+        MenuSession.CardOf(shop, TypeToolEnum.Tool3)._selectButton!.Click();
+        Assert.Equal(TypeToolEnum.Tool3, DataManager.Instance.PlayerData.CurrentTypeTool);
+        Assert.Single(shop._shopItems, i => i.IsSelected);
+        Assert.True(MenuSession.CardOf(shop, TypeToolEnum.Tool3).IsSelected);
+        Assert.StartsWith(NeedleNameOf(TypeToolEnum.Tool3), CookieGame.Instance.InputController!.CurrentNeedle!.GameObject.Name);
+
+        // Closing gives the menu back; play carves with the chosen needle, and so does the next run.
+        shop._closeButton!.Click();
+        menu.Session.Host.RunSeconds(0.4f);
+        Assert.True(menu.Menu.canvasGroup!.Interactable);
+        Assert.Equal(1f, menu.Menu.canvasGroup.Opacity);
+        menu.Menu._playButton!.Click();
+        menu.Session.RunUntilPlaying();
+        Assert.StartsWith(NeedleNameOf(TypeToolEnum.Tool3), CookieGame.Instance.InputController!.CurrentNeedle!.GameObject.Name);
+
+        menu.Restart();
+        Assert.StartsWith(NeedleNameOf(TypeToolEnum.Tool3), CookieGame.Instance.InputController!.CurrentNeedle!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Closing_the_shop_mid_roulette_keeps_the_new_needle_and_gives_the_buttons_back()
+    {
+        using var menu = MenuSession.Start(data => data.SetMoney(Price * 3));
+        var shop = menu.OpenShop();
+        shop._buyButton!.Click();
+        menu.Session.Host.RunSeconds(0.5f);
+        var won = DataManager.Instance.PlayerData.CurrentTypeTool;
+
+        menu.Session.Host.Input.HoldKey(Key.Back);
+        menu.Session.Host.Step();
+        menu.Session.Host.Input.ReleaseKey(Key.Back);
+        menu.Session.Host.RunSeconds(4f);
+
+        Assert.False(shop.IsShowed);
+        Assert.False(shop.IsUnlocking);
+        Assert.True(menu.Menu.IsShowed);
+        Assert.True(shop._buyButton.Interactable);
+        Assert.Equal(new[] { TypeToolEnum.Tool1, won }, menu.SavedPlayer().UnlockTools);
+
+        menu.OpenShop();
+        Assert.True(MenuSession.CardOf(shop, won).IsSelected);
+        Assert.False(MenuSession.CardOf(shop, won).IsLockShown);
+        Assert.Single(shop._shopItems, i => i.IsSelected);
+    }
+
+    [Fact]
+    public void A_paid_unlock_that_arrives_after_the_shop_closed_still_grants_a_needle()
+    {
+        using var menu = MenuSession.Start();
+        var shop = menu.OpenShop();
+        shop._closeButton!.Click();
+        menu.Session.Host.RunSeconds(0.4f);
+        Assert.False(shop.GameObject.ActiveInHierarchy);
+
+        // A video's reward comes back once the player has already left the shop.
+        shop.Unlock();
+
+        Assert.False(shop.IsUnlocking);
+        var saved = menu.SavedPlayer();
+        Assert.Equal(2, saved.UnlockTools.Count);
+        Assert.Equal(saved.UnlockTools[1], saved.CurrentTypeTool);
+    }
+
+    private static string NeedleNameOf(TypeToolEnum tool) => "Needle_" + tool;
+}
