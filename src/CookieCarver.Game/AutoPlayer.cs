@@ -4,9 +4,13 @@ using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform.Ads;
+using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game;
 
@@ -50,6 +54,11 @@ public sealed class AutoPlayer : Component, IInputSource
     protected override void OnUpdate()
     {
         _clock += Time.RealDeltaTime;
+        if (HandleAdvertsAndPurchases())
+        {
+            return;
+        }
+
         if (_clock < _waitUntil || !CookieGame.IsAwake)
         {
             return;
@@ -122,6 +131,48 @@ public sealed class AutoPlayer : Component, IInputSource
             _held = true;
             _waitUntil = _clock + NeedleSettleTime;
         }
+    }
+
+    /// <summary>
+    /// Closes a full-screen advert as soon as it may be closed (a rewarded video once it has paid), and
+    /// cancels a store dialog: the built-in player never buys. True while either is on screen.
+    /// </summary>
+    private bool HandleAdvertsAndPurchases()
+    {
+        if (StoreService.Shared.Pending is not null)
+        {
+            _held = false;
+            if (StoreDialog.Current is { } dialog)
+            {
+                dialog.OnCancelButton();
+            }
+            else
+            {
+                StoreService.Shared.Cancel();
+            }
+
+            return true;
+        }
+
+        if (AdsService.Shared.Showing is not { } ad)
+        {
+            return false;
+        }
+
+        _held = false;
+        if (ad.CountdownDone)
+        {
+            if (AdOverlay.Current is { } overlay)
+            {
+                overlay.OnCloseButton();
+            }
+            else
+            {
+                AdsService.Shared.Close();
+            }
+        }
+
+        return true;
     }
 
     private void MoveOnFromResult()

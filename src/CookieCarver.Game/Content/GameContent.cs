@@ -52,6 +52,6 @@ public sealed class GameContent
             Content.ScreenTemplates.Build(),
             plate.Build("Plate"),
             DefaultProfile.Load(),
-            new PurchaseConfig());
+            PurchaseConfig.Load());
     }
 }

@@ -5,6 +5,7 @@ using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.Rendering;
 using CookieCarver.Engine.Scenes;
 using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Policy;
@@ -76,6 +77,7 @@ public static class GameScenes
             creator.defaultProfile = content.DefaultProfile;
             creator.purchaseConfig = content.Purchases;
         });
+        AdsSetup.Build();
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();

@@ -4,7 +4,7 @@ namespace CookieCarver.Game.Localization;
 /// Every text key of the game-wide table (<see cref="TextResources.LOCALIZATION"/>). Game code and screen
 /// defaults name keys through these constants; keys marked "format" take the arguments they list.
 /// </summary>
-public static class TextKeys
+public static partial class TextKeys
 {
     // Daily reminder.
 

@@ -1,4 +1,6 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
@@ -30,6 +32,11 @@ public sealed class MainMenuGame : Component, IMenu
         var gui = GUIController.Instance;
         var loading = gui.FoundScreen<ScreenFakeLoading>();
         var time = _fakeTimeValue;
+        if (EngineRuntime.Require.Prefs.HasKey(IS_FIRST_MENU) && AdmobController.Instance is { IsStartShow: false })
+        {
+            time *= FirstMenuFactor;
+        }
+
         if (DataManager.Instance.LastLevel == 0)
         {
             GameManager.Instance.NeedSkipMenu = true;
@@ -80,7 +87,42 @@ public sealed class MainMenuGame : Component, IMenu
         }
 
         TellAboutProfileRecovery();
+        GiveInterstitialTurn();
+    }
 
+    /// <summary>
+    /// The advert controller's turn at the end of the bar: never on the very first bar of all, nor for a
+    /// player who has not finished a level yet; the first bar of a run asks for the start interstitial,
+    /// every later one for a regular interstitial (the controller keeps them apart).
+    /// </summary>
+    private static void GiveInterstitialTurn()
+    {
         // Without an advert controller there is no interstitial turn, and the first-menu key stays as it is.
+        if (AdmobController.Instance is not { } ads)
+        {
+            return;
+        }
+
+        var prefs = EngineRuntime.Require.Prefs;
+        if (!prefs.HasKey(IS_FIRST_MENU))
+        {
+            prefs.SetInt(IS_FIRST_MENU, 1);
+            ads.IsStartShow = true;
+            return;
+        }
+
+        if (DataManager.Instance.LastLevel == 0)
+        {
+            ads.IsStartShow = true;
+        }
+        else if (ads.IsStartShow)
+        {
+            ads.Show(InterstitialType.Interstitial);
+        }
+        else
+        {
+            ads.IsStartShow = true;
+            ads.Show(InterstitialType.InterstitialStart);
+        }
     }
 }

@@ -2,12 +2,15 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Analytics;
 using CookieCarver.Platform.Haptics;
 using CookieCarver.Platform.Notifications;
+using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -31,6 +34,11 @@ internal sealed class GameSession : IDisposable
         AnalyticsService.Shared = new AnalyticsService();
         LocalNotificationService.Shared = new LocalNotificationService();
         HapticsService.Shared = new HapticsService();
+        // Adverts load in the next frame; an interstitial closes itself a frame after it opens, a rewarded
+        // video waits for the test (or the close button); the store waits for its dialog.
+        AdsService.Shared = new AdsService { LoadDelay = 0f, InterstitialOutcome = ShowOutcome.Finish };
+        StoreService.Shared = new StoreService();
+        AdmobStaticData.RemoveAllListeners();
         GameRandom.Seed(1234);
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
@@ -80,7 +88,11 @@ internal sealed class GameSession : IDisposable
         var inputs = Game.InputController!;
         // Aim at the cookie's top, where the ray meets the touch surface.
         var screen = inputs.Camera!.WorldToScreenPoint(world with { Y = CookieFactory.Thickness });
-        var offset = inputs.AimPoint(Vector2.Zero);
+        // The aim offset a press uses grows with the banner's allowance; the controller works it out
+        // afresh only while the pointer is held, so it is worked out here the same way.
+        var offset = inputs.Camera.Projection == Engine.Rendering.Projection.Orthographic
+            ? inputs.Offset
+            : (inputs.minHeight + inputs.Camera.PixelHeight) / 1280f * inputs.Offset;
         return new Vector2(screen.X - offset.X, screen.Y - offset.Y);
     }
 
@@ -122,6 +134,7 @@ internal sealed class GameSession : IDisposable
     {
         Runtime.Shutdown();
         Log.RemoveSink(Logs);
+        AdmobStaticData.RemoveAllListeners();
         LocalClock.UseSystemClock();
         GameScenes.Reset();
         if (_ownsFolder)

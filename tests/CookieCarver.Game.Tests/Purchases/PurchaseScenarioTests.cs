@@ -1,0 +1,33 @@
+using CookieCarver.Game.Ads;
+using CookieCarver.Game.Purchases;
+using CookieCarver.Game.Tests.Scenarios;
+using CookieCarver.Platform.Ads;
+using CookieCarver.Platform.Store;
+
+namespace CookieCarver.Game.Tests.Purchases;
+
+/// <summary>The no-ads purchase through the simulated store, in a whole game.</summary>
+public sealed class PurchaseScenarioTests
+{
+    public const string NoAds = "cookiecarver.noads";
+
+    [Fact]
+    public void Confirming_the_store_dialog_switches_adverts_off_for_good_and_tells_the_buyer()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        Assert.True(session.Host.RunUntil(() => ShopManager.Instance.IsInitialized && AdmobController.Instance is { IsBannerLoaded: true }, 600));
+        var results = new List<(bool, PurchaseInfo?)>();
+
+        ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
+        session.Host.Step();
+        Assert.Equal(NoAds, StoreService.Shared.Pending?.Id);
+        Assert.True(StoreService.Shared.Confirm());
+        Assert.True(session.Host.RunUntil(() => results.Count > 0, 10));
+
+        Assert.Equal((true, ShopManager.Instance.FindPurchase(NoAds)), results.Single());
+        Assert.True(AdmobStaticData.AdsDisabled);
+        Assert.Equal(0f, AdmobController.Instance!.AdBannerHeight);
+        Assert.Empty(AdsService.Shared.Banners);
+    }
+}
