@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
@@ -34,6 +35,9 @@ internal static class ResultRig
         session.Game.EndGame(true);
         return WaitForWin(session);
     }
+
+    public static void RunUntilVideoReady(GameSession session) =>
+        Assert.True(session.Host.RunUntil(() => AdmobRewardedAds.Instance is { IsVideoReady: true }, 600), "No rewarded video loaded.");
 
     public static ScreenWin WaitForWin(GameSession session)
     {

@@ -8,6 +8,8 @@ using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Game.Ads;
+using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Analytics;
 
 namespace CookieCarver.Game.Tests.Scenarios;
@@ -118,6 +120,158 @@ public sealed class ResultScreensScenarioTests
         }
 
         Assert.Equal(new HashSet<string> { "+ 90", "+ 30", "+ 150" }, seen);
+    }
+
+    [Fact]
+    public void A_watched_video_with_the_needle_on_a_times_three_panel_pays_three_times_the_coins_once_and_moves_on()
+    {
+        using var session = new GameSession();
+        var win = ResultRig.WinWith(session, 30);
+        ResultRig.RunUntilVideoReady(session);
+        var slider = win._bonusSlider!;
+        Assert.True(session.Host.RunUntil(() => win.MultiplierAt(slider.Value) == 3 && win.IsPointerMoving, 300));
+        var stoppedAt = slider.Value;
+
+        win._doubleRewardMoneyButton!.Click();
+
+        Assert.True(session.Logs.Contains("multi = 3"));
+        Assert.IsType<RewardedAd>(AdsService.Shared.Showing);
+        AdsService.Shared.FinishShowing();
+        session.Host.Step();
+        session.Host.Step();
+        Assert.Equal(stoppedAt, slider.Value);
+        Assert.Equal(120, DataManager.Instance.Money);
+        Assert.False(GameManager.Instance.NeedSkipMenu);
+
+        // The plain reward, or the key, in the half second before the next level pays nothing more.
+        win.NextLevel();
+        win.DoubleReward();
+        Assert.Equal(120, DataManager.Instance.Money);
+        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && Gui.FoundScreen<ScreenMenu>() is { IsShowed: true }, 3_000), "The menu did not come up.");
+        var saved = ResultRig.WaitForSaved(session, d => d.PlayerData.Money == 120);
+        Assert.Equal(1, saved.PlayerData.IdLastLevel);
+    }
+
+    public static TheoryData<string, string> UnwatchedVideos => new()
+    {
+        { "skipped", "Watch the video to the end to get the bonus!" },
+        { "failed", "Couldn't show the video. Try again later!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwatchedVideos))]
+    public void A_video_not_watched_to_the_end_says_so_and_leaves_the_screen_usable_with_the_needle_going_on_from_where_it_stopped(string outcome, string toast)
+    {
+        using var session = new GameSession();
+        var win = ResultRig.WinWith(session, 30);
+        ResultRig.RunUntilVideoReady(session);
+        session.Host.RunSeconds(2.2f);
+        var slider = win._bonusSlider!;
+        var ads = AdsService.Shared;
+        if (outcome == "failed")
+        {
+            ads.ShowOutcome = ShowOutcome.FailToShow;
+        }
+
+        win._doubleRewardMoneyButton!.Click();
+        var stoppedAt = slider.Value;
+        if (outcome == "skipped")
+        {
+            ads.SkipShowing();
+        }
+
+        session.Host.Step();
+        session.Host.Step();
+        Assert.Equal(toast, session.Runtime.FindFirst<CustomToast>()!.Message);
+        Assert.True(win.IsShowed);
+        Assert.True(win.IsPointerMoving);
+        Assert.Equal(30, DataManager.Instance.Money);
+        session.Host.Step();
+        Assert.InRange(MathF.Abs(slider.Value - stoppedAt), 0.001f, 0.1f);
+
+        ResultRig.Tap(session, win._nextLevelButton!);
+        Assert.Equal(60, DataManager.Instance.Money);
+    }
+
+    [Fact]
+    public void With_the_needle_in_a_gap_between_panels_a_watched_video_pays_twice_the_reward()
+    {
+        using var session = new GameSession();
+        session.RunUntilPrepared();
+        var win = Gui.FoundScreen<ScreenWin>()!;
+        win._bonusPanelInfos = ResultRig.PanelsWithAGap(win);
+        win = ResultRig.WinWith(session, 30);
+        ResultRig.RunUntilVideoReady(session);
+        var slider = win._bonusSlider!;
+        Assert.True(session.Host.RunUntil(() => slider.Value is > 0.42f and < 0.58f, 300));
+        Assert.Equal("+ 30", win._addMoneyBonusText!.Text);
+
+        win.DoubleReward();
+        AdsService.Shared.FinishShowing();
+        session.Host.Step();
+        session.Host.Step();
+
+        Assert.True(session.Logs.Contains("multi = 2"));
+        Assert.Equal(30 + 60, DataManager.Instance.Money);
+    }
+
+    [Fact]
+    public void A_reward_that_comes_back_after_the_player_moved_on_is_not_paid()
+    {
+        using var session = new GameSession();
+        var win = ResultRig.WinWith(session, 30);
+        ResultRig.RunUntilVideoReady(session);
+        win.DoubleReward();
+
+        // The plain reward is taken while the video is still up; its late reward belongs to a screen long gone.
+        win.NextLevel();
+        session.Host.Step();
+        AdsService.Shared.FinishShowing();
+        session.Host.RunSeconds(1f);
+
+        Assert.Equal(60, DataManager.Instance.Money);
+        Assert.Equal(1, DataManager.Instance.LastLevel);
+    }
+
+    [Fact]
+    public void Skipping_a_lost_level_by_a_watched_video_moves_on_one_level_without_a_reward()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        DataManager.Instance.AddMoney(12);
+        session.Game.EndGame(false);
+        var fail = ResultRig.WaitForFail(session);
+        ResultRig.RunUntilVideoReady(session);
+        session.Host.RunSeconds(0.7f);
+
+        ResultRig.Tap(session, fail._skipButton!);
+        AdsService.Shared.FinishShowing();
+        session.Host.Step();
+        session.Host.Step();
+
+        Assert.Equal(1, DataManager.Instance.LastLevel);
+        session.RunUntilPrepared();
+        Assert.True(session.Host.RunUntil(() => session.Game.LevelController?.CurrentIndexLevel == 1, 3_000));
+        var saved = ResultRig.WaitForSaved(session, d => d.PlayerData.IdLastLevel == 1);
+        Assert.Equal(12, saved.PlayerData.Money);
+    }
+
+    [Fact]
+    public void A_skip_whose_video_fails_leaves_the_fail_screen_up_and_the_level_where_it_was()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        session.Game.EndGame(false);
+        var fail = ResultRig.WaitForFail(session);
+        ResultRig.RunUntilVideoReady(session);
+        AdsService.Shared.ShowOutcome = ShowOutcome.FailToShow;
+
+        fail.Skip();
+        session.Host.RunSeconds(0.5f);
+
+        Assert.True(fail.IsShowed);
+        Assert.Equal(0, DataManager.Instance.LastLevel);
+        Assert.False(fail.HasMovedOn);
     }
 
     [Fact]
