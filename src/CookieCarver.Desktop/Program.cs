@@ -71,7 +71,7 @@ internal static class Program
         using var host = new RaylibHost(runtime, options);
         using var interfaceDrawer = new UiDrawer();
         host.DrawOverlay = () => interfaceDrawer.Draw(runtime);
-        Platform.Web.WebAddressOpener.Shared.Launcher = DesktopBrowser.Open;
+        Platform.Web.WebAddressOpener.Shared.Launcher = WebBrowser.Open;
         InstallGame(runtime, options);
         return host.Run();
     }

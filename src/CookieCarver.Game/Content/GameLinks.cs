@@ -37,7 +37,7 @@ public sealed class GameLinks
         }
 
         links ??= new GameLinks();
-        if (!WebAddressOpener.TryParse(links.PrivacyPolicyUrl, out _))
+        if (!WebAddressOpener.IsWebAddress(links.PrivacyPolicyUrl, out _))
         {
             Log.Error($"The asset '{assetName}' has no web address in the field PrivacyPolicyUrl: '{links.PrivacyPolicyUrl}'");
             return new GameLinks();

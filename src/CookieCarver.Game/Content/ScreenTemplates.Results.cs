@@ -38,6 +38,7 @@ public static partial class ScreenTemplates
         ribbon.Sprite = Sprite.Pill.WithOutline(6f, Palette.StrawberryDark).WithShadow(new Vector2(0f, -8f), 16f, Palette.Shadow);
         var title = Text(ribbon.Transform, "Title", TitleFont, 54f, Color.White);
         Fill(title.GameObject, 18f);
+        title.Wrap = false;
         screen._titleText = title;
 
         var caption = LocalText(panel, "RewardCaption", TextKeys.WIN_REWARD, BoldFont, 34f, Palette.CaramelDark);
@@ -83,9 +84,10 @@ public static partial class ScreenTemplates
         screen._showAudioClip = Assets.LoadClip("fail");
 
         var title = Text(panel, "Title", TitleFont, 58f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(560f, 110f), new Vector2(0f, -80f));
+        Place(title.GameObject, Top, new Vector2(560f, 110f), new Vector2(0f, -70f));
+        title.Wrap = false;
         screen._titleText = title;
-        BittenCookie(panel, new Vector2(0f, 130f), 220f);
+        BittenCookie(panel, new Vector2(0f, 115f), 210f);
         var message = LocalText(panel, "Message", TextKeys.FAIL_MESSAGE, BoldFont, 34f, Palette.CaramelDark);
         Place(message.GameObject, Center, new Vector2(540f, 90f), new Vector2(0f, -40f));
         message.Wrap = true;
@@ -97,6 +99,7 @@ public static partial class ScreenTemplates
         var skipFace = skip.Transform.Find("Face")!;
         var skipCaption = skipFace.Find("Caption")!.GameObject.GetComponent<Label>()!;
         skipCaption.Color = Palette.Chocolate;
+        skipCaption.Wrap = false;
         Rect(skipCaption.GameObject).Stretch(new Vector4(100f, 8f, 24f, 8f));
         VideoBadge(skipFace, new Vector2(0f, 0.5f), new Vector2(26f, 0f));
         screen._skipButton = skip;
@@ -163,7 +166,8 @@ public static partial class ScreenTemplates
         screen._buttonClickAudioClip = click;
         screen._privacyUrl = GameLinks.Load().PrivacyPolicyUrl;
         var title = LocalText(panel, "Title", TextKeys.SETTINGS_TITLE, TitleFont, 60f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -80f));
+        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -50f));
+        title.Wrap = false;
         screen._soundToggle = ToggleRow(panel, "Sound", TextKeys.SETTINGS_SOUND, 190f);
         screen._musicToggle = ToggleRow(panel, "Music", TextKeys.SETTINGS_MUSIC, 90f);
         screen._vibrationToggle = ToggleRow(panel, "Vibration", TextKeys.SETTINGS_VIBRATION, -10f);

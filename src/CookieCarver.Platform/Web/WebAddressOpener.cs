@@ -1,61 +1,39 @@
-using CookieCarver.Engine.Logging;
-
 namespace CookieCarver.Platform.Web;
 
 /// <summary>
-/// Stand-in for the system's web-address opener. It takes only absolute http and https addresses and hands
-/// them to the launcher the host installs (the window's: the desktop's browser); without one (headless runs,
-/// tests) it logs the address. Every address it was asked to open is kept, newest last.
+/// Stand-in for the phone's web-address opener. It opens only absolute http and https addresses, through
+/// the launcher the host sets (a desktop browser); without a launcher it only records what it was asked.
 /// </summary>
 public sealed class WebAddressOpener
 {
-    private readonly List<string> _opened = new();
-
     public static WebAddressOpener Shared { get; set; } = new();
 
-    /// <summary>Opens a checked address for real; none: the address is only logged.</summary>
+    /// <summary>Opens a checked address outside the game; none while the host has no browser to offer.</summary>
     public Action<Uri>? Launcher { get; set; }
 
-    public IReadOnlyList<string> Opened => _opened;
+    /// <summary>Every address handed on, in order.</summary>
+    public List<string> Opened { get; } = new();
 
-    /// <summary>Opens <paramref name="address"/>; false (and a log line) when it is not a web address.</summary>
+    /// <summary>True when the address was handed on; anything but an absolute web address is refused.</summary>
     public bool Open(string? address)
     {
-        if (!TryParse(address, out var uri))
+        if (!IsWebAddress(address, out var uri))
         {
-            Log.Error("Not a web address, not opened: '" + address + "'");
             return false;
         }
 
-        _opened.Add(uri.AbsoluteUri);
-        if (Launcher is null)
-        {
-            Log.Info("Opening " + uri.AbsoluteUri);
-            return true;
-        }
-
-        try
-        {
-            Launcher(uri);
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException or PlatformNotSupportedException)
-        {
-            Log.Error("Could not open " + uri.AbsoluteUri + ": " + e.Message);
-            return false;
-        }
+        Opened.Add(uri.AbsoluteUri);
+        Launcher?.Invoke(uri);
+        return true;
     }
 
-    /// <summary>An absolute http or https address with a host, and nothing else.</summary>
-    public static bool TryParse(string? address, out Uri uri)
+    public static bool IsWebAddress(string? address, out Uri uri)
     {
         uri = null!;
-        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed))
-        {
-            return false;
-        }
-
-        if ((parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeHttp) || string.IsNullOrEmpty(parsed.Host))
+        if (string.IsNullOrWhiteSpace(address)
+            || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)
+            || (parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeHttp)
+            || string.IsNullOrEmpty(parsed.Host))
         {
             return false;
         }

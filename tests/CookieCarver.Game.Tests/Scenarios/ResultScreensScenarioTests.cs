@@ -133,8 +133,10 @@ public sealed class ResultScreensScenarioTests
         var stoppedAt = slider.Value;
 
         win._doubleRewardMoneyButton!.Click();
+        win._doubleRewardMoneyButton.Click();
 
-        Assert.True(session.Logs.Contains("multi = 3"));
+        // The second press finds the first video pending: it logs the multiplier again and asks for nothing.
+        Assert.Equal(2, session.Logs.Count("multi = 3"));
         Assert.IsType<RewardedAd>(AdsService.Shared.Showing);
         AdsService.Shared.FinishShowing();
         session.Host.Step();

@@ -51,7 +51,14 @@ public sealed class ScreenSetting : GUIScreen
             return;
         }
 
-        WebAddressOpener.Shared.Open(_privacyUrl);
+        if (WebAddressOpener.Shared.Open(_privacyUrl))
+        {
+            Log.Info("Opening the privacy policy: " + _privacyUrl);
+        }
+        else
+        {
+            Log.Error("The privacy policy address is not a web address: '" + _privacyUrl + "'");
+        }
     }
 
     /// <summary>Restoring purchases belongs to the app stores of phones; here it is only logged.</summary>

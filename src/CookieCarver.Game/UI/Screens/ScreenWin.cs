@@ -89,7 +89,7 @@ public sealed class ScreenWin : GUIScreen
     private int _shownText = -1;
     private int _highlighted = -1;
     private bool _rewardPaid;
-    private bool _videoPending;
+    private bool _pointerPaused;
 
     public int Reward => _reward;
 
@@ -97,7 +97,7 @@ public sealed class ScreenWin : GUIScreen
     public bool IsRewardPaid => _rewardPaid;
 
     /// <summary>Whether the pointer is sweeping (not paused for a video).</summary>
-    public bool IsPointerMoving => _bonusSlider is not null && Tweens.IsTweening(_bonusSlider) && !_videoPending;
+    public bool IsPointerMoving => _bonusSlider is not null && Tweens.IsTweening(_bonusSlider) && !_pointerPaused;
 
     public void Init(int reward)
     {
@@ -150,16 +150,12 @@ public sealed class ScreenWin : GUIScreen
         if (_bonusSlider is not null)
         {
             Tweens.Pause(_bonusSlider);
+            _pointerPaused = true;
         }
 
+        // A second request while the first is pending is ignored by the rewarded-video manager.
         var multi = MultiplierAt(PointerValue, GapMultiplier);
         Log.Error("multi = " + multi.ToString(CultureInfo.InvariantCulture));
-        if (_videoPending)
-        {
-            return;
-        }
-
-        _videoPending = true;
         RewardedVideoRequest.Show(
             this,
             onSuccess: () => PayMultiplied(multi),
@@ -333,7 +329,6 @@ public sealed class ScreenWin : GUIScreen
 
     private void PayMultiplied(int multi)
     {
-        _videoPending = false;
         if (_rewardPaid)
         {
             return;
@@ -349,11 +344,11 @@ public sealed class ScreenWin : GUIScreen
 
     private void ResumeAfterVideo(string toastKey)
     {
-        _videoPending = false;
         ToastMessage.Show(KelLocalizationManager.Instance.GetLocalText(toastKey));
         if (_bonusSlider is not null && !_rewardPaid)
         {
             Tweens.Resume(_bonusSlider);
+            _pointerPaused = false;
         }
     }
 
