@@ -64,12 +64,12 @@ public sealed class AutoPlayer : Component, IInputSource
             return;
         }
 
+        var game = CookieGame.Instance;
         if (MoveOnFromPopups())
         {
             return;
         }
 
-        var game = CookieGame.Instance;
         if (GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } menu && !game.IsEndGame)
         {
             _waitUntil = _clock + ResultPause;
