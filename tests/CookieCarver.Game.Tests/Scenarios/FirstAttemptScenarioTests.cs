@@ -96,7 +96,7 @@ public sealed class FirstAttemptScenarioTests
 
         // The plain reward leads through the menu.
         Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true }, 3_000));
-        GUIController.Instance.FoundScreen<ScreenMenu>()!.OnPlayButton();
+        GUIController.Instance.FoundScreen<ScreenMenu>()!._playButton!.Click();
 
         session.RunUntilPlaying();
 
