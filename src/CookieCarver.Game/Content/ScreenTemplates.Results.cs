@@ -3,6 +3,7 @@ using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Rendering;
 using CookieCarver.Engine.Storage;
+using CookieCarver.Engine.Tweening;
 using CookieCarver.Engine.UI;
 using CookieCarver.Engine.UI.Text;
 using CookieCarver.Game.Localization;
@@ -68,6 +69,7 @@ public static partial class ScreenTemplates
         var bonusCoin = Coin(face, "Coin", 54f);
         Place(bonusCoin, new Vector2(1f, 0f), new Vector2(54f, 54f), new Vector2(-72f, 24f));
         VideoBadge(face, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
+        Pulse(doubleButton.GameObject, bonus, 1.04f);
         screen._doubleRewardMoneyButton = doubleButton;
 
         // Last, and smaller: the plain reward.
@@ -155,6 +157,7 @@ public static partial class ScreenTemplates
         var yesFace = yes.Transform.Find("Face")!;
         Rect(yesFace.Find("Caption")!.GameObject).Stretch(new Vector4(110f, 10f, 30f, 10f));
         VideoBadge(yesFace, new Vector2(0f, 0.5f), new Vector2(34f, 0f));
+        Pulse(yes.GameObject, root, 1.05f);
         screen._yesButton = yes;
         screen._noButton = QuietButton(panel, "NoButton", TextKeys.BUTTON_NO_THANKS, new Vector2(300f, 80f), new Vector2(0f, 56f));
         return (root, panel, screen);
@@ -234,6 +237,14 @@ public static partial class ScreenTemplates
         slider.HandleRect = Rect(needle);
         slider.Interactable = false;
         return (slider, panels);
+    }
+
+    /// <summary>A gentle endless pulse of <paramref name="target"/>, started whenever <paramref name="starter"/> comes on screen.</summary>
+    private static void Pulse(GameObject target, GameObject starter, float scale)
+    {
+        var animator = target.AddComponent<Animator>();
+        animator.Clips.Add(new AnimatorClip { Trigger = PulseOnEnable.PULSE_TRIGGER, Duration = 0.9f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = scale, PingPong = true, Loop = true });
+        starter.AddComponent<PulseOnEnable>().animator = animator;
     }
 
     /// <summary>A big two-tone button with an empty face for the caller to fill.</summary>

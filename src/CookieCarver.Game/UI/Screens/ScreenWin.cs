@@ -270,7 +270,16 @@ public sealed class ScreenWin : GUIScreen
             }, 1f, CountUpTime)
             .SetEase(Ease.OutCubic)
             .SetTarget(label)
-            .OnComplete(() => label.Text = reward.ToString(CultureInfo.InvariantCulture));
+            .OnComplete(() =>
+            {
+                label.Text = reward.ToString(CultureInfo.InvariantCulture);
+                var row = label.Transform.Parent ?? label.Transform;
+                Tweens.Kill(row);
+                Tweens.Sequence()
+                    .Append(Tweens.Scale(row, 1.12f, 0.12f).SetEase(Ease.OutQuad))
+                    .Append(Tweens.Scale(row, 1f, 0.2f).SetEase(Ease.OutBack))
+                    .SetTarget(row);
+            });
     }
 
     private float PointerValue => _bonusSlider?.Value ?? 0f;

@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
+using CookieCarver.Engine.Tweening;
 using CookieCarver.Engine.UI;
 
 namespace CookieCarver.Game.UI.Screens;
@@ -158,10 +160,18 @@ public abstract class TimedOfferScreen : GUIScreen
 
     private void ShowTick(int tick)
     {
-        if (_timerText is not null)
+        if (_timerText is null)
         {
-            _timerText.Text = Digits[tick];
+            return;
         }
+
+        _timerText.Text = Digits[tick];
+
+        // Each new number pops a little, so the seconds are felt as well as read.
+        var number = _timerText.Transform;
+        Tweens.Kill(number);
+        number.LocalScale = new Vector3(1.25f);
+        Tweens.Scale(number, 1f, 0.3f).SetEase(Ease.OutBack);
     }
 
     private void StopCountdown()
