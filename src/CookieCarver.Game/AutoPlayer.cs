@@ -36,6 +36,8 @@ public sealed class AutoPlayer : Component, IInputSource
     private readonly Dictionary<CookiePart, bool> _safeTargets = new();
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
+    private CookiePart? _aimTarget;
+    private bool _slidingOff;
 
     public static AutoPlayer Attach(EngineRuntime runtime)
     {
@@ -88,9 +90,7 @@ public sealed class AutoPlayer : Component, IInputSource
         // A press that landed on the interface (the loading bar fading out, a hint) does not carve: lift and try again.
         if (EngineRuntime.Require.PointerRouter is UiPointerRouter { PressStartedOnUi: true })
         {
-            _held = false;
-            _hasAim = false;
-            _waitUntil = _clock + 0.3f;
+            LetGoOfInterface();
             return;
         }
 
@@ -108,6 +108,7 @@ public sealed class AutoPlayer : Component, IInputSource
             return;
         }
 
+        _aimTarget = target;
         var goal = target.Transform.Position;
         var from = _hasAim ? _aimWorld : goal;
         var clear = IsClear(model, from, goal, reach);
@@ -131,6 +132,32 @@ public sealed class AutoPlayer : Component, IInputSource
             _held = true;
             _waitUntil = _clock + NeedleSettleTime;
         }
+    }
+
+    /// <summary>
+    /// A press that landed on the interface must not turn into a click (a button above the banner may lie
+    /// over the cookie's edge): the finger slides off to the middle of the screen, lifts in the next frame,
+    /// and the piece it aimed at is not pressed straight on again.
+    /// </summary>
+    private void LetGoOfInterface()
+    {
+        if (_held && !_slidingOff)
+        {
+            _slidingOff = true;
+            var runtime = EngineRuntime.Require;
+            _pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
+            if (_aimTarget is not null)
+            {
+                _safeTargets[_aimTarget] = false;
+            }
+
+            return;
+        }
+
+        _slidingOff = false;
+        _held = false;
+        _hasAim = false;
+        _waitUntil = _clock + 0.3f;
     }
 
     /// <summary>

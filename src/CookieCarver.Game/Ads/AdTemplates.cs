@@ -51,14 +51,6 @@ public static class AdTemplates
         rect.SizeDelta = new Vector2(0f, 90f);
         rect.AnchoredPosition = Vector2.Zero;
         Image(node, Palette.ChocolateDark, null, raycast: true);
-        var rim = Node(node.Transform, "Rim");
-        var rimRect = Rect(rim);
-        rimRect.AnchorMin = new Vector2(0f, 1f);
-        rimRect.AnchorMax = Vector2.One;
-        rimRect.Pivot = new Vector2(0.5f, 1f);
-        rimRect.SizeDelta = new Vector2(0f, 5f);
-        Image(rim, Palette.Caramel);
-
         var badge = Node(node.Transform, "Badge");
         var badgeRect = Rect(badge);
         badgeRect.AnchorMin = new Vector2(0f, 0.5f);

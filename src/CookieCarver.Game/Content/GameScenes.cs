@@ -7,6 +7,7 @@ using CookieCarver.Engine.Scenes;
 using CookieCarver.Engine.Storage;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
+using CookieCarver.Game.Device;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Policy;
 using CookieCarver.Game.Profile;
@@ -86,6 +87,7 @@ public static class GameScenes
         camera.BackgroundColor = Color.FromHex("#79c2bd");
         cameraObject.Transform.Position = new Vector3(0, 11.2f, 5.2f);
         camera.LookAt(new Vector3(0, 0, 0.55f), Vector3.UnitY);
+        cameraObject.AddComponent<CameraConstantWidth>();
 
         var light = new GameObject("Light").AddComponent<Lighting>();
         light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
@@ -130,6 +132,7 @@ public static class GameScenes
         var gui = new GameObject("GUI");
         var controller = gui.AddComponent<GUIController>();
         controller.screenPrefabs = content.ScreenTemplates;
+        controller.screensRoot = AdsSetup.BuildBannerLayout(gui.Transform);
         new GameObject("MainMenu").AddComponent<MainMenuGame>();
         ScreenTemplates.BuildToast();
     }
