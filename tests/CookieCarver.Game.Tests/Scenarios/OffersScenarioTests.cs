@@ -1,4 +1,6 @@
 using CookieCarver.Engine;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 
@@ -157,6 +159,26 @@ public sealed class OffersScenarioTests
         var offer = (ScreenExtraTime)ShowOffer(session, typeof(ScreenExtraTime));
 
         Assert.Equal("+15 sec", offer._addTimeText!.Text);
+    }
+
+    [Fact]
+    public void The_built_in_player_closes_the_exit_prompt_and_declines_an_offer_once_its_no_is_offered_then_retries()
+    {
+        using var session = new GameSession(null, "--autoplay");
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.InputController is { IsInit: true }, 3_000));
+        var gui = GUIController.Instance;
+        var prompt = gui.FoundScreen<ScreenMessageExit>()!;
+        gui.ShowScreen(prompt);
+        Assert.True(session.Host.RunUntil(() => !prompt.IsShowed, 120), "The exit prompt stayed up.");
+        Assert.False(session.Runtime.Application.QuitRequested);
+
+        session.Game.EndGame(false);
+        var offer = gui.FoundScreen<ScreenExtraLife>()!;
+        gui.ShowScreen(offer);
+        Assert.True(session.Host.RunUntil(() => !offer.IsShowed, 400), "The offer stayed up.");
+        Assert.True(session.Host.RunUntil(() => gui.FoundScreen<ScreenFail>() is { IsShowed: true }, 60));
+        Assert.True(session.Host.RunUntil(() => EngineRuntime.Require.FindFirst<ScreenLoadingScene>() is not null, 600), "The built-in player did not retry.");
+        Assert.True(GameManager.Instance.NeedSkipMenu);
     }
 
     internal sealed class Counter
