@@ -74,6 +74,11 @@ public sealed class AutoPlayer : Component, IInputSource
         }
 
         var game = CookieGame.Instance;
+        if (MoveOnFromPopups())
+        {
+            return;
+        }
+
         if (GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } menu && !game.IsEndGame)
         {
             _waitUntil = _clock + ResultPause;
@@ -244,17 +249,68 @@ public sealed class AutoPlayer : Component, IInputSource
             return;
         }
 
-        _resultSeenAt = -1;
-        _waitUntil = _clock + ResultPause;
+        if (PressResultButton(win, fail))
+        {
+            _resultSeenAt = -1;
+            _waitUntil = _clock + ResultPause;
+        }
+    }
+
+    /// <summary>Takes the plain reward once its button is up, or tries a lost level again.</summary>
+    private static bool PressResultButton(ScreenWin? win, ScreenFail? fail)
+    {
         if (win is { IsShowed: true })
         {
-            win.OnClaimButton();
+            if (win._nextLevelButton is { GameObject.ActiveInHierarchy: false })
+            {
+                return false;
+            }
+
+            win.NextLevel();
+            return true;
+        }
+
+        fail?.Restart();
+        return true;
+    }
+
+    /// <summary>Says no to the exit prompt and to timed offers (once their no is offered), and closes the settings.</summary>
+    private bool MoveOnFromPopups()
+    {
+        if (!GUIController.IsAwake)
+        {
+            return false;
+        }
+
+        var gui = GUIController.Instance;
+        if (gui.FoundScreen<ScreenMessageExit>() is { IsShowed: true } prompt)
+        {
+            prompt.ClosePopup();
+        }
+        else if (gui.FoundScreen<ScreenSetting>() is { IsShowed: true } settings)
+        {
+            settings.Close();
+        }
+        else if (FindShownOffer(gui) is { } offer)
+        {
+            if (offer.IsNoButtonShown)
+            {
+                offer.Skip();
+            }
         }
         else
         {
-            fail!.OnRetryButton();
+            return false;
         }
+
+        _waitUntil = _clock + 0.3f;
+        return true;
     }
+
+    private static TimedOfferScreen? FindShownOffer(GUIController gui) =>
+        gui.FoundScreen<ScreenExtraLife>() is { IsShowed: true } life ? life
+        : gui.FoundScreen<ScreenExtraTime>() is { IsShowed: true } time ? time
+        : null;
 
     /// <summary>How far from its aim point the lowered needle can break a piece.</summary>
     private static float NeedleReach(InputsController inputs) =>

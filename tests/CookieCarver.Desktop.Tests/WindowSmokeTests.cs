@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
         var (exitCode, stdout, stderr) = ProgramRunner.Run(
-            ["--autoplay", "--frames", "1800", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")],
+            ["--autoplay", "--frames", "1500", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")],
             new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
             wrapper: xvfb,
             wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);

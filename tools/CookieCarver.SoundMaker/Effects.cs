@@ -116,6 +116,28 @@ internal static class Effects
         return Dsp.Finish(sound, 0.0002, 0.01);
     }
 
+    /// <summary>
+    /// One second of a countdown, made to loop: a clock's tick at the start and a softer tock half way,
+    /// silence round them, so a looping channel ticks once a second.
+    /// </summary>
+    public static double[] Countdown()
+    {
+        var rng = new Rng(808);
+        var sound = Dsp.Buffer(1.0);
+        Partial[] modes =
+        [
+            new(1.0, 1.0, 1.0),
+            new(2.7, 0.4, 0.5),
+            new(4.1, 0.18, 0.3),
+        ];
+        Dsp.Add(sound, Instruments.Additive(1700, 0.06, modes, 0.012, 0.0004), 0.002);
+        Dsp.Add(sound, Instruments.Additive(1250, 0.06, modes, 0.010, 0.0004), 0.502, 0.55);
+        var knock = Dsp.Filter(Dsp.NoiseBurst(rng, 0.012, 0.0002, 0.0008), Biquad.BandPass(3200, 1.1));
+        Dsp.Add(sound, knock, 0.002, 0.3);
+        Dsp.Filter(sound, Biquad.HighPass(300));
+        return Dsp.Finish(sound, 0.0005, 0.01, -6.0);
+    }
+
     /// <summary>A happy marimba jingle: G4 C5 E5 G5 rising, then a C major chord with a bell sparkle on top.</summary>
     public static double[] Win()
     {

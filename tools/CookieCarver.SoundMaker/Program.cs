@@ -18,6 +18,7 @@ sounds.Add(("click", Effects.Click));
 sounds.Add(("win", Effects.Win));
 sounds.Add(("fail", Effects.Fail));
 sounds.Add(("roulette_tick", Effects.RouletteTick));
+sounds.Add(("countdown", Effects.Countdown));
 sounds.Add(("fireworks", Effects.Fireworks));
 sounds.Add(("unlock", Effects.Unlock));
 sounds.Add(("music", Music.Make));

@@ -43,6 +43,8 @@ public static partial class ScreenTemplates
             BuildFail(click),
             BuildSetting(click),
             BuildMessageExit(click),
+            BuildExtraLife(click),
+            BuildExtraTime(click),
         };
     }
 
@@ -256,68 +258,6 @@ public static partial class ScreenTemplates
         screen._loadImage = image;
         var caption = LocalText(root.Transform, "Caption", TextKeys.LOADING, BoldFont, 34f, Palette.CaramelDark);
         Place(caption.GameObject, Center, new Vector2(520f, 60f), new Vector2(0f, -315f));
-        return root;
-    }
-
-    private static GameObject BuildWin(Engine.Audio.AudioClip? click)
-    {
-        var (root, panel, screen) = Popup<ScreenWin>(new Vector2(600f, 620f));
-        screen._buttonClickAudioClip = click;
-        screen._showAudioClip = Assets.LoadClip("win");
-        var title = Text(panel, "Title", TitleFont, 58f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(540f, 130f), new Vector2(0f, -90f));
-        screen._titleText = title;
-        var label = LocalText(panel, "RewardCaption", TextKeys.WIN_REWARD, BoldFont, 34f, Palette.CaramelDark);
-        Place(label.GameObject, Center, new Vector2(520f, 56f), new Vector2(0f, 60f));
-        var row = Panel(panel, "RewardRow", Center, new Vector2(300f, 100f), new Vector2(0f, -40f), Palette.CreamDeep, 50f);
-        var coin = Coin(row.Transform, "Coin", 76f);
-        Place(coin, new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(56f, 0f));
-        Rect(coin).Pivot = Center;
-        var amount = Text(row.Transform, "Amount", TitleFont, 56f, Palette.Chocolate, HorizontalAlignment.Left);
-        Rect(amount.GameObject).Stretch(new Vector4(104f, 6f, 16f, 6f));
-        screen._addMoneyText = amount;
-        screen._nextLevelButton = PillButton(panel, "ClaimButton", TextKeys.BUTTON_CLAIM, Bottom, new Vector2(380f, 120f), new Vector2(0f, 70f), Palette.Mint, Palette.MintDark, 52f);
-        return root;
-    }
-
-    private static GameObject BuildFail(Engine.Audio.AudioClip? click)
-    {
-        var (root, panel, screen) = Popup<ScreenFail>(new Vector2(600f, 520f));
-        screen.buttonClickAudioClip = click;
-        screen._showAudioClip = Assets.LoadClip("fail");
-        var title = Text(panel, "Title", TitleFont, 58f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(540f, 150f), new Vector2(0f, -110f));
-        screen._titleText = title;
-        var crumbs = Cookie(panel, new Vector2(0f, 10f), 120f);
-        crumbs.Transform.LocalScale = Vector3.One;
-        screen._restartButton = PillButton(panel, "RetryButton", TextKeys.BUTTON_TRY_AGAIN, Bottom, new Vector2(400f, 120f), new Vector2(0f, 70f), Palette.Strawberry, Palette.StrawberryDark, 50f);
-        return root;
-    }
-
-    private static GameObject BuildSetting(Engine.Audio.AudioClip? click)
-    {
-        var (root, panel, screen) = Popup<ScreenSetting>(new Vector2(600f, 640f));
-        screen._buttonClickAudioClip = click;
-        var title = LocalText(panel, "Title", TextKeys.SETTINGS_TITLE, TitleFont, 60f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -80f));
-        screen._soundToggle = ToggleRow(panel, "Sound", TextKeys.SETTINGS_SOUND, 120f);
-        screen._musicToggle = ToggleRow(panel, "Music", TextKeys.SETTINGS_MUSIC, 20f);
-        screen._vibrationToggle = ToggleRow(panel, "Vibration", TextKeys.SETTINGS_VIBRATION, -80f);
-        screen._closeButton = PillButton(panel, "CloseButton", TextKeys.BUTTON_CLOSE, Bottom, new Vector2(320f, 110f), new Vector2(0f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
-        return root;
-    }
-
-    private static GameObject BuildMessageExit(Engine.Audio.AudioClip? click)
-    {
-        var (root, panel, screen) = Popup<ScreenMessageExit>(new Vector2(600f, 500f));
-        screen.guiLayer = ScreenLayer.Message;
-        screen.buttonClickAudioClip = click;
-        var title = LocalText(panel, "Title", TextKeys.EXIT_TITLE, TitleFont, 58f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -85f));
-        var message = LocalText(panel, "Message", TextKeys.EXIT_MESSAGE, BoldFont, 36f, Palette.CaramelDark);
-        Place(message.GameObject, Center, new Vector2(520f, 130f), new Vector2(0f, 30f));
-        screen.yesButton = PillButton(panel, "YesButton", TextKeys.BUTTON_YES, Bottom, new Vector2(240f, 110f), new Vector2(-135f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
-        screen.noButton = PillButton(panel, "NoButton", TextKeys.BUTTON_NO, Bottom, new Vector2(240f, 110f), new Vector2(135f, 60f), Palette.Mint, Palette.MintDark, 46f);
         return root;
     }
 

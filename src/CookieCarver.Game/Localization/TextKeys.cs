@@ -143,6 +143,14 @@ public static partial class TextKeys
     /// <summary>Toast of the rewarded-video manager when a video was closed before the reward.</summary>
     public const string ADS_VIDEO_SKIPPED = "ads_video_skipped";
 
+    // Result screens and offers: calm words under the fail title, and what the extra-time offer is for.
+
+    /// <summary>Under the fail title: the shape cracked, try again.</summary>
+    public const string FAIL_MESSAGE = "fail_message";
+
+    /// <summary>The extra-time offer's question.</summary>
+    public const string EXTRA_TIME_MESSAGE = "extra_time_message";
+
     // Purchases.
 
     /// <summary>Toast: a purchase could not start or failed.</summary>

@@ -28,7 +28,7 @@ public sealed class CarvingScenarioTests
         var json = DecodeProfile(session.ProfilePath);
         Assert.Matches(
             "^\\{\"Version\":\"1.0\",\"SoundValue\":1,\"MusicValue\":1,\"Vibration\":true,\"TimeShowRateUse\":false,"
-            + "\"PlayerData\":\\{\"adsDisabled\":false,\"Money\":" + paid + ",\"IdLastLevel\":0,\"CurrentTypeTool\":0,\"UnlockTools\":\\[0\\]\\},"
+            + "\"PlayerData\":\\{\"adsDisabled\":false,\"Money\":" + paid + ",\"IdLastLevel\":1,\"CurrentTypeTool\":0,\"UnlockTools\":\\[0\\]\\},"
             + "\"TypeLanguage\":0\\}$",
             json);
     }

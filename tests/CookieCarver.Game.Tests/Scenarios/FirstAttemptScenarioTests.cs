@@ -91,8 +91,12 @@ public sealed class FirstAttemptScenarioTests
         var winClaimed = false;
         session.Game.EndGame(true);
         session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenWin>() is { IsShowed: true });
-        GUIController.Instance.FoundScreen<ScreenWin>()!.OnClaimButton();
+        GUIController.Instance.FoundScreen<ScreenWin>()!.NextLevel();
         winClaimed = true;
+
+        // The plain reward leads through the menu.
+        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true }, 3_000));
+        GUIController.Instance.FoundScreen<ScreenMenu>()!._playButton!.Click();
 
         session.RunUntilPlaying();
 

@@ -1,9 +1,11 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
+using CookieCarver.Platform.Web;
 
 namespace CookieCarver.Game.UI.Screens;
 
@@ -34,21 +36,37 @@ public sealed class ScreenSetting : GUIScreen
     [EditorField]
     public AudioClip? _buttonClickAudioClip;
 
-    /// <summary>Opens a web address; the host sets it (none: the link does nothing).</summary>
-    public static Action<string>? OpenUrl { get; set; }
+    // Whether the needle took touches when the popup came up: closing it gives back what it found.
+    private bool _inputWasEnabled;
 
     public override void BackButton() => Close();
 
+    /// <summary>Opens the configured privacy-policy address, and nothing else.</summary>
     public void Policy()
     {
         PlayClick();
-        if (!string.IsNullOrWhiteSpace(_privacyUrl))
+        if (string.IsNullOrWhiteSpace(_privacyUrl))
         {
-            OpenUrl?.Invoke(_privacyUrl);
+            Log.Error("No privacy policy address is configured.");
+            return;
+        }
+
+        if (WebAddressOpener.Shared.Open(_privacyUrl))
+        {
+            Log.Info("Opening the privacy policy: " + _privacyUrl);
+        }
+        else
+        {
+            Log.Error("The privacy policy address is not a web address: '" + _privacyUrl + "'");
         }
     }
 
-    public void Restore() => PlayClick();
+    /// <summary>Restoring purchases belongs to the app stores of phones; here it is only logged.</summary>
+    public void Restore()
+    {
+        PlayClick();
+        Log.Error("Restoring purchases is not supported on this platform.");
+    }
 
     public void Close()
     {
@@ -75,13 +93,24 @@ public sealed class ScreenSetting : GUIScreen
         _soundToggle?.SetIsOnWithoutNotify(data.SoundValue > 0f);
         _musicToggle?.SetIsOnWithoutNotify(data.MusicValue > 0f);
         _vibrationToggle?.SetIsOnWithoutNotify(data.Vibration);
-        CookieGame.Instance.InputController?.DisableInput();
+        if (CookieGame.Instance.InputController is { } input)
+        {
+            _inputWasEnabled = input.IsInputEnabled;
+            input.DisableInput();
+        }
     }
 
     protected override void OnHide()
     {
         base.OnHide();
-        CookieGame.Instance.InputController?.EnableInput();
+
+        // An attempt that ended while the popup was up (or before) keeps its needle off.
+        if (_inputWasEnabled && CookieGame.IsAwake && !CookieGame.Instance.IsEndGame)
+        {
+            CookieGame.Instance.InputController?.EnableInput();
+        }
+
+        _inputWasEnabled = false;
     }
 
 
