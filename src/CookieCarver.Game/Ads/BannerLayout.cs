@@ -50,6 +50,8 @@ public sealed class AdmobBannerBack : Component
     public Image? _bannerBack;
 
     private AdmobController? _subscribed;
+    private float _lastAsked;
+    private Vector2 _lastPixels;
 
     public float BannerHeight => _bannerBack is null ? 0f : RectTransform.Of(_bannerBack.GameObject).Size.Y;
 
@@ -62,6 +64,15 @@ public sealed class AdmobBannerBack : Component
         }
 
         SetImageSize(AdmobStaticData.AdsDisabled ? 0f : _defaultBannerDpi);
+    }
+
+    // A resized window changes how many canvas units the banner's pixels take.
+    protected override void OnUpdate()
+    {
+        if (_bannerBack is not null && RectTransform.Of(_bannerBack.GameObject).Canvas is { } canvas && canvas.PixelSize != _lastPixels)
+        {
+            SetImageSize(_lastAsked);
+        }
     }
 
     protected override void OnDestroy()
@@ -81,6 +92,8 @@ public sealed class AdmobBannerBack : Component
         }
 
         var rect = RectTransform.Of(_bannerBack.GameObject);
+        _lastAsked = f;
+        _lastPixels = rect.Canvas?.PixelSize ?? Vector2.Zero;
         var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, rect.Canvas);
         Transform.LocalScale = Vector3.One;
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
@@ -98,6 +111,8 @@ public sealed class AdmobBannerOffset : Component
 
     private Canvas? _canvas;
     private AdmobController? _subscribed;
+    private float _lastAsked;
+    private Vector2 _lastPixels;
 
     protected override void OnStart()
     {
@@ -109,6 +124,15 @@ public sealed class AdmobBannerOffset : Component
 
         _canvas = GUIController.IsAwake ? GUIController.Instance.CanvasRectTransform?.GameObject.GetComponent<Canvas>() : null;
         SetImageSize(AdmobStaticData.AdsDisabled ? 0f : _defaultBannerDpi);
+    }
+
+    // A resized window changes how many canvas units the banner's pixels take.
+    protected override void OnUpdate()
+    {
+        if (_canvas is { } canvas && canvas.PixelSize != _lastPixels)
+        {
+            SetImageSize(_lastAsked);
+        }
     }
 
     protected override void OnDestroy()
@@ -127,7 +151,10 @@ public sealed class AdmobBannerOffset : Component
             return;
         }
 
-        var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, _canvas ?? rect.Canvas);
+        var canvas = _canvas ?? rect.Canvas;
+        _lastAsked = f;
+        _lastPixels = canvas?.PixelSize ?? Vector2.Zero;
+        var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, canvas);
         Transform.LocalScale = Vector3.One;
 
         // Stretched over the parent and pinned at the top: the bottom edge rises by the banner's height.

@@ -98,6 +98,10 @@ public static class GameScenes
         cameraObject.Transform.Position = new Vector3(0, 11.2f, 5.2f);
         camera.LookAt(new Vector3(0, 0, 0.55f), Vector3.UnitY);
         cameraObject.AddComponent<CameraConstantWidth>();
+        if (EngineRuntime.Require.Application.IsDevelopmentBuild)
+        {
+            cameraObject.AddComponent<TakeScreenshot>();
+        }
 
         var light = new GameObject("Light").AddComponent<Lighting>();
         light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));

@@ -59,6 +59,13 @@ public sealed class BannerLayoutTests
         // The panel keeps its top and ends above the banner.
         Assert.Equal(1920f, panel.ScreenRect.Top, 1);
         Assert.Equal(175f * 1.15f, panel.ScreenRect.Bottom, 1);
+
+        // A window made twice as wide and tall: the same pixels take half the canvas units.
+        rig.Runtime.ScreenWidth = 2160;
+        rig.Runtime.ScreenHeight = 3840;
+        rig.Steps(1);
+        Assert.Equal(175f / (2 * Scale) * 1.15f, RectTransform.Of(back.GameObject).SizeDelta.Y, 3);
+        Assert.Equal(175f * 1.15f, panel.ScreenRect.Bottom, 1);
     }
 
     [Fact]

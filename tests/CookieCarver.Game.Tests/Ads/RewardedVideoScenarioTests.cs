@@ -1,5 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Game.Ads;
+using CookieCarver.Game.Localization;
+using CookieCarver.Game.UI;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Platform.Ads;
 
@@ -44,6 +46,9 @@ public sealed class RewardedVideoScenarioTests
         Assert.Equal(1f, session.Runtime.Sound.AudioVolume);
         Assert.False(AdmobController.Instance!.CheckAdsTime());
 
+        // Every shown video is followed by a fresh one loading.
+        Assert.Equal(2, ads.LoadsRequested(AdFormat.Rewarded));
+
         outcomes.Calls.Clear();
         RunUntilVideoReady(session);
         outcomes.Show();
@@ -51,6 +56,28 @@ public sealed class RewardedVideoScenarioTests
         session.Host.Step();
         session.Host.Step();
         Assert.Equal(new[] { "any", "skipped" }, outcomes.Calls);
+        Assert.Equal(KelLocalizationManager.Instance.GetLocalText(TextKeys.ADS_VIDEO_SKIPPED), Toast());
+        Assert.Equal(3, ads.LoadsRequested(AdFormat.Rewarded));
+    }
+
+    private static string Toast() => EngineRuntime.Current?.FindFirst<CustomToast>()?.Message ?? string.Empty;
+
+    [Fact]
+    public void With_no_toast_keys_a_skipped_video_shows_no_toast_and_null_callbacks_are_fine()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        RunUntilVideoReady(session);
+        AdmobRewardedAds.Instance!.Configure(msgSkipped: null, msgError: string.Empty);
+
+        AdmobRewardedAds.Instance.ShowRewardedVideo(null, null, null, null);
+        AdsService.Shared.SkipShowing();
+        session.Host.Step();
+        session.Host.Step();
+
+        Assert.Equal(string.Empty, Toast());
+        Assert.False(AdmobRewardedAds.Instance.IsVideoRequested);
+        Assert.Equal(2, AdsService.Shared.LoadsRequested(AdFormat.Rewarded));
     }
 
     [Fact]
@@ -77,6 +104,7 @@ public sealed class RewardedVideoScenarioTests
         session.Host.RunSeconds(0.2f);
         outcomes.Show();
         Assert.Equal(new[] { "any", "failed" }, outcomes.Calls);
+        Assert.Equal(KelLocalizationManager.Instance.GetLocalText(TextKeys.ADS_VIDEO_FAILED), Toast());
 
         // Loads come back; the retry every 2 s of real time finds a video, and a scripted finish pays.
         outcomes.Calls.Clear();

@@ -18,6 +18,21 @@ public sealed class PurchaseScenarioTests
         session.RunUntilPlaying();
         Assert.True(session.Host.RunUntil(() => ShopManager.Instance.IsInitialized && AdmobController.Instance is { IsBannerLoaded: true }, 600));
         var results = new List<(bool, PurchaseInfo?)>();
+        session.Host.Step();
+        var banner = AdOverlay.Current!.banner!;
+        Assert.True(banner.GameObject.ActiveSelf);
+        Assert.Equal(AdsService.Shared.Banners[0].HeightInPixels, banner.ScreenRect.Height, 1);
+
+        // The dialog waits for an answer; the overlay of the store shows it.
+        ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
+        session.Host.Step();
+        Assert.True(StoreDialog.Current!.IsOpen);
+        Assert.True(StoreDialog.Current.panel!.ActiveSelf);
+        StoreDialog.Current.cancelButton!.Click();
+        Assert.True(session.Host.RunUntil(() => results.Count > 0, 10));
+        Assert.False(results.Single().Item1);
+        Assert.False(AdmobStaticData.AdsDisabled);
+        results.Clear();
 
         ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
         session.Host.Step();
@@ -29,5 +44,7 @@ public sealed class PurchaseScenarioTests
         Assert.True(AdmobStaticData.AdsDisabled);
         Assert.Equal(0f, AdmobController.Instance!.AdBannerHeight);
         Assert.Empty(AdsService.Shared.Banners);
+        session.Host.Step();
+        Assert.False(banner.GameObject.ActiveSelf);
     }
 }
