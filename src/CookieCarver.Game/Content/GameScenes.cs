@@ -36,7 +36,9 @@ public static class GameScenes
 
     private static void BuildPolicy(Scene scene)
     {
-        ScreenTemplates.BuildPolicyGate(PolicyManager.DEFAULT_PRIVACY_URL);
+        // The gate and the settings open the same configured address.
+        var url = GameLinks.Load().PrivacyPolicyUrl;
+        ScreenTemplates.BuildPolicyGate(url.Length > 0 ? url : PolicyManager.DEFAULT_PRIVACY_URL);
     }
 
     private static void BuildLoading(Scene scene) => ScreenTemplates.BuildLoadingScreen(new GameObject("LoadingScreen"));
