@@ -37,8 +37,11 @@ internal static class BannerMath
     }
 }
 
-/// <summary>Sizes a backing image behind the banner to the banner's height, so the strip never shows the scene.</summary>
-public sealed class AdmobBannerBack : Component
+/// <summary>
+/// What both layout components share: they listen for the banner's announced height, and work their size
+/// out again when the window is resized (the same pixels then take a different number of canvas units).
+/// </summary>
+public abstract class BannerFollower : Component
 {
     [EditorField]
     private float _defaultBannerDpi = 50f;
@@ -46,14 +49,15 @@ public sealed class AdmobBannerBack : Component
     [EditorField]
     private float _backHeightMultiplier = 1.15f;
 
-    [EditorField]
-    public Image? _bannerBack;
-
     private AdmobController? _subscribed;
     private float _lastAsked;
     private Vector2 _lastPixels;
 
-    public float BannerHeight => _bannerBack is null ? 0f : RectTransform.Of(_bannerBack.GameObject).Size.Y;
+    /// <summary>The canvas whose units the height is given in (null before the layout is in one).</summary>
+    protected abstract Canvas? LayoutCanvas { get; }
+
+    /// <summary>Applies the banner's height, in canvas units.</summary>
+    protected abstract void Apply(float height);
 
     protected override void OnStart()
     {
@@ -66,10 +70,9 @@ public sealed class AdmobBannerBack : Component
         SetImageSize(AdmobStaticData.AdsDisabled ? 0f : _defaultBannerDpi);
     }
 
-    // A resized window changes how many canvas units the banner's pixels take.
     protected override void OnUpdate()
     {
-        if (_bannerBack is not null && RectTransform.Of(_bannerBack.GameObject).Canvas is { } canvas && canvas.PixelSize != _lastPixels)
+        if (LayoutCanvas is { } canvas && canvas.PixelSize != _lastPixels)
         {
             SetImageSize(_lastAsked);
         }
@@ -86,76 +89,56 @@ public sealed class AdmobBannerBack : Component
 
     private void SetImageSize(float f)
     {
-        if (_bannerBack is null)
+        var canvas = LayoutCanvas;
+        if (canvas is null && !CanApplyWithoutCanvas)
         {
             return;
         }
 
-        var rect = RectTransform.Of(_bannerBack.GameObject);
         _lastAsked = f;
-        _lastPixels = rect.Canvas?.PixelSize ?? Vector2.Zero;
-        var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, rect.Canvas);
+        _lastPixels = canvas?.PixelSize ?? Vector2.Zero;
+        var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, canvas);
         Transform.LocalScale = Vector3.One;
+        Apply(height);
+    }
+
+    /// <summary>Whether a height is applied even before a canvas is known (in canvas-less unit tests the units are pixels).</summary>
+    protected virtual bool CanApplyWithoutCanvas => true;
+}
+
+/// <summary>Sizes a backing image behind the banner to the banner's height, so the strip never shows the scene.</summary>
+public sealed class AdmobBannerBack : BannerFollower
+{
+    [EditorField]
+    public Image? _bannerBack;
+
+    public float BannerHeight => _bannerBack is null ? 0f : RectTransform.Of(_bannerBack.GameObject).Size.Y;
+
+    protected override Canvas? LayoutCanvas => _bannerBack is null ? null : RectTransform.Of(_bannerBack.GameObject).Canvas;
+
+    protected override bool CanApplyWithoutCanvas => _bannerBack is not null;
+
+    protected override void Apply(float height)
+    {
+        var rect = RectTransform.Of(_bannerBack!.GameObject);
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
     }
 }
 
 /// <summary>Shortens a panel stretched over its parent by the banner's height, so that it ends above the banner.</summary>
-public sealed class AdmobBannerOffset : Component
+public sealed class AdmobBannerOffset : BannerFollower
 {
-    [EditorField]
-    private float _defaultBannerDpi = 50f;
-
-    [EditorField]
-    private float _backHeightMultiplier = 1.15f;
-
     private Canvas? _canvas;
-    private AdmobController? _subscribed;
-    private float _lastAsked;
-    private Vector2 _lastPixels;
 
-    protected override void OnStart()
+    protected override Canvas? LayoutCanvas =>
+        _canvas ??= (GUIController.IsAwake ? GUIController.Instance.CanvasRectTransform?.GameObject.GetComponent<Canvas>() : null)
+                    ?? GameObject.GetComponent<RectTransform>()?.Canvas;
+
+    protected override bool CanApplyWithoutCanvas => GameObject.GetComponent<RectTransform>() is not null;
+
+    protected override void Apply(float height)
     {
-        if (AdmobController.Instance is { } controller)
-        {
-            _subscribed = controller;
-            controller.OnSetAdBannerHeight += SetImageSize;
-        }
-
-        _canvas = GUIController.IsAwake ? GUIController.Instance.CanvasRectTransform?.GameObject.GetComponent<Canvas>() : null;
-        SetImageSize(AdmobStaticData.AdsDisabled ? 0f : _defaultBannerDpi);
-    }
-
-    // A resized window changes how many canvas units the banner's pixels take.
-    protected override void OnUpdate()
-    {
-        if (_canvas is { } canvas && canvas.PixelSize != _lastPixels)
-        {
-            SetImageSize(_lastAsked);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed is not null)
-        {
-            _subscribed.OnSetAdBannerHeight -= SetImageSize;
-            _subscribed = null;
-        }
-    }
-
-    private void SetImageSize(float f)
-    {
-        if (GameObject.GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-
-        var canvas = _canvas ?? rect.Canvas;
-        _lastAsked = f;
-        _lastPixels = canvas?.PixelSize ?? Vector2.Zero;
-        var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, canvas);
-        Transform.LocalScale = Vector3.One;
+        var rect = GameObject.GetComponent<RectTransform>()!;
 
         // Stretched over the parent and pinned at the top: the bottom edge rises by the banner's height.
         rect.Pivot = new Vector2(rect.Pivot.X, 1f);
