@@ -13,13 +13,12 @@ namespace CookieCarver.Desktop.Rendering;
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
-    private const float BatchGloss = 0.08f;
 
     private readonly EngineRuntime _runtime;
     private readonly BatchSet _batches = new();
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new(worldSpace: false);
-    private readonly LitShader _batchShader = new(worldSpace: true);
+    private readonly LitShader _shader = new(prelit: false);
+    private readonly LitShader _batchShader = new(prelit: true);
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -34,8 +33,9 @@ internal sealed class WorldRenderer : IDisposable
     public void Draw(int width, int height)
     {
         var world = RenderWorld.Of(_runtime);
-        SyncBatches(world);
         var view = CameraView.Of(_runtime);
+        _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
+        SyncBatches(world);
         DrawBackground(view.Background, width, height);
 
         var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
@@ -44,7 +44,6 @@ internal sealed class WorldRenderer : IDisposable
         ApplyMatrices(view, width, height);
         var light = world.Light;
         _shader.SetFrame(light, view.Position);
-        _batchShader.SetFrame(light, view.Position);
 
         var calls = 0;
         var chunks = _batches.Chunks;
@@ -53,7 +52,7 @@ internal sealed class WorldRenderer : IDisposable
             var gpu = chunks[i].Gpu;
             if (gpu is { IsUploaded: true })
             {
-                _batchShader.SetSurface(chunks[i].Gloss > 0 ? chunks[i].Gloss : BatchGloss, EngineColor.White);
+                _batchShader.SetSurface(0f, EngineColor.White);
                 Raylib.DrawMesh(gpu.Mesh, _batchShader.Material, Matrix4x4.Identity);
                 calls++;
             }
@@ -110,7 +109,7 @@ internal sealed class WorldRenderer : IDisposable
             if (chunk.NeedsUpload)
             {
                 chunk.Gpu ??= new GpuMesh();
-                chunk.Gpu.Upload(chunk.Positions, chunk.Normals, chunk.Colors, chunk.Indices, chunk.VertexCount, chunk.IndexCount);
+                chunk.Gpu.Upload(chunk.Positions, null, chunk.LitColors, chunk.Indices, chunk.VertexCount, chunk.IndexCount);
                 chunk.NeedsUpload = false;
                 chunk.ClearDirty();
             }
