@@ -4,6 +4,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game;
+using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Bench;
@@ -68,6 +69,11 @@ internal static class AllocationProbe
 
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             listener.Recording = false;
+            if (CookieGame.IsAwake && CookieGame.Instance.PoolManager is { } pool)
+            {
+                Console.WriteLine($"Pooled copies: {string.Join(", ", pool.poolObjects.GroupBy(e => e.poolType).Select(g => $"{g.Count()} {g.Key}"))}");
+            }
+
             runtime.Shutdown();
             CookieCarver.Game.Content.GameScenes.Reset();
             return bytes;

@@ -7,9 +7,9 @@ namespace CookieCarver.Bench;
 /// <summary>
 /// Frame times of the real window: the game under Xvfb with Mesa's software renderer on a chosen level,
 /// per-frame times written by the program itself (COOKIE_CARVER_FRAME_STATS).
-/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- draw [level index] [frames] [stand|carve] [--size WxH] [--screenshot FILE]
+/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- draw [level index] [frames] [stand|carve] [--size WxH] [--screenshot FILE] [--stats FILE]
 /// "carve" (the default) lets the built-in player carve the level; "stand" leaves the cookie standing
-/// behind the menu.
+/// behind the menu. --stats keeps the per-frame times.
 /// </summary>
 internal static class DrawBench
 {
@@ -17,6 +17,7 @@ internal static class DrawBench
     {
         var positional = new List<string>();
         string? screenshot = null;
+        string? keep = null;
         var width = 540;
         var height = 960;
         for (var i = 1; i < args.Length; i++)
@@ -24,6 +25,10 @@ internal static class DrawBench
             if (args[i] == "--screenshot" && i + 1 < args.Length)
             {
                 screenshot = Path.GetFullPath(args[++i]);
+            }
+            else if (args[i] == "--stats" && i + 1 < args.Length)
+            {
+                keep = Path.GetFullPath(args[++i]);
             }
             else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h])
             {
@@ -81,6 +86,11 @@ internal static class DrawBench
             {
                 Console.Error.WriteLine($"The game wrote no frame times (exit code {process.ExitCode}). Is xvfb-run installed?");
                 return 1;
+            }
+
+            if (keep is not null)
+            {
+                File.Copy(stats, keep, overwrite: true);
             }
 
             Console.WriteLine($"Level index {level}, {frames} frames, {(stand ? "standing behind the menu" : "carved by the built-in player")}, {width} x {height}, Xvfb + Mesa:");

@@ -3,12 +3,11 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = CookieCarver.Engine.Rendering.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene: a soft gradient behind everything, the batched pieces as a few large meshes, the
+/// Draws the scene: a soft gradient behind everything (<see cref="BackgroundDrawer"/>), the batched pieces as a few large meshes, the
 /// other renderers one by one, then the particles, all through the main camera.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
@@ -36,7 +35,7 @@ internal sealed class WorldRenderer : IDisposable
         var view = CameraView.Of(_runtime);
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
-        DrawBackground(view.Background, width, height);
+        BackgroundDrawer.Draw(view.Background, width, height);
 
         var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -79,7 +78,7 @@ internal sealed class WorldRenderer : IDisposable
         if (world.Bursts.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
-            ParticleDrawer.Draw(world.Bursts, light);
+            ParticleDrawer.Draw(world.Bursts, light, view.Position);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -147,16 +146,4 @@ internal sealed class WorldRenderer : IDisposable
         return Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, near, far);
     }
 
-    /// <summary>A vertical wash of the camera's background colour, lighter at the top, with a soft glow behind the middle.</summary>
-    private static void DrawBackground(EngineColor background, int width, int height)
-    {
-        var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
-        var bottom = background.Shade(0.86f);
-        Raylib.ClearBackground(ToRaylib(bottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
-        var glow = EngineColor.Lerp(background, EngineColor.White, 0.5f);
-        Raylib.DrawCircleGradient(width / 2, height * 45 / 100, Math.Max(width, height) * 0.42f, ToRaylib(glow.WithAlpha((byte)150)), ToRaylib(glow.WithAlpha((byte)0)));
-    }
-
-    private static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
 }

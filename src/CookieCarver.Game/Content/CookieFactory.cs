@@ -43,7 +43,7 @@ public static class CookieFactory
 
     // A fine piece keeps the walls whose outward normal, across the cookie, points at least this much
     // towards the camera: a gap running straight at the camera then has walls on both sides.
-    private const float FineWallFacing = -0.3f;
+    private const float FineWallFacing = 0f;
 
     // The foot of a fine piece's wall, a hair above the plate's top at y = 0.01.
     private const float FineWallFoot = 0.012f;
