@@ -80,7 +80,7 @@ public sealed class ScreenTop : GUIScreen
             if (!ReferenceEquals(fly.CallbacksOwner, this))
             {
                 fly.CallbacksOwner = this;
-                fly.OnPlaced = () => FlyToIcon(rect, fly);
+                fly.OnPlaced = FlightFor(rect, fly);
                 fly.OnArrived = PulseIcon;
             }
 
@@ -88,7 +88,7 @@ public sealed class ScreenTop : GUIScreen
             return;
         }
 
-        Tweens.MoveLocal(coinTransform, start, 0f).OnComplete(() => FlyToIcon(rect, null));
+        Tweens.MoveLocal(coinTransform, start, 0f).OnComplete(FlightFor(rect, null));
     }
 
     protected override void OnCreate()
@@ -115,6 +115,9 @@ public sealed class ScreenTop : GUIScreen
             graphic.Opacity = 1f;
         }
     }
+
+    // Made here and not in the caller, so the caller does not set up a closure on every call.
+    private Action FlightFor(RectTransform coin, EffectFly? fly) => () => FlyToIcon(coin, fly);
 
     private void FlyToIcon(RectTransform coin, EffectFly? fly)
     {
