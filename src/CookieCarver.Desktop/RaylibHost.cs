@@ -92,7 +92,7 @@ internal sealed class RaylibHost : IDisposable
         }
 
         _runtime.Shutdown();
-        _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers");
+        _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers, {_world.Batches.DescribeSize()}");
         return exitCode;
     }
 

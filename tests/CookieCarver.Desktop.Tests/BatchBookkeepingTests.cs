@@ -149,6 +149,61 @@ public sealed class BatchBookkeepingTests
         Assert.Equal((perChunk + 5) * _box.VertexCount, chunks.Sum(c => c.VertexCount));
     }
 
+    [Fact]
+    public void Lit_colours_follow_the_light_and_a_camera_move_but_not_a_nudge_of_it()
+    {
+        var pieces = Pieces(3, "cookie");
+        var chunk = Uploaded(Sync()[0]);
+        var lit = (byte[])chunk.LitColors.Clone();
+        var unlit = (byte[])chunk.Colors.Clone();
+
+        // A sideways light darkens the tops, which faced the old light from above.
+        var light = new LightSettings(Vector3.Normalize(new Vector3(1f, -0.2f, 0f)), new Color(255, 246, 228), new Color(112, 104, 118));
+        _batches.Lighting = _batches.Lighting with { Light = light };
+        Sync();
+        Assert.Equal((0, chunk.VertexCount), (chunk.DirtyStart, chunk.DirtyCount));
+        Assert.Equal(unlit, chunk.Colors[..unlit.Length]);
+        Assert.NotEqual(lit, chunk.LitColors[..lit.Length]);
+
+        Uploaded(chunk);
+        _batches.Lighting = _batches.Lighting with { ViewPosition = _batches.Lighting.ViewPosition + new Vector3(BatchLighting.ViewTolerance / 2, 0, 0) };
+        Sync();
+        Assert.False(chunk.HasDirtyRange);
+
+        _batches.Lighting = _batches.Lighting with { ViewPosition = new Vector3(0, 3, 10) };
+        Sync();
+        Assert.True(chunk.HasDirtyRange);
+
+        // A hidden piece is not lit again; its folded vertices never show.
+        pieces[1].GameObject.SetActive(false);
+        Sync();
+        var hidden = (BatchSlot)pieces[1].HostState!;
+        var shown = (BatchSlot)pieces[0].HostState!;
+        byte[] Lit(BatchSlot slot) => chunk.LitColors[(slot.FirstVertex * 4)..((slot.FirstVertex + slot.VertexCount) * 4)];
+        var (hiddenBefore, shownBefore) = (Lit(hidden), Lit(shown));
+        _batches.Lighting = _batches.Lighting with { Light = LightSettings.Default };
+        Sync();
+        Assert.Equal(hiddenBefore, Lit(hidden));
+        Assert.NotEqual(shownBefore, Lit(shown));
+    }
+
+    [Fact]
+    public void Lit_colours_keep_the_tint_and_opacity_and_a_lit_top_is_brighter_than_a_wall_in_shade()
+    {
+        var piece = Pieces(1, "cookie")[0];
+        piece.Tint = new Color(255, 255, 255, 128);
+        var chunk = Sync()[0];
+        var terms = chunk.Lighting.Prepare();
+        var up = terms.Shade(new Vector3(0, 1, 0), Vector3.UnitY, new Color(200, 150, 100));
+        var away = terms.Shade(new Vector3(0, 1, 0), Vector3.Normalize(-chunk.Lighting.Light.Direction with { Y = 0 }) * -1f, new Color(200, 150, 100));
+
+        Assert.True(up.R + up.G + up.B > away.R + away.G + away.B);
+        for (var v = 0; v < chunk.VertexCount; v++)
+        {
+            Assert.Equal(chunk.Colors[(v * 4) + 3], chunk.LitColors[(v * 4) + 3]);
+        }
+    }
+
     private IReadOnlyList<BatchChunk> Sync()
     {
         _batches.Sync(RenderWorld.Of(_runtime).Renderers);

@@ -6,8 +6,9 @@ namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
 /// Up to 65,535 vertices of one batch group, baked in world space into arrays that the window uploads as
-/// one mesh. A hidden renderer's vertices are folded onto one point, so its triangles vanish without the
-/// rest moving; only the span of vertices that changed since the last upload is sent again.
+/// one mesh, their colours already lit (see <see cref="BatchLighting"/>). A hidden renderer's vertices are
+/// folded onto one point, so its triangles vanish without the rest moving; only the span of vertices that
+/// changed since the last upload is sent again.
 /// </summary>
 internal sealed class BatchChunk
 {
@@ -18,13 +19,24 @@ internal sealed class BatchChunk
     private float[] _positions = [];
     private float[] _normals = [];
     private byte[] _colors = [];
+    private byte[] _lit = [];
     private ushort[] _indices = [];
+    private BatchLighting _lighting;
+    private BatchLighting.Terms _terms;
     private int _dirtyStart = int.MaxValue;
     private int _dirtyEnd;
 
     public BatchChunk(object group)
+        : this(group, BatchLighting.Default)
+    {
+    }
+
+    /// <param name="lighting">The light and camera to light the first pieces for.</param>
+    public BatchChunk(object group, in BatchLighting lighting)
     {
         Group = group;
+        _lighting = lighting;
+        _terms = lighting.Prepare();
     }
 
     public object Group { get; }
@@ -60,8 +72,14 @@ internal sealed class BatchChunk
 
     public float[] Normals => _normals;
 
-    /// <summary>Four bytes per vertex.</summary>
+    /// <summary>Four bytes per vertex: the mesh's colours times the tint, unlit.</summary>
     public byte[] Colors => _colors;
+
+    /// <summary>Four bytes per vertex: <see cref="Colors"/> under the chunk's lighting; what the window draws.</summary>
+    public byte[] LitColors => _lit;
+
+    /// <summary>The light and camera the lit colours were worked out for.</summary>
+    public BatchLighting Lighting => _lighting;
 
     public ushort[] Indices => _indices;
 
@@ -84,6 +102,11 @@ internal sealed class BatchChunk
         if (_slots.Count == 0)
         {
             Gloss = renderer.Gloss;
+            if (Gloss > 0 && Gloss != _lighting.Gloss)
+            {
+                _lighting = _lighting with { Gloss = Gloss };
+                _terms = _lighting.Prepare();
+            }
         }
 
         _slots.Add(slot);
@@ -95,14 +118,34 @@ internal sealed class BatchChunk
     }
 
     /// <summary>Brings every slot up to date with its renderer; cheap when nothing changed.</summary>
-    public void Sync()
+    public void Sync() => Sync(_lighting);
+
+    /// <summary>
+    /// Brings every slot up to date with its renderer and lights it for <paramref name="lighting"/> (with the
+    /// chunk's own gloss); the colours are lit again only when the light or the camera has really changed.
+    /// </summary>
+    public void Sync(in BatchLighting lighting)
     {
+        var wanted = lighting with { Gloss = Gloss > 0 ? Gloss : lighting.Gloss };
+        var relight = !wanted.IsCloseTo(_lighting);
+        if (relight)
+        {
+            _lighting = wanted;
+            _terms = wanted.Prepare();
+        }
+
         for (var i = 0; i < _slots.Count; i++)
         {
             var slot = _slots[i];
             if (slot.Renderer is not null)
             {
                 Refresh(slot);
+            }
+
+            if (relight && slot.Visible)
+            {
+                Relight(slot);
+                MarkDirty(slot);
             }
         }
     }
@@ -218,6 +261,27 @@ internal sealed class BatchChunk
             _colors[at + 2] = c.B;
             _colors[at + 3] = c.A;
         }
+
+        Relight(slot);
+    }
+
+    /// <summary>Works out the slot's lit colours from its baked positions, normals and colours.</summary>
+    private void Relight(BatchSlot slot)
+    {
+        var first = slot.FirstVertex;
+        for (var i = first; i < first + slot.VertexCount; i++)
+        {
+            var p = i * 3;
+            var c = i * 4;
+            var lit = _terms.Shade(
+                new Vector3(_positions[p], _positions[p + 1], _positions[p + 2]),
+                new Vector3(_normals[p], _normals[p + 1], _normals[p + 2]),
+                new EngineColor(_colors[c], _colors[c + 1], _colors[c + 2], _colors[c + 3]));
+            _lit[c] = lit.R;
+            _lit[c + 1] = lit.G;
+            _lit[c + 2] = lit.B;
+            _lit[c + 3] = lit.A;
+        }
     }
 
     /// <summary>Folds the slot's vertices onto its first one: every triangle of it becomes a point.</summary>
@@ -251,6 +315,7 @@ internal sealed class BatchChunk
             Array.Resize(ref _positions, capacity * 3);
             Array.Resize(ref _normals, capacity * 3);
             Array.Resize(ref _colors, capacity * 4);
+            Array.Resize(ref _lit, capacity * 4);
         }
 
         if (indices > _indices.Length)

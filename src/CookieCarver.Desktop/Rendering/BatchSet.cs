@@ -14,6 +14,9 @@ internal sealed class BatchSet
 
     public IReadOnlyList<BatchChunk> Chunks => _chunks;
 
+    /// <summary>The light and camera the batches' colours are lit for; the world renderer sets it each frame.</summary>
+    public BatchLighting Lighting { get; set; } = BatchLighting.Default;
+
     /// <summary>Chunks dropped by the last <see cref="Sync"/>; their meshes are to be freed.</summary>
     public IReadOnlyList<BatchChunk> Released => _released;
 
@@ -26,7 +29,7 @@ internal sealed class BatchSet
         _released.Clear();
         for (var i = 0; i < _chunks.Count; i++)
         {
-            _chunks[i].Sync();
+            _chunks[i].Sync(Lighting);
         }
 
         for (var i = 0; i < renderers.Count; i++)
@@ -46,6 +49,20 @@ internal sealed class BatchSet
                 _chunks.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>"N batches, V vertices, T triangles", for the frame statistics.</summary>
+    public string DescribeSize()
+    {
+        var vertices = 0;
+        var triangles = 0;
+        for (var i = 0; i < _chunks.Count; i++)
+        {
+            vertices += _chunks[i].VertexCount;
+            triangles += _chunks[i].IndexCount / 3;
+        }
+
+        return $"{_chunks.Count} batches, {vertices} vertices, {triangles} triangles";
     }
 
     /// <summary>Whether the renderer is drawn through a batch rather than on its own.</summary>
@@ -86,7 +103,7 @@ internal sealed class BatchSet
             }
         }
 
-        var fresh = new BatchChunk(group);
+        var fresh = new BatchChunk(group, Lighting);
         _chunks.Add(fresh);
         return fresh;
     }

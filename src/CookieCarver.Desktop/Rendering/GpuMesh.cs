@@ -20,12 +20,16 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public bool IsUploaded => _mesh.VaoId != 0;
 
-    /// <summary>Uploads the arrays as a new mesh (any previous one is freed first).</summary>
-    public void Upload(float[] positions, float[] normals, byte[] colors, ushort[] indices, int vertexCount, int indexCount)
+    /// <summary>Uploads the arrays as a new mesh (any previous one is freed first); without normals for lit colours.</summary>
+    public void Upload(float[] positions, float[]? normals, byte[] colors, ushort[] indices, int vertexCount, int indexCount)
     {
         Dispose();
         _positions = GCHandle.Alloc(positions, GCHandleType.Pinned);
-        _normals = GCHandle.Alloc(normals, GCHandleType.Pinned);
+        if (normals is not null)
+        {
+            _normals = GCHandle.Alloc(normals, GCHandleType.Pinned);
+        }
+
         _colors = GCHandle.Alloc(colors, GCHandleType.Pinned);
         _indices = GCHandle.Alloc(indices, GCHandleType.Pinned);
         _mesh = new RlMesh
@@ -33,14 +37,14 @@ internal sealed unsafe class GpuMesh : IDisposable
             VertexCount = vertexCount,
             TriangleCount = indexCount / 3,
             Vertices = (float*)_positions.AddrOfPinnedObject(),
-            Normals = (float*)_normals.AddrOfPinnedObject(),
+            Normals = normals is null ? null : (float*)_normals.AddrOfPinnedObject(),
             Colors = (byte*)_colors.AddrOfPinnedObject(),
             Indices = (ushort*)_indices.AddrOfPinnedObject(),
         };
         Raylib.UploadMesh(ref _mesh, dynamic: true);
     }
 
-    /// <summary>Sends vertices [first, first + count) of positions, normals and colours again.</summary>
+    /// <summary>Sends vertices [first, first + count) of positions, normals (if any) and colours again.</summary>
     public void UpdateVertices(int first, int count, bool colorsToo = true)
     {
         if (!IsUploaded || count <= 0)
@@ -49,7 +53,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices + (first * 3), count * 3 * sizeof(float), first * 3 * sizeof(float));
-        Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexNormals, _mesh.Normals + (first * 3), count * 3 * sizeof(float), first * 3 * sizeof(float));
+        if (_mesh.Normals != null)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexNormals, _mesh.Normals + (first * 3), count * 3 * sizeof(float), first * 3 * sizeof(float));
+        }
+
         if (colorsToo)
         {
             Raylib.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors + (first * 4), count * 4, first * 4);

@@ -12,10 +12,10 @@ namespace CookieCarver.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    // Batches are baked in world space, so their vertices skip the model and normal matrices.
     // Lighting is worked out per vertex: the cookie's pieces and the plate are flat faces, so the
     // picture is the same, and a software renderer spends its time on pixels, which now only pass
-    // their colour on.
+    // their colour on. Batches come lit already (BatchLighting, the same formula on the CPU) and
+    // baked in world space, so their vertices only pass their colour on too.
     private const string Lighting =
         """
         uniform vec4 colDiffuse;
@@ -44,17 +44,17 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string WorldSpaceVertexSource =
-        "#version 330\n" + Lighting +
+    private const string PrelitVertexSource =
         """
+        #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         out vec4 fragColor;
         void main()
         {
-            fragColor = shade(vertexPosition, vertexNormal, vertexColor);
+            fragColor = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -96,10 +96,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _gloss;
     private float _lastGloss = -1;
 
-    /// <param name="worldSpace">For meshes already in world space (drawn with an identity model matrix).</param>
-    public LitShader(bool worldSpace)
+    /// <param name="prelit">For meshes already lit and in world space (drawn with an identity model matrix).</param>
+    public LitShader(bool prelit)
     {
-        Shader = Raylib.LoadShaderFromMemory(worldSpace ? WorldSpaceVertexSource : VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(prelit ? PrelitVertexSource : VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader);
         if (!IsValid)
         {

@@ -25,13 +25,15 @@ internal static class ParticleDrawer
         -Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY,
     ];
 
-    public static void Draw(IReadOnlyList<ParticleBurst> bursts, LightSettings light)
+    /// <param name="viewPosition">Where the camera stands: faces turned away from it are left out.</param>
+    public static void Draw(IReadOnlyList<ParticleBurst> bursts, LightSettings light, Vector3 viewPosition)
     {
         var toLight = -light.Direction;
         var ambient = light.Ambient.ToVector4();
         var lightColor = light.LightColor.ToVector4();
         Span<Vector3> corners = stackalloc Vector3[8];
         Span<float> shade = stackalloc float[6];
+        Span<bool> facing = stackalloc bool[6];
         for (var b = 0; b < bursts.Count; b++)
         {
             var particles = bursts[b].Particles;
@@ -52,16 +54,31 @@ internal static class ParticleDrawer
                     corners[c] = p.Position + Vector3.Transform(Corners[c] * half, rotation);
                 }
 
+                // A box shows the camera at most three faces; the others are not sent at all.
+                var shown = 0;
                 for (var f = 0; f < 6; f++)
                 {
                     var n = Vector3.Transform(FaceNormals[f], rotation);
                     shade[f] = MathF.Max(0f, Vector3.Dot(n, toLight));
+                    var centre = p.Position + Vector3.Transform(FaceNormals[f] * half, rotation);
+                    facing[f] = Vector3.Dot(n, viewPosition - centre) > 0f;
+                    shown += facing[f] ? 1 : 0;
                 }
 
-                Rlgl.CheckRenderBatchLimit(24);
+                if (shown == 0)
+                {
+                    continue;
+                }
+
+                Rlgl.CheckRenderBatchLimit(4 * shown);
                 Rlgl.Begin(DrawMode.Quads);
                 for (var f = 0; f < 6; f++)
                 {
+                    if (!facing[f])
+                    {
+                        continue;
+                    }
+
                     var s = shade[f];
                     Rlgl.Color4ub(
                         Channel(p.Color.R, ambient.X + (lightColor.X * s)),

@@ -3,23 +3,21 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = CookieCarver.Engine.Rendering.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene: a soft gradient behind everything, the batched pieces as a few large meshes, the
+/// Draws the scene: a soft gradient behind everything (<see cref="BackgroundDrawer"/>), the batched pieces as a few large meshes, the
 /// other renderers one by one, then the particles, all through the main camera.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
-    private const float BatchGloss = 0.08f;
 
     private readonly EngineRuntime _runtime;
     private readonly BatchSet _batches = new();
     private readonly MeshCache _meshes = new();
-    private readonly LitShader _shader = new(worldSpace: false);
-    private readonly LitShader _batchShader = new(worldSpace: true);
+    private readonly LitShader _shader = new(prelit: false);
+    private readonly LitShader _batchShader = new(prelit: true);
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -34,9 +32,10 @@ internal sealed class WorldRenderer : IDisposable
     public void Draw(int width, int height)
     {
         var world = RenderWorld.Of(_runtime);
-        SyncBatches(world);
         var view = CameraView.Of(_runtime);
-        DrawBackground(view.Background, width, height);
+        _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
+        SyncBatches(world);
+        BackgroundDrawer.Draw(view.Background, width, height);
 
         var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -44,7 +43,6 @@ internal sealed class WorldRenderer : IDisposable
         ApplyMatrices(view, width, height);
         var light = world.Light;
         _shader.SetFrame(light, view.Position);
-        _batchShader.SetFrame(light, view.Position);
 
         var calls = 0;
         var chunks = _batches.Chunks;
@@ -53,7 +51,7 @@ internal sealed class WorldRenderer : IDisposable
             var gpu = chunks[i].Gpu;
             if (gpu is { IsUploaded: true })
             {
-                _batchShader.SetSurface(chunks[i].Gloss > 0 ? chunks[i].Gloss : BatchGloss, EngineColor.White);
+                _batchShader.SetSurface(0f, EngineColor.White);
                 Raylib.DrawMesh(gpu.Mesh, _batchShader.Material, Matrix4x4.Identity);
                 calls++;
             }
@@ -80,7 +78,7 @@ internal sealed class WorldRenderer : IDisposable
         if (world.Bursts.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
-            ParticleDrawer.Draw(world.Bursts, light);
+            ParticleDrawer.Draw(world.Bursts, light, view.Position);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -110,7 +108,7 @@ internal sealed class WorldRenderer : IDisposable
             if (chunk.NeedsUpload)
             {
                 chunk.Gpu ??= new GpuMesh();
-                chunk.Gpu.Upload(chunk.Positions, chunk.Normals, chunk.Colors, chunk.Indices, chunk.VertexCount, chunk.IndexCount);
+                chunk.Gpu.Upload(chunk.Positions, null, chunk.LitColors, chunk.Indices, chunk.VertexCount, chunk.IndexCount);
                 chunk.NeedsUpload = false;
                 chunk.ClearDirty();
             }
@@ -148,16 +146,4 @@ internal sealed class WorldRenderer : IDisposable
         return Raymath.MatrixOrtho(-halfWidth, halfWidth, -halfHeight, halfHeight, near, far);
     }
 
-    /// <summary>A vertical wash of the camera's background colour, lighter at the top, with a soft glow behind the middle.</summary>
-    private static void DrawBackground(EngineColor background, int width, int height)
-    {
-        var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
-        var bottom = background.Shade(0.86f);
-        Raylib.ClearBackground(ToRaylib(bottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
-        var glow = EngineColor.Lerp(background, EngineColor.White, 0.5f);
-        Raylib.DrawCircleGradient(width / 2, height * 45 / 100, Math.Max(width, height) * 0.42f, ToRaylib(glow.WithAlpha((byte)150)), ToRaylib(glow.WithAlpha((byte)0)));
-    }
-
-    private static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
 }

@@ -18,8 +18,13 @@ namespace CookieCarver.Desktop.Ui;
 /// </summary>
 public sealed class UiDrawer : IUiVisitor, IDisposable
 {
-    private const int CornerSegments = 12;
     private const int ShadowLayers = 3;
+
+    // Round edges get as many segments as keep them within this many pixels of the true curve: a small
+    // coin needs far fewer than a large disc, and dozens of coins fly while carving. Soft shadow layers
+    // blur their edges anyway and may stray further.
+    private const float EdgeError = 0.3f;
+    private const float ShadowError = 0.9f;
 
     private readonly UiFontCache _fonts = new();
     private readonly UiTextureCache _textures = new();
@@ -139,13 +144,13 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             case SpriteShape.Picture:
                 break;
             case SpriteShape.Circle:
-                DrawEllipse(rect, colour);
+                DrawEllipse(rect, colour, EdgeError);
                 break;
             case SpriteShape.Pill:
-                Raylib.DrawRectangleRounded(rect, 1f, CornerSegments, colour);
+                DrawRounded(rect, 1f, colour, EdgeError);
                 break;
             case SpriteShape.RoundedRectangle when sprite.CornerRadius > 0f:
-                Raylib.DrawRectangleRounded(rect, Roundness(rect, sprite.CornerRadius * unitPixels), CornerSegments, colour);
+                DrawRounded(rect, Roundness(rect, sprite.CornerRadius * unitPixels), colour, EdgeError);
                 break;
             default:
                 Raylib.DrawRectangleRec(rect, colour);
@@ -160,7 +165,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         {
             var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
             var radius = MathF.Min(rect.Width, rect.Height) / 2f;
-            Raylib.DrawRing(centre, MathF.Max(0f, radius - thickness), radius, 0f, 360f, 48, colour);
+            Raylib.DrawRing(centre, MathF.Max(0f, radius - thickness), radius, 0f, 360f, ArcSegments(radius, 360f, EdgeError), colour);
             return;
         }
 
@@ -172,7 +177,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             SpriteShape.RoundedRectangle => Roundness(inner, MathF.Max(0f, cornerRadius - thickness)),
             _ => 0f,
         };
-        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, thickness, colour);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegmentsFor(inner, roundness, EdgeError), thickness, colour);
     }
 
     private static void DrawShadow(Sprite sprite, Rectangle rect, float unitPixels, float opacity)
@@ -189,14 +194,14 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             switch (sprite.Shape)
             {
                 case SpriteShape.Circle:
-                    DrawEllipse(shadow, colour);
+                    DrawEllipse(shadow, colour, ShadowError);
                     break;
                 case SpriteShape.Pill:
-                    Raylib.DrawRectangleRounded(shadow, 1f, CornerSegments, colour);
+                    DrawRounded(shadow, 1f, colour, ShadowError);
                     break;
                 default:
                     var radius = (sprite.Shape == SpriteShape.RoundedRectangle ? sprite.CornerRadius * unitPixels : 0f) + grow;
-                    Raylib.DrawRectangleRounded(shadow, Roundness(shadow, radius), CornerSegments, colour);
+                    DrawRounded(shadow, Roundness(shadow, radius), colour, ShadowError);
                     break;
             }
         }
@@ -211,7 +216,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         {
             // Raylib's angles grow clockwise on screen (y down) from three o'clock.
             var start = -90f;
-            Raylib.DrawCircleSector(centre, rect.Width / 2f, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 48, colour);
+            Raylib.DrawCircleSector(centre, rect.Width / 2f, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), ArcSegments(rect.Width / 2f, MathF.Abs(sweep), EdgeError), colour);
             return;
         }
 
@@ -294,12 +299,49 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
     }
 
-    private static void DrawEllipse(Rectangle rect, RayColor colour)
+    /// <summary>
+    /// Segments for an arc of <paramref name="degrees"/> whose chords stay within <paramref name="error"/> pixels
+    /// of a circle of <paramref name="radius"/> pixels: a handful for a dot, a few dozen for a large disc.
+    /// </summary>
+    internal static int ArcSegments(float radius, float degrees, float error)
+    {
+        var minimum = Math.Max(1, (int)MathF.Ceiling(degrees / 90f) * 2);
+        if (!(radius > error) || !(degrees > 0f))
+        {
+            return minimum;
+        }
+
+        // A chord spanning angle a lies r (1 − cos(a/2)) inside the arc at its middle.
+        var step = 2f * MathF.Acos(1f - (error / radius));
+        var segments = (int)MathF.Ceiling(degrees * MathF.PI / 180f / step);
+        return Math.Clamp(segments, minimum, Math.Max(minimum, (int)MathF.Ceiling(degrees / 5f)));
+    }
+
+    /// <summary>
+    /// Segments per corner for Raylib's rounded rectangles, whose corner radius is roundness × half the shorter
+    /// side (below four Raylib would pick its own count).
+    /// </summary>
+    private static int CornerSegmentsFor(Rectangle rect, float roundness, float error) =>
+        Math.Max(4, ArcSegments(roundness * MathF.Min(rect.Width, rect.Height) / 2f, 90f, error));
+
+    private static void DrawRounded(Rectangle rect, float roundness, RayColor colour, float error)
+    {
+        if (roundness <= 0f)
+        {
+            Raylib.DrawRectangleRec(rect, colour);
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(rect, roundness, CornerSegmentsFor(rect, roundness, error), colour);
+    }
+
+    private static void DrawEllipse(Rectangle rect, RayColor colour, float error)
     {
         var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
         if (MathF.Abs(rect.Width - rect.Height) < 0.5f)
         {
-            Raylib.DrawCircleV(centre, rect.Width / 2f, colour);
+            var radius = rect.Width / 2f;
+            Raylib.DrawCircleSector(centre, radius, 0f, 360f, ArcSegments(radius, 360f, error), colour);
         }
         else
         {

@@ -9,6 +9,13 @@ internal abstract class PropertyTween : Tween
         SetEase(DefaultEase);
     }
 
+    /// <summary>A fresh start for a kept tween, with the default ease like a new one.</summary>
+    private protected void ResetProperty(float duration, object? target, object? alsoTarget)
+    {
+        ResetForReplay(duration, target, alsoTarget);
+        SetEase(DefaultEase);
+    }
+
     /// <summary>Writes the value at eased progress <paramref name="progress"/> (0 the start, 1 the end).</summary>
     protected abstract void Apply(float progress);
 

@@ -6,9 +6,9 @@ namespace CookieCarver.Engine.Tweening;
 /// <summary>Moves or scales a transform. It is found by the transform and by its object.</summary>
 internal sealed class TransformTween : PropertyTween
 {
-    private readonly Transform _transform;
-    private readonly TransformProperty _property;
-    private readonly Vector3 _to;
+    private Transform _transform;
+    private TransformProperty _property;
+    private Vector3 _to;
     private Vector3 _from;
 
     public TransformTween(Transform transform, TransformProperty property, Vector3 to, float duration)
@@ -17,6 +17,16 @@ internal sealed class TransformTween : PropertyTween
         _transform = transform;
         _property = property;
         _to = to;
+    }
+
+    /// <summary>Plays again from scratch on another (or the same) transform, with nothing kept from before.</summary>
+    internal void Rearm(Transform transform, TransformProperty property, Vector3 to, float duration)
+    {
+        ResetProperty(duration, transform, transform.GameObject);
+        _transform = transform;
+        _property = property;
+        _to = to;
+        _from = default;
     }
 
     internal enum TransformProperty

@@ -83,6 +83,12 @@ public abstract class Tween
 
     internal long CreatedFrame { get; set; }
 
+    /// <summary>The engine whose list holds this tween (it leaves the list in the update after it dies).</summary>
+    internal TweenEngine? ListedIn { get; set; }
+
+    /// <summary>Over, out of any sequence and not inside its own step: it may be played again from scratch.</summary>
+    internal bool CanRearm => _dead && !_inGoto && !_completing && Sequence is null;
+
     internal bool IsDead => _dead;
 
     internal bool IsPaused => _paused;
@@ -202,6 +208,34 @@ public abstract class Tween
     internal bool Matches(object target) => ReferenceEquals(Target, target) || ReferenceEquals(AlsoTarget, target);
 
     internal void MarkDead() => _dead = true;
+
+    /// <summary>
+    /// Forgets everything of the last play (position, flags, callbacks, delay, loops, ease, time base) and
+    /// takes new targets and a new length, as if just made.
+    /// </summary>
+    private protected void ResetForReplay(float duration, object? target, object? alsoTarget)
+    {
+        _onUpdate = null;
+        _onComplete = null;
+        _position = 0d;
+        _started = false;
+        _completeFired = false;
+        _dead = false;
+        _paused = false;
+        _completing = false;
+        _inGoto = false;
+        _completeRequested = false;
+        _forcedEndLoop = -1;
+        Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = default;
+        IsRealTime = false;
+        Target = target;
+        AlsoTarget = alsoTarget;
+        Sequence = null;
+    }
 
     /// <summary>Lets a tween inside a restarting sequence complete again in the next loop.</summary>
     internal void ResetCompletion() => _completeFired = false;

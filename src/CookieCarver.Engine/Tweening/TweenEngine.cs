@@ -49,6 +49,26 @@ public sealed class TweenEngine
     public Tween MoveLocal(Transform transform, Vector3 to, float duration) =>
         Add(new TransformTween(Require(transform), TransformTween.TransformProperty.LocalPosition, to, duration));
 
+    /// <summary>
+    /// <see cref="MoveLocal(Transform, Vector3, float)"/> for a move made again and again all game long (a pooled
+    /// coin's flight): once the tween in <paramref name="kept"/> is over, it is played again instead of making a
+    /// new one, starting clean (no delay, loops, ease or callbacks left from before). A tween still playing is
+    /// left alone and a new one is made (and kept). Only the keeper may hold on to the kept tween.
+    /// </summary>
+    public Tween MoveLocal(Transform transform, Vector3 to, float duration, ref Tween? kept)
+    {
+        Require(transform);
+        if (kept is TransformTween tween && tween.CanRearm && (tween.ListedIn is null || tween.ListedIn == this))
+        {
+            tween.Rearm(transform, TransformTween.TransformProperty.LocalPosition, to, duration);
+            return Add(tween);
+        }
+
+        var made = MoveLocal(transform, to, duration);
+        kept = made;
+        return made;
+    }
+
     /// <summary>Moves only the local y of the transform; its x and z stay whatever they are.</summary>
     public Tween MoveLocalY(Transform transform, float y, float duration) =>
         Add(new TransformTween(Require(transform), TransformTween.TransformProperty.LocalY, new Vector3(0f, y, 0f), duration));
@@ -178,7 +198,13 @@ public sealed class TweenEngine
         where T : Tween
     {
         tween.CreatedFrame = Clock.FrameCount;
-        _tweens.Add(tween);
+        if (tween.ListedIn != this)
+        {
+            // A kept tween played again before its last play left the list is still in it.
+            tween.ListedIn = this;
+            _tweens.Add(tween);
+        }
+
         return tween;
     }
 
@@ -219,6 +245,10 @@ public sealed class TweenEngine
             if (IsRoot(tween))
             {
                 _tweens[kept++] = tween;
+            }
+            else
+            {
+                tween.ListedIn = null;
             }
         }
 

@@ -14,8 +14,11 @@ public static class Tweens
     /// <inheritdoc cref="TweenEngine.Move"/>
     public static Tween Move(Transform transform, Vector3 to, float duration) => Engine.Move(transform, to, duration);
 
-    /// <inheritdoc cref="TweenEngine.MoveLocal"/>
+    /// <inheritdoc cref="TweenEngine.MoveLocal(Transform, Vector3, float)"/>
     public static Tween MoveLocal(Transform transform, Vector3 to, float duration) => Engine.MoveLocal(transform, to, duration);
+
+    /// <inheritdoc cref="TweenEngine.MoveLocal(Transform, Vector3, float, ref Tween)"/>
+    public static Tween MoveLocal(Transform transform, Vector3 to, float duration, ref Tween? kept) => Engine.MoveLocal(transform, to, duration, ref kept);
 
     /// <inheritdoc cref="TweenEngine.MoveLocalY"/>
     public static Tween MoveLocalY(Transform transform, float y, float duration) => Engine.MoveLocalY(transform, y, duration);

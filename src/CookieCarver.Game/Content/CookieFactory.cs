@@ -35,6 +35,23 @@ public static class CookieFactory
     /// <summary>Pieces narrower than this (in world units) are drawn plainer.</summary>
     public const float FineCell = 0.2f;
 
+    /// <summary>
+    /// About where the game's camera stands, above and in front of the cookie (+z). Fine pieces draw only
+    /// the walls that can face it.
+    /// </summary>
+    public static readonly Vector3 ViewedFrom = new(0f, 11.2f, 5.2f);
+
+    // A fine piece keeps the walls whose outward normal, across the cookie, points at least this much
+    // towards the camera: a gap running straight at the camera then has walls on both sides.
+    private const float FineWallFacing = 0f;
+
+    // The foot of a fine piece's wall, a hair above the plate's top at y = 0.01.
+    private const float FineWallFoot = 0.012f;
+
+    // How far a fine piece's wall darkens towards the crack colour at its foot.
+    private const float FineWallFootDarkening = 0.85f;
+
+
     // Seeds are nudged by up to this share of a piece: enough to break the grid, little enough that
     // no piece turns into a splinter.
     private const float Jitter = 0.3f;
@@ -82,7 +99,9 @@ public static class CookieFactory
             collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
 
             var renderer = piece.AddComponent<MeshRenderer>();
-            renderer.Mesh = PieceMesh(builder, ToLocal(outline, centre, untwist), localTop, centre.Length() / Radius, cell, inner, random);
+            var look = Vector3.Transform(new Vector3(ViewedFrom.X - centre.X, 0, ViewedFrom.Z - centre.Y), untwist);
+            var towardsCamera = Vector2.Normalize(new Vector2(look.X, look.Z));
+            renderer.Mesh = PieceMesh(builder, ToLocal(outline, centre, untwist), localTop, centre.Length() / Radius, cell, gap, towardsCamera, inner, random);
             renderer.BatchGroup = batchGroup;
             parts.Add(part);
         }
@@ -189,26 +208,11 @@ public static class CookieFactory
     /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>
     /// <param name="local">The visible top, inset from the cell, in the piece's own (x, z).</param>
     /// <param name="fromMiddle">How far out the piece lies: 0 at the cookie's centre, 1 at its rim.</param>
-    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, float fromMiddle, float cell, bool inner, Random random)
+    /// <param name="gap">How far the top is inset from the cell on every side.</param>
+    /// <param name="towardsCamera">The way to the camera across the cookie, in the piece's own (x, z).</param>
+    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, float fromMiddle, float cell, float gap, Vector2 towardsCamera, bool inner, Random random)
     {
         builder.Clear();
-
-        // The crack floor reaches to the neighbours, so the gaps read as dark cracks, not as the plate;
-        // it lies a hair above the plate's top at y = 0.01.
-        // The pieces are convex, so a fan from the first corner covers the floor with two triangles
-        // fewer than a fan from the middle.
-        var floorY = 0.012f;
-        var floorFirst = builder.VertexCount;
-        foreach (var p in outline)
-        {
-            builder.AddVertex(new Vector3(p.X, floorY, p.Y), Vector3.UnitY, Crack);
-        }
-
-        for (var i = 1; i < outline.Length - 1; i++)
-        {
-            builder.AddTriangle(floorFirst, floorFirst + i, floorFirst + i + 1, Vector3.UnitY);
-        }
-
         Color topColour;
         Color rimColour;
         float height;
@@ -227,12 +231,18 @@ public static class CookieFactory
             height = Thickness * (0.94f + ((float)random.NextDouble() * 0.05f));
         }
 
-        // Fine cookies have thousands of pieces a few pixels wide: no chamfer and no specks there, which
-        // nobody would see but which would double the vertices the window draws every frame.
-        var fine = cell < FineCell;
-        AddSlab(builder, local, height, fine ? 0f : MathF.Min(cell * 0.12f, Thickness * 0.35f), topColour, rimColour, inner);
+        // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
+        // there, which nobody would see but which would double the vertices the window draws every frame.
+        if (cell < FineCell)
+        {
+            AddFinePiece(builder, local, height, 2.5f * gap, towardsCamera, topColour, rimColour);
+            return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+        }
 
-        if (!fine && random.NextDouble() < (inner ? 0.12 : 0.25))
+        AddCrackFloor(builder, outline);
+        AddSlab(builder, local, height, MathF.Min(cell * 0.12f, Thickness * 0.35f), topColour, rimColour, inner);
+
+        if (random.NextDouble() < (inner ? 0.12 : 0.25))
         {
             AddSpeckle(builder, local, height, cell, topColour, random);
         }
@@ -241,12 +251,124 @@ public static class CookieFactory
     }
 
     /// <summary>
+    /// The floor of the cracks: the piece's whole cell, reaching to the neighbours, so the gaps read as
+    /// dark cracks, not as the plate; it lies a hair above the plate's top at y = 0.01.
+    /// </summary>
+    private static void AddCrackFloor(MeshBuilder builder, Vector2[] outline)
+    {
+        // The pieces are convex, so a fan from the first corner covers the floor with two triangles
+        // fewer than a fan from the middle.
+        const float floorY = 0.012f;
+        var floorFirst = builder.VertexCount;
+        foreach (var p in outline)
+        {
+            builder.AddVertex(new Vector3(p.X, floorY, p.Y), Vector3.UnitY, Crack);
+        }
+
+        for (var i = 1; i < outline.Length - 1; i++)
+        {
+            builder.AddTriangle(floorFirst, floorFirst + i, floorFirst + i + 1, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>
+    /// A fine piece: a flat top fanned from its first corner, and one band of wall along the edges turned
+    /// towards the camera. The band's corners are shared from wall to wall; it darkens to the crack colour
+    /// at its foot, and its foot reaches out under the neighbours by <paramref name="reach"/>. From above, a
+    /// gap between two pieces then shows the wall of one of them, or, where the gap runs straight towards
+    /// the camera, the dark feet of both: the cracks read dark without a floor under every piece.
+    /// </summary>
+    private static void AddFinePiece(MeshBuilder builder, Vector2[] outline, float height, float reach, Vector2 towardsCamera, Color top, Color rim)
+    {
+        var n = outline.Length;
+        var first = builder.VertexCount;
+        foreach (var p in outline)
+        {
+            builder.AddVertex(new Vector3(p.X, height, p.Y), Vector3.UnitY, top);
+        }
+
+        for (var i = 1; i < n - 1; i++)
+        {
+            builder.AddTriangle(first, first + i, first + i + 1, Vector3.UnitY);
+        }
+
+        // Edge i runs from corner i to corner i + 1; the kept edges of a convex outline form one run.
+        Span<Vector2> outward = stackalloc Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var edge = outline[(i + 1) % n] - outline[i];
+            outward[i] = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+        }
+
+        var start = -1;
+        var kept = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (Faces(outward[i]))
+            {
+                kept++;
+                if (!Faces(outward[(i + n - 1) % n]))
+                {
+                    start = i;
+                }
+            }
+        }
+
+        if (kept == 0)
+        {
+            return;
+        }
+
+        var closed = start < 0;
+        start = Math.Max(start, 0);
+        var foot = Color.Lerp(rim, Crack, FineWallFootDarkening);
+        var column = builder.VertexCount;
+        for (var j = 0; j <= kept; j++)
+        {
+            var corner = (start + j) % n;
+            var before = outward[(corner + n - 1) % n];
+            var after = outward[corner];
+            Vector2 spread;
+            if (!closed && j == 0)
+            {
+                spread = after;
+            }
+            else if (!closed && j == kept)
+            {
+                spread = before;
+            }
+            else
+            {
+                // Mitred, so the feet of neighbouring walls meet.
+                spread = (before + after) / MathF.Max(1f + Vector2.Dot(before, after), 0.25f);
+            }
+
+            var p = outline[corner];
+            var q = p + (spread * reach);
+            var normal = Vector3.Normalize(new Vector3(spread.X, 0, spread.Y));
+            builder.AddVertex(new Vector3(q.X, FineWallFoot, q.Y), normal, foot);
+            builder.AddVertex(new Vector3(p.X, height, p.Y), normal, rim);
+        }
+
+        for (var j = 0; j < kept; j++)
+        {
+            var facing = outward[(start + j) % n];
+            var facing3 = new Vector3(facing.X, 0, facing.Y);
+            var bottom = column + (2 * j);
+            builder.AddTriangle(bottom, bottom + 2, bottom + 3, facing3);
+            builder.AddTriangle(bottom, bottom + 3, bottom + 1, facing3);
+        }
+
+        bool Faces(Vector2 normal) => Vector2.Dot(normal, towardsCamera) > FineWallFacing;
+    }
+
+    /// <summary>
     /// A convex piece raised to <paramref name="height"/>: straight walls, a chamfered top edge that
     /// catches the light like a baked edge, and a top a shade lighter in its middle so it looks domed.
     /// </summary>
     private static void AddSlab(MeshBuilder builder, Vector2[] outline, float height, float bevel, Color top, Color rim, bool inner)
     {
-        var (wall, ring) = bevel > 0 ? BevelRing(outline, bevel) : (outline, outline);
+        var (wall, ring) = BevelRing(outline, bevel);
         var n = wall.Length;
         var wallTop = height - bevel;
         var chamfer = Color.Lerp(rim, top, inner ? 0.75f : 0.55f);
@@ -256,41 +378,10 @@ public static class CookieFactory
             var q = wall[(i + 1) % n];
             var edge = q - p;
             var outward = Vector3.Normalize(new Vector3(edge.Y, 0, -edge.X));
-
-            // The camera looks at the cookie from the front (+z) and steeply from above: on a fine cookie
-            // only the walls turned towards it show at all, and leaving out the rest saves a third of
-            // the triangles the window draws every frame.
-            if (outward.Z < 0.25f && bevel <= 0)
-            {
-                continue;
-            }
-
             builder.AddQuad(new Vector3(p.X, 0, p.Y), new Vector3(q.X, 0, q.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(p.X, wallTop, p.Y), outward, rim);
-            if (bevel <= 0)
-            {
-                continue;
-            }
-
             var pi = ring[i];
             var qi = ring[(i + 1) % n];
             builder.AddQuad(new Vector3(p.X, wallTop, p.Y), new Vector3(q.X, wallTop, q.Y), new Vector3(qi.X, height, qi.Y), new Vector3(pi.X, height, pi.Y), Vector3.Normalize(outward + Vector3.UnitY), chamfer);
-        }
-
-        if (bevel <= 0)
-        {
-            // A fine piece is a few pixels wide: a flat top, fanned from its first corner, is enough.
-            var first = builder.VertexCount;
-            foreach (var p in ring)
-            {
-                builder.AddVertex(new Vector3(p.X, height, p.Y), Vector3.UnitY, top);
-            }
-
-            for (var i = 1; i < n - 1; i++)
-            {
-                builder.AddTriangle(first, first + i, first + i + 1, Vector3.UnitY);
-            }
-
-            return;
         }
 
         var middle = builder.AddVertex(new Vector3(0, height, 0), Vector3.UnitY, top.Shade(inner ? 1.06f : 1.04f));

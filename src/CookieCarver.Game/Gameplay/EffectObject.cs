@@ -1,5 +1,5 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
-using CookieCarver.Engine.Routines;
 
 namespace CookieCarver.Game.Gameplay;
 
@@ -8,14 +8,13 @@ public sealed class EffectObject : Component, IPoolObject
 {
     public const float LifeTime = 0.4f;
 
-    private Routine? destroyCoroutine;
+    // A clock of its own rather than a routine: one effect per hit, and a routine would be a new
+    // iterator and handle every time.
+    private readonly PoolLifeTimer _life = new();
 
     public bool IsPooledObject { get; set; }
 
-    public void Activate(GameObject templatePrefab)
-    {
-        destroyCoroutine = StartRoutine(LifeRoutine());
-    }
+    public void Activate(GameObject templatePrefab) => _life.Start();
 
     public void Deactivate()
     {
@@ -23,19 +22,39 @@ public sealed class EffectObject : Component, IPoolObject
 
     public void DestroyPool()
     {
-        if (destroyCoroutine is not null)
-        {
-            StopRoutine(destroyCoroutine);
-            destroyCoroutine = null;
-        }
-
+        _life.Stop();
         CookieGame.Instance.PoolManager?.DestroyFromPool(GameObject);
     }
 
-    private IEnumerator<object?> LifeRoutine()
+    protected override void OnUpdate()
     {
-        yield return Wait.Seconds(LifeTime);
-        destroyCoroutine = null;
-        DestroyPool();
+        if (_life.IsDue(LifeTime))
+        {
+            DestroyPool();
+        }
     }
+}
+
+/// <summary>
+/// Game time since a pooled copy was handed out, read in its own update: due once the given seconds
+/// have passed, never in the frame it started. Stopped, it is never due.
+/// </summary>
+internal sealed class PoolLifeTimer
+{
+    private double _startedAt = double.NaN;
+    private long _startFrame;
+
+    public bool IsRunning => !double.IsNaN(_startedAt);
+
+    public void Start()
+    {
+        _startedAt = Time.GameTime;
+        _startFrame = Time.FrameCount;
+    }
+
+    public void Stop() => _startedAt = double.NaN;
+
+    /// <summary>True once <paramref name="seconds"/> of game time have passed since the start.</summary>
+    public bool IsDue(float seconds) =>
+        IsRunning && Time.FrameCount != _startFrame && Time.GameTime - _startedAt >= seconds - 1e-6;
 }

@@ -138,6 +138,44 @@ public sealed class ScreensScenarioTests
         Assert.True(coin.IsAlive);
     }
 
+    [Fact]
+    public void A_pooled_coin_flies_again_and_again_like_a_new_one_and_a_flight_allocates_nothing()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var top = Gui.FoundScreen<ScreenTop>()!;
+        var coinTemplate = GameScenes.Content.CoinTemplate!;
+        var pool = session.Game.PoolManager!;
+        var icon = RectTransform.Of(top.IconMoneyTransform!.GameObject).ScreenRect.Center;
+        var starts = new[] { new Vector3(100f, 300f, 10f), new Vector3(420f, 700f, 10f), new Vector3(260f, 150f, 10f) };
+
+        // The first flight of a copy makes its callbacks once; every later one makes nothing.
+        var flights = 0;
+        foreach (var round in new[] { 0, 1 })
+        {
+            foreach (var start in starts)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                top.PlayAnimation(start, coinTemplate);
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var coin = pool.poolObjects.Single(e => e.prefab == coinTemplate && e.isUsed).lifeObject;
+                session.Host.Step();
+                Assert.Equal(new Vector2(start.X, start.Y), RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
+                Assert.Equal(1f, coin.Transform.LocalScale.X, 3);
+                session.Host.RunSeconds(ScreenTop.CoinFlightTime + 0.1f);
+                Assert.Equal(icon, RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
+                session.Host.RunSeconds(0.4f);
+                Assert.False(coin.ActiveSelf);
+                if (flights++ > 0)
+                {
+                    Assert.Equal(0, allocated);
+                }
+            }
+        }
+
+        Assert.All(pool.poolObjects.Where(e => e.prefab == coinTemplate), e => Assert.False(e.isUsed));
+    }
+
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;

@@ -74,7 +74,21 @@ public sealed class ScreenTop : GUIScreen
 
         // Placed at once as well, so the coin is never drawn where the pool left it.
         coinTransform.LocalPosition = start;
-        Tweens.MoveLocal(coinTransform, start, 0f).OnComplete(() => FlyToIcon(rect));
+        if (coin.GetComponent<EffectFly>() is { } fly)
+        {
+            // A pooled coin flies again and again: its tweens and callbacks are made once and kept on it.
+            if (!ReferenceEquals(fly.CallbacksOwner, this))
+            {
+                fly.CallbacksOwner = this;
+                fly.OnPlaced = FlightFor(rect, fly);
+                fly.OnArrived = PulseIcon;
+            }
+
+            Tweens.MoveLocal(coinTransform, start, 0f, ref fly.PlaceTween).OnComplete(fly.OnPlaced);
+            return;
+        }
+
+        Tweens.MoveLocal(coinTransform, start, 0f).OnComplete(FlightFor(rect, null));
     }
 
     protected override void OnCreate()
@@ -102,7 +116,10 @@ public sealed class ScreenTop : GUIScreen
         }
     }
 
-    private void FlyToIcon(RectTransform coin)
+    // Made here and not in the caller, so the caller does not set up a closure on every call.
+    private Action FlightFor(RectTransform coin, EffectFly? fly) => () => FlyToIcon(coin, fly);
+
+    private void FlyToIcon(RectTransform coin, EffectFly? fly)
     {
         if (!coin.IsAlive || _iconMoneyTransform is null || !_iconMoneyTransform.GameObject.IsAlive)
         {
@@ -111,13 +128,21 @@ public sealed class ScreenTop : GUIScreen
 
         var icon = RectTransform.Of(_iconMoneyTransform.GameObject);
         var target = new Vector3(UiPlacement.AnchoredPositionFor(coin, icon.ScreenRect.Center), 0f);
-        var animator = _iconMoneyTransform.GameObject.GetComponent<Animator>();
-        Tweens.MoveLocal(coin.Transform, target, CoinFlightTime).OnComplete(() =>
+        if (fly is not null)
         {
-            if (animator is not null && animator.IsAlive)
-            {
-                animator.SetTrigger(IconArrivalTrigger);
-            }
-        });
+            Tweens.MoveLocal(coin.Transform, target, CoinFlightTime, ref fly.FlightTween).OnComplete(fly.OnArrived);
+            return;
+        }
+
+        Tweens.MoveLocal(coin.Transform, target, CoinFlightTime).OnComplete(PulseIcon);
+    }
+
+    private void PulseIcon()
+    {
+        if (_iconMoneyTransform is not null && _iconMoneyTransform.GameObject.IsAlive
+            && _iconMoneyTransform.GameObject.GetComponent<Animator>() is { IsAlive: true } animator)
+        {
+            animator.SetTrigger(IconArrivalTrigger);
+        }
     }
 }

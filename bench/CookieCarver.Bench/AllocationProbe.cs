@@ -1,0 +1,115 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Hosting;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Game;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+
+namespace CookieCarver.Bench;
+
+/// <summary>
+/// Which types the game allocates while the built-in player carves a level headless: the runtime's
+/// allocation samples (one about every 100 KB) counted by type, after a warm-up.
+/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- allocs [level index] [frames] [rounds] [warm-up frames]
+/// </summary>
+internal static class AllocationProbe
+{
+    public static int Run(string[] args)
+    {
+        var level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 17;
+        var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20_000;
+        var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
+        var warmUp = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 120;
+        using var listener = new AllocationListener();
+        long bytes = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            bytes += PlayOnce(level, warmUp, frames, listener);
+        }
+
+        Console.WriteLine($"Level index {level}: {bytes} bytes in {rounds} x {frames} frames ({bytes / (double)frames / rounds:0.0} per frame); sampled types:");
+        foreach (var (type, count) in listener.Counts.OrderByDescending(p => p.Value).Take(40))
+        {
+            Console.WriteLine($"  {count,5}  {type}");
+        }
+
+        return 0;
+    }
+
+    private static long PlayOnce(int level, int warmUp, int frames, AllocationListener listener)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cc-alloc-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var profile = new GameData();
+            profile.PlayerData.IdLastLevel = level;
+            File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
+            Log.Enabled = false;
+            GameRandom.Seed(1);
+            LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
+            var runtime = new EngineRuntime(options.ToApplicationInfo());
+            runtime.ScreenWidth = options.Width;
+            runtime.ScreenHeight = options.Height;
+            var host = new HeadlessHost(runtime, options.FixedStep);
+            GameSetup.Install(runtime, options);
+            for (var i = 0; i < warmUp; i++)
+            {
+                host.Step();
+            }
+
+            listener.Recording = true;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                host.Step();
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            listener.Recording = false;
+            if (CookieGame.IsAwake && CookieGame.Instance.PoolManager is { } pool)
+            {
+                Console.WriteLine($"Pooled copies: {string.Join(", ", pool.poolObjects.GroupBy(e => e.poolType).Select(g => $"{g.Count()} {g.Key}"))}");
+            }
+
+            runtime.Shutdown();
+            CookieCarver.Game.Content.GameScenes.Reset();
+            return bytes;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class AllocationListener : EventListener
+    {
+        public Dictionary<string, int> Counts { get; } = new();
+
+        public volatile bool Recording;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                // The GC keyword at verbose level carries the allocation samples.
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (Recording && e.EventName is not null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is { } payload)
+            {
+                var at = e.PayloadNames!.IndexOf("TypeName");
+                var name = at >= 0 ? payload[at]?.ToString() ?? "?" : "?";
+                lock (Counts)
+                {
+                    Counts[name] = Counts.GetValueOrDefault(name) + 1;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = CookieCarver.Engine.Rendering.Color;
+
+namespace CookieCarver.Desktop.Rendering;
+
+/// <summary>
+/// The backdrop behind the world: a vertical wash of the camera's background colour, lighter at the top,
+/// with a soft glow behind the middle. It is one opaque pass of a few hundred triangles whose corners carry
+/// the finished colour (wash and glow already mixed), laid out in rings around the glow so both blend
+/// smoothly; a software renderer then fills the screen once, without blending, instead of twice.
+/// </summary>
+internal static class BackgroundDrawer
+{
+    private const int Segments = 48;
+
+    // Rings as shares of the glow's radius; the last one reaches past the screen's corners.
+    private static readonly float[] Rings = [0.25f, 0.5f, 0.75f, 1f];
+
+    private const float GlowOpacity = 150f / 255f;
+
+    private static readonly Vector2[] Directions = BuildDirections();
+
+    public static void Draw(EngineColor background, int width, int height)
+    {
+        var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
+        var bottom = background.Shade(0.86f);
+        var glow = EngineColor.Lerp(background, EngineColor.White, 0.5f);
+        Raylib.ClearBackground(new Color(bottom.R, bottom.G, bottom.B, (byte)255));
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        var shades = new Shades(ToVector(top), ToVector(bottom), ToVector(glow), height);
+        var centre = new Vector2(width / 2f, height * 0.45f);
+        var radius = Math.Max(width, height) * 0.42f;
+        var far = MathF.Max(
+            MathF.Max(Vector2.Distance(centre, Vector2.Zero), Vector2.Distance(centre, new Vector2(width, 0))),
+            MathF.Max(Vector2.Distance(centre, new Vector2(0, height)), Vector2.Distance(centre, new Vector2(width, height)))) + 2f;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var s = 0; s < Segments; s++)
+        {
+            var a = Directions[s];
+            var b = Directions[(s + 1) % Segments];
+
+            // The middle: a fan around the centre.
+            var inner = Rings[0] * radius;
+            Vertex(shades, centre, 0f);
+            Vertex(shades, centre + (b * inner), Rings[0]);
+            Vertex(shades, centre + (a * inner), Rings[0]);
+
+            for (var ring = 1; ring <= Rings.Length; ring++)
+            {
+                var from = Rings[ring - 1];
+                var to = ring < Rings.Length ? Rings[ring] : far / radius;
+                var a0 = centre + (a * (from * radius));
+                var b0 = centre + (b * (from * radius));
+                var a1 = centre + (a * (to * radius));
+                var b1 = centre + (b * (to * radius));
+                Vertex(shades, a0, from);
+                Vertex(shades, b0, from);
+                Vertex(shades, b1, to);
+                Vertex(shades, a0, from);
+                Vertex(shades, b1, to);
+                Vertex(shades, a1, to);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The backdrop's colour at a point <paramref name="share"/> of the glow's radius from its middle.</summary>
+    internal static Vector3 ColourAt(in Shades shades, float y, float share)
+    {
+        var wash = Vector3.Lerp(shades.Top, shades.Bottom, Math.Clamp(y / shades.Height, 0f, 1f));
+        var glow = GlowOpacity * MathF.Max(0f, 1f - share);
+        return Vector3.Lerp(wash, shades.Glow, glow);
+    }
+
+    private static void Vertex(in Shades shades, Vector2 at, float share)
+    {
+        var c = ColourAt(shades, at.Y, share);
+        Rlgl.Color4ub(Channel(c.X), Channel(c.Y), Channel(c.Z), 255);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    private static byte Channel(float value) => (byte)Math.Clamp((value * 255f) + 0.5f, 0f, 255f);
+
+    private static Vector3 ToVector(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private static Vector2[] BuildDirections()
+    {
+        var directions = new Vector2[Segments];
+        for (var i = 0; i < Segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * i / Segments);
+            directions[i] = new Vector2(cos, sin);
+        }
+
+        return directions;
+    }
+
+    internal readonly record struct Shades(Vector3 Top, Vector3 Bottom, Vector3 Glow, float Height);
+}
