@@ -3,6 +3,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Rendering;
+using CookieCarver.Game.Device;
 using Raylib_cs;
 
 namespace CookieCarver.Desktop;
@@ -39,6 +40,7 @@ internal sealed class RaylibHost : IDisposable
         _world = new WorldRenderer(runtime);
         runtime.InputSource = new RaylibInput();
         runtime.Draw = DrawFrame;
+        TakeScreenshot.Capture = (camera, width, height) => OffscreenCapture.Render(_world, camera, width, height);
         UpdateScreenSize();
     }
 
@@ -105,6 +107,7 @@ internal sealed class RaylibHost : IDisposable
 
         _disposed = true;
         _runtime.Draw = null;
+        TakeScreenshot.Capture = null;
         _world.Dispose();
         Raylib.CloseWindow();
     }

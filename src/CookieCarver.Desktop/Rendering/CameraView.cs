@@ -24,11 +24,12 @@ internal readonly record struct CameraView(
     public static CameraView Of(EngineRuntime runtime)
     {
         _ = runtime;
-        var camera = Camera.Main;
-        if (camera is null)
-        {
-            return Fallback;
-        }
+        return Camera.Main is { } camera ? From(camera) : Fallback;
+    }
+
+    /// <summary>Where the given camera sees the world from.</summary>
+    public static CameraView From(Camera camera)
+    {
 
         // The camera's own matrices follow System.Numerics' depth range; the window builds OpenGL ones
         // from the same frustum, so picking through the camera and drawing agree.

@@ -29,17 +29,18 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Draw calls of the last frame's world (batches plus single renderers).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(int width, int height)
+    /// <summary>Draws the world as the main camera sees it, or as <paramref name="camera"/> does when one is given.</summary>
+    public void Draw(int width, int height, Camera? camera = null)
     {
         var world = RenderWorld.Of(_runtime);
-        var view = CameraView.Of(_runtime);
+        var view = camera is null ? CameraView.Of(_runtime) : CameraView.From(camera);
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
         BackgroundDrawer.Draw(view.Background, width, height);
 
-        var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
+        var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        Raylib.BeginMode3D(camera);
+        Raylib.BeginMode3D(camera3D);
         ApplyMatrices(view, width, height);
         var light = world.Light;
         _shader.SetFrame(light, view.Position);
