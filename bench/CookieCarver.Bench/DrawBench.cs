@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Policy;
 using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Bench;
@@ -51,6 +53,11 @@ internal static class DrawBench
             var profile = new GameData();
             profile.PlayerData.IdLastLevel = level;
             File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
+
+            // A returning player: the privacy policy was accepted on an earlier run.
+            var prefs = new KeyValueStore(Path.Combine(folder, "prefs.json"));
+            prefs.SetInt(PolicyManager.PREFS_KEY, 1);
+            prefs.Flush();
             var stats = Path.Combine(folder, "frames.txt");
             var start = new ProcessStartInfo("xvfb-run")
             {
