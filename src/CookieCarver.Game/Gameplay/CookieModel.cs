@@ -35,6 +35,7 @@ public sealed class CookieModel : Component
     private bool _hasSound;
     private double _soundEndsAt;
     private long _soundStartedFrame;
+
     private float _timerChecker;
     private float _timerVibration;
     private bool _vibataion;
