@@ -61,14 +61,20 @@ internal static class AllocationProbe
             }
 
             listener.Recording = true;
+            var perFrame = new long[frames];
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var last = before;
             for (var i = 0; i < frames; i++)
             {
                 host.Step();
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                perFrame[i] = now - last;
+                last = now;
             }
 
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = last - before;
             listener.Recording = false;
+            PrintFrames(perFrame);
             if (CookieGame.IsAwake && CookieGame.Instance.PoolManager is { } pool)
             {
                 Console.WriteLine($"Pooled copies: {string.Join(", ", pool.poolObjects.GroupBy(e => e.poolType).Select(g => $"{g.Count()} {g.Key}"))}");
@@ -81,6 +87,24 @@ internal static class AllocationProbe
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // How many frames allocated at all, and the largest ones, so that a rare large allocation (a pool
+    // growing, the built-in player planning) stands apart from a small one made frame after frame.
+    private static void PrintFrames(long[] perFrame)
+    {
+        var allocating = perFrame.Count(b => b > 0);
+        Console.WriteLine($"{allocating} of {perFrame.Length} frames allocated; the largest:");
+        foreach (var (bytes, frame) in perFrame.Select((b, i) => (b, i)).Where(p => p.b > 0).OrderByDescending(p => p.b).Take(12))
+        {
+            Console.WriteLine($"  frame {frame,6}: {bytes,8} bytes");
+        }
+
+        var small = perFrame.Where(b => b is > 0 and < 1024).GroupBy(b => b).OrderByDescending(g => g.Count()).Take(8).ToList();
+        if (small.Count > 0)
+        {
+            Console.WriteLine("Frames under 1 KB, by size: " + string.Join(", ", small.Select(g => $"{g.Count()} x {g.Key} bytes")));
         }
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
-using CookieCarver.Engine.Routines;
 using CookieCarver.Game.Services;
 
 namespace CookieCarver.Game.Gameplay;
@@ -30,7 +29,13 @@ public sealed class CookieModel : Component
     private float _timeCheck = 0.2f;
 
     private bool _isPlayingSound;
-    private Routine? _musicCoroutine;
+
+    // A breaking sound has been started and not yet stopped (it may have played out); while it plays,
+    // _isPlayingSound holds until the first frame after its start in which its length has passed.
+    private bool _hasSound;
+    private double _soundEndsAt;
+    private long _soundStartedFrame;
+
     private float _timerChecker;
     private float _timerVibration;
     private bool _vibataion;
@@ -118,10 +123,9 @@ public sealed class CookieModel : Component
     public void ResetVibrationEndSound()
     {
         _vibataion = true;
-        if (_musicCoroutine is not null)
+        if (_hasSound)
         {
-            StopRoutine(_musicCoroutine);
-            _musicCoroutine = null;
+            _hasSound = false;
             EngineRuntime.Require.Sound.StopSound(_indexSound);
             _indexSound = SoundService.NoChannel;
             _isPlayingSound = false;
@@ -139,6 +143,11 @@ public sealed class CookieModel : Component
     protected override void OnUpdate()
     {
         var delta = Time.DeltaTime;
+        if (_isPlayingSound && _hasSound && Time.FrameCount > _soundStartedFrame && Time.GameTime >= _soundEndsAt)
+        {
+            _isPlayingSound = false;
+        }
+
         if (!_vibataion)
         {
             if (_timerVibration > 0)
@@ -191,10 +200,9 @@ public sealed class CookieModel : Component
         var isWon = brokenOuter >= _winPercent;
         if (isWon || isLost)
         {
-            if (_musicCoroutine is not null)
+            if (_hasSound)
             {
-                StopRoutine(_musicCoroutine);
-                _musicCoroutine = null;
+                _hasSound = false;
                 EngineRuntime.Require.Sound.StopSound(_indexSound);
                 _indexSound = SoundService.NoChannel;
                 _isPlayingSound = false;
@@ -223,22 +231,11 @@ public sealed class CookieModel : Component
         if (!_isPlayingSound && _destroyAudioClips is { Length: > 0 })
         {
             var clip = _destroyAudioClips[GameRandom.Range(0, _destroyAudioClips.Length)];
-            if (_musicCoroutine is not null)
-            {
-                StopRoutine(_musicCoroutine);
-                _musicCoroutine = null;
-                _isPlayingSound = false;
-            }
-
-            _musicCoroutine = StartRoutine(PlayGameMusicEnumerator(clip.Length));
+            _hasSound = true;
+            _isPlayingSound = true;
+            _soundEndsAt = Time.GameTime + clip.Length;
+            _soundStartedFrame = Time.FrameCount;
             _indexSound = EngineRuntime.Require.Sound.PlaySound(clip, loop: false);
         }
-    }
-
-    private IEnumerator<object?> PlayGameMusicEnumerator(float length)
-    {
-        _isPlayingSound = true;
-        yield return Wait.Seconds(length);
-        _isPlayingSound = false;
     }
 }

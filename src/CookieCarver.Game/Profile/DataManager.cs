@@ -1,6 +1,5 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
-using CookieCarver.Engine.Routines;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
@@ -32,7 +31,15 @@ public sealed class DataManager : Singleton<DataManager>
     private readonly List<ILanguageListener> _languageListeners = new();
 
     private ProfileFileStore? _store;
-    private DelayedCall? _pendingSave;
+
+    // The deferred save falls due in the first frame after the one that asked for it in which this much
+    // game time has passed; the per-frame step checks it, so scheduling one makes nothing.
+    private double _saveDueAt;
+    private long _saveAskedInFrame;
+
+    // The money listeners are told from a copy, kept here for the next change.
+    private IMoneyListener[] _moneySnapshot = [];
+    private bool _notifyingMoney;
 
     // The last write failed: the live profile is newer than the file until a write goes through.
     private bool _unsaved;
@@ -310,6 +317,14 @@ public sealed class DataManager : Singleton<DataManager>
         }
     }
 
+    protected override void OnUpdate()
+    {
+        if (_dataDirty && Time.FrameCount > _saveAskedInFrame && Time.GameTime >= _saveDueAt)
+        {
+            DefferSave();
+        }
+    }
+
     protected override void OnDestroy() => SaveIfBehind();
 
     protected override void OnApplicationQuit()
@@ -406,10 +421,42 @@ public sealed class DataManager : Singleton<DataManager>
     {
         var newMoney = PlayerData.Money;
 
-        // A counter may remove itself while being told; the others are told all the same.
-        foreach (var listener in _moneyListeners.ToArray())
+        // Told from a copy: a counter may remove itself while being told; the others are told all the
+        // same, and one added meanwhile waits for the next change. A change made by a listener while
+        // being told takes a copy of its own.
+        var count = _moneyListeners.Count;
+        var reused = !_notifyingMoney;
+        IMoneyListener[] listeners;
+        if (reused)
         {
-            listener.OnMoneyChange(newMoney, oldMoney);
+            if (_moneySnapshot.Length < count)
+            {
+                _moneySnapshot = new IMoneyListener[Math.Max(count, _moneySnapshot.Length * 2)];
+            }
+
+            listeners = _moneySnapshot;
+            _notifyingMoney = true;
+        }
+        else
+        {
+            listeners = new IMoneyListener[count];
+        }
+
+        _moneyListeners.CopyTo(listeners);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                listeners[i].OnMoneyChange(newMoney, oldMoney);
+            }
+        }
+        finally
+        {
+            if (reused)
+            {
+                Array.Clear(listeners, 0, count);
+                _notifyingMoney = false;
+            }
         }
     }
 
@@ -421,14 +468,14 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         _dataDirty = true;
-        _pendingSave = Invoke(DefferSave, SAVE_DELAY);
+        _saveDueAt = Time.GameTime + SAVE_DELAY;
+        _saveAskedInFrame = Time.FrameCount;
     }
 
     private void DefferSave()
     {
         Save();
         _dataDirty = false;
-        _pendingSave = null;
     }
 
     private void SaveIfBehind()
@@ -438,8 +485,6 @@ public sealed class DataManager : Singleton<DataManager>
             return;
         }
 
-        _pendingSave?.Cancel();
-        _pendingSave = null;
         Save();
         _dataDirty = false;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
@@ -15,7 +16,7 @@ public static class ProfileCodec
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
+    internal static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
     private static readonly JsonDocumentOptions ReaderOptions = new()
     {
@@ -105,26 +106,70 @@ public static class ProfileCodec
 
     private static byte[] EncodeJsonBytes(GameData data)
     {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            WriteJson(writer, data);
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Writes the profile's compact JSON; the writer is flushed before this returns.</summary>
+    /// <exception cref="ArgumentException">A volume is not a finite number.</exception>
+    internal static void WriteJson(Utf8JsonWriter writer, GameData data)
+    {
         ArgumentNullException.ThrowIfNull(data);
         RequireFinite(data.SoundValue, nameof(GameData.SoundValue));
         RequireFinite(data.MusicValue, nameof(GameData.MusicValue));
 
-        using var buffer = new MemoryStream(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        writer.WriteStartObject();
+        writer.WriteString(nameof(GameData.Version), data.Version ?? new GameData().Version);
+        writer.WriteNumber(nameof(GameData.SoundValue), data.SoundValue);
+        writer.WriteNumber(nameof(GameData.MusicValue), data.MusicValue);
+        writer.WriteBoolean(nameof(GameData.Vibration), data.Vibration);
+        writer.WriteBoolean(nameof(GameData.TimeShowRateUse), data.TimeShowRateUse);
+        writer.WritePropertyName(nameof(GameData.PlayerData));
+        WritePlayerData(writer, data.PlayerData ?? new PlayerData());
+        writer.WriteNumber(nameof(GameData.TypeLanguage), (int)data.TypeLanguage);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    /// <summary>
+    /// True when the text written for <paramref name="data"/> reads back: every enumeration value is
+    /// one of the declared ones. A profile that fails this is written all the same, but is no good copy.
+    /// </summary>
+    internal static bool ReadsBack(GameData data)
+    {
+        if (!Enum.IsDefined(data.TypeLanguage))
         {
-            writer.WriteStartObject();
-            writer.WriteString(nameof(GameData.Version), data.Version ?? new GameData().Version);
-            writer.WriteNumber(nameof(GameData.SoundValue), data.SoundValue);
-            writer.WriteNumber(nameof(GameData.MusicValue), data.MusicValue);
-            writer.WriteBoolean(nameof(GameData.Vibration), data.Vibration);
-            writer.WriteBoolean(nameof(GameData.TimeShowRateUse), data.TimeShowRateUse);
-            writer.WritePropertyName(nameof(GameData.PlayerData));
-            WritePlayerData(writer, data.PlayerData ?? new PlayerData());
-            writer.WriteNumber(nameof(GameData.TypeLanguage), (int)data.TypeLanguage);
-            writer.WriteEndObject();
+            return false;
         }
 
-        return buffer.ToArray();
+        var player = data.PlayerData;
+        if (player is null)
+        {
+            return true;
+        }
+
+        if (!Enum.IsDefined(player.CurrentTypeTool))
+        {
+            return false;
+        }
+
+        if (player.UnlockTools is { } tools)
+        {
+            foreach (var tool in tools)
+            {
+                if (!Enum.IsDefined(tool))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private static void WritePlayerData(Utf8JsonWriter writer, PlayerData player)

@@ -16,6 +16,16 @@ public sealed class ProfileFileStore
     public const string BACKUP_SUFFIX = ".bak";
     public const string KEPT_ASIDE_SUFFIX = ".corrupt-";
 
+    // Saves reuse these: the encoded profile, the temporary files' names, and the bytes this store
+    // last wrote to the profile file, which spare reading and decoding that file again when it still
+    // holds them (it then is known to be a good profile, and becomes the backup as it stands).
+    private readonly ProfileTextBuffer _text = new();
+    private readonly string _fileTempPath;
+    private readonly string _backupTempPath;
+    private byte[] _written = [];
+    private int _writtenLength = -1;
+    private byte[] _onDisk = [];
+
     /// <param name="folder">The folder of the profile, normally the persistent data folder.</param>
     /// <param name="profileName">The stem of the file's name, such as "MainProfile"; a plain name, no folders.</param>
     public ProfileFileStore(string folder, string profileName)
@@ -33,6 +43,8 @@ public sealed class ProfileFileStore
         ProfileName = profileName;
         FilePath = Path.Combine(Folder, profileName + FILE_EXTENSION);
         BackupPath = FilePath + BACKUP_SUFFIX;
+        _fileTempPath = TempPathFor(FilePath);
+        _backupTempPath = TempPathFor(BackupPath);
     }
 
     public string Folder { get; }
@@ -62,8 +74,9 @@ public sealed class ProfileFileStore
             return new ProfileLoadResult(ProfileSource.None, null, null, null);
         }
 
-        if (TryRead(FilePath, out var data, out _, out var error))
+        if (TryRead(FilePath, out var data, out var text, out var error))
         {
+            RememberWritten(Encoding.UTF8.GetBytes(text), readsBack: true);
             return new ProfileLoadResult(ProfileSource.File, data, null, null);
         }
 
@@ -100,6 +113,7 @@ public sealed class ProfileFileStore
         // does not start over from the default profile.
         if (TryWrite(FilePath, backupText, out var restoreError))
         {
+            RememberWritten(Encoding.UTF8.GetBytes(backupText), readsBack: true);
             message.Append('.');
         }
         else
@@ -120,10 +134,10 @@ public sealed class ProfileFileStore
     {
         ArgumentNullException.ThrowIfNull(data);
 
-        string text;
+        ReadOnlySpan<byte> text;
         try
         {
-            text = ProfileCodec.Encode(data);
+            text = _text.Encode(data);
         }
         catch (ArgumentException exception)
         {
@@ -133,13 +147,16 @@ public sealed class ProfileFileStore
 
         var backupError = UpdateBackup();
 
-        if (!TryWrite(FilePath, text, out var error))
+        if (!TryWrite(FilePath, _fileTempPath, text, out var error))
         {
+            _writtenLength = -1;
+
             // A folder that refuses the backup usually refuses the profile too; one line tells both.
             Log.Error($"Could not save the profile to \"{FilePath}\": {error}");
             return false;
         }
 
+        RememberWritten(text, ProfileCodec.ReadsBack(data));
         if (backupError is not null)
         {
             Log.Error($"Saved the profile, but could not update its backup \"{BackupPath}\": {backupError}");
@@ -153,6 +170,7 @@ public sealed class ProfileFileStore
     {
         try
         {
+            _writtenLength = -1;
             if (File.Exists(FilePath))
             {
                 File.Delete(FilePath);
@@ -171,12 +189,76 @@ public sealed class ProfileFileStore
     // failed. A backup that cannot be written does not stop the save itself.
     private string? UpdateBackup()
     {
+        if (HoldsWhatWasWritten())
+        {
+            return TryWrite(BackupPath, _backupTempPath, _written.AsSpan(0, _writtenLength), out var writeError) ? null : writeError;
+        }
+
         if (!File.Exists(FilePath) || !TryRead(FilePath, out _, out var currentText, out _))
         {
             return null;
         }
 
         return TryWrite(BackupPath, currentText, out var error) ? null : error;
+    }
+
+    private void RememberWritten(ReadOnlySpan<byte> text, bool readsBack)
+    {
+        if (!readsBack)
+        {
+            _writtenLength = -1;
+            return;
+        }
+
+        if (_written.Length < text.Length)
+        {
+            _written = new byte[Math.Max(text.Length, _written.Length * 2)];
+        }
+
+        text.CopyTo(_written);
+        _writtenLength = text.Length;
+    }
+
+    // The profile file holds exactly the good bytes this store wrote last (nothing else changed it since).
+    private bool HoldsWhatWasWritten()
+    {
+        if (_writtenLength < 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var handle = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (RandomAccess.GetLength(handle) != _writtenLength)
+            {
+                return false;
+            }
+
+            if (_onDisk.Length < _writtenLength)
+            {
+                _onDisk = new byte[_written.Length];
+            }
+
+            var onDisk = _onDisk.AsSpan(0, _writtenLength);
+            var read = 0;
+            while (read < onDisk.Length)
+            {
+                var got = RandomAccess.Read(handle, onDisk[read..], read);
+                if (got == 0)
+                {
+                    return false;
+                }
+
+                read += got;
+            }
+
+            return onDisk.SequenceEqual(_written.AsSpan(0, _writtenLength));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool TryRead(
@@ -220,6 +302,58 @@ public sealed class ProfileFileStore
             return false;
         }
     }
+
+    // As the engine's atomic write, without its allocations: a temporary file in the same folder, flushed
+    // to disk, then moved over the target, so a crash leaves the old or the new file, never a torn one.
+    private bool TryWrite(string path, string tempPath, ReadOnlySpan<byte> bytes, [NotNullWhen(false)] out string? error)
+    {
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                Directory.CreateDirectory(Folder);
+            }
+
+            try
+            {
+                using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    RandomAccess.Write(handle, bytes, 0);
+                    RandomAccess.FlushToDisk(handle);
+                }
+
+                File.Move(tempPath, path, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(tempPath);
+                throw;
+            }
+
+            error = null;
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = exception.Message;
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // The temporary name the engine's atomic write uses for the same target.
+    private static string TempPathFor(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
 
     // Moves the bad profile file to a stamped name next to it; an earlier kept file is never overwritten.
     private string? TryKeepAside(out string? error)

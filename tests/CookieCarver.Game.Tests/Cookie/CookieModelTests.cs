@@ -1,4 +1,6 @@
 using System.Numerics;
+using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
@@ -118,12 +120,84 @@ public sealed class CookieModelTests : IDisposable
     }
 
     [Fact]
+    public void One_breaking_sound_plays_at_a_time_while_the_hits_go_on_and_a_pause_ends_it()
+    {
+        var crack = new AudioClip("crack", "crack.wav", 0.5f);
+        var model = MakeModel(98f, 5f, [crack]);
+        var piece = model.PartsObject.First(p => !p.IsEnterPart);
+        var sounds = _session.Runtime.Sound.History;
+        int Cracks() => sounds.Count(name => name == "crack");
+        void HitFor(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += LaunchOptions.DefaultFixedStep)
+            {
+                model.GetDamage(piece.Transform, piece.Transform.Position);
+                _session.Host.Step();
+            }
+        }
+
+        HitFor(0.45f);
+        Assert.Equal(1, Cracks());
+
+        // The clip has played out: the next hit starts another.
+        HitFor(0.15f);
+        Assert.Equal(2, Cracks());
+
+        // A pause longer than the check time stops the sound, and the next hit starts one at once.
+        _session.Host.RunSeconds(0.3f);
+        HitFor(LaunchOptions.DefaultFixedStep);
+        Assert.Equal(3, Cracks());
+    }
+
+    [Fact]
+    public void A_hit_on_the_real_cookie_allocates_nothing_once_its_coins_and_crumbs_come_from_the_pools()
+    {
+        var cookie = _session.Cookie;
+        var outer = cookie.PartsObject.Where(p => !p.IsEnterPart).Take(12).ToArray();
+        var sounds = _session.Runtime.Sound.History;
+        var measured = new List<long>();
+        foreach (var round in new[] { 0, 1 })
+        {
+            foreach (var part in outer)
+            {
+                var soundsBefore = sounds.Count;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                cookie.GetDamage(part.Transform, part.Transform.Position);
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(part.IsBroken);
+
+                // The headless sound stand-in keeps a record of every sound it was asked to play, so a
+                // hit that starts a breaking sound is left out; the others start none.
+                if (round == 1 && sounds.Count == soundsBefore)
+                {
+                    measured.Add(allocated);
+                }
+
+                _session.Host.RunSeconds(0.1f);
+            }
+
+            // The coins land and the crumbs settle; the same pieces are mended and broken again at the
+            // same pace, so the pools and the engine's lists have grown as far as this play needs.
+            _session.Host.RunSeconds(1.5f);
+            foreach (var part in outer)
+            {
+                part.Init(cookie, part.OnBrokenAction);
+                part.GameObject.SetActive(true);
+            }
+        }
+
+        Assert.False(_session.Game.IsEndGame);
+        Assert.True(measured.Count >= 6, $"only {measured.Count} hits started no sound");
+        Assert.All(measured, bytes => Assert.Equal(0, bytes));
+    }
+
+    [Fact]
     public void The_first_level_is_reported_to_analytics_as_level_one()
     {
         Assert.Contains("StartLevel_1", AnalyticsService.Shared.Events);
     }
 
-    private CookieModel MakeModel(float win, float loss)
+    private CookieModel MakeModel(float win, float loss, AudioClip[]? breakSounds = null)
     {
         var template = GameObject.CreateTemplate("Test cookie");
         var model = template.AddComponent<CookieModel>();
@@ -137,7 +211,7 @@ public sealed class CookieModelTests : IDisposable
             parts.Add(part);
         }
 
-        model.Configure(parts.ToArray(), GameScenes.Content.Crumbs, null);
+        model.Configure(parts.ToArray(), GameScenes.Content.Crumbs, breakSounds);
         var copy = GameObject.Instantiate(model);
         copy.Init((remaining, total) => _progress.Add((remaining, total)), null, win, loss);
         return copy;

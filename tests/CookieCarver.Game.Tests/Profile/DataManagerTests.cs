@@ -159,6 +159,52 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_that_changes_the_money_while_being_told_gets_every_listener_told_of_both_changes()
+    {
+        var data = _rig.Start();
+        var journal = new List<string>();
+        var first = new RecordingListener("first", journal);
+        var second = new RecordingListener("second", journal);
+        data.AddMoneyListener(new TopUpListener(data, journal));
+        data.AddMoneyListener(first);
+        data.AddMoneyListener(second);
+
+        data.AddMoney(10);
+
+        Assert.Equal(new[] { "top-up", "top-up", "first", "second", "first", "second" }, journal);
+        Assert.Equal(new[] { (15L, 10L), (10L, 0L) }, first.MoneyChanges);
+        Assert.Equal(new[] { (15L, 10L), (10L, 0L) }, second.MoneyChanges);
+
+        journal.Clear();
+        data.AddMoney(1);
+        Assert.Equal(new[] { "top-up", "first", "second" }, journal);
+    }
+
+    [Fact]
+    public void Telling_the_money_listeners_and_scheduling_the_save_allocate_nothing()
+    {
+        var data = _rig.Start();
+        var counters = new[] { new CountingListener(), new CountingListener() };
+        data.AddMoneyListener(counters[0]);
+        data.AddMoneyListener(counters[1]);
+        data.AddMoney(1);
+        _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
+        Assert.False(data.IsDirty);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        data.AddMoney(2);
+        data.AddMoney(3);
+        data.SpendMoney(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(data.IsDirty);
+        _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
+        Assert.Equal(5, _rig.ReadFile().PlayerData.Money);
+        Assert.All(counters, c => Assert.Equal(4, c.Calls));
+    }
+
+    [Fact]
     public void A_burst_of_changes_costs_one_write_one_second_after_the_first()
     {
         var data = _rig.Start();
@@ -468,5 +514,28 @@ public sealed class DataManagerTests : IDisposable
     private sealed class CheckingAdsListener(Action check) : IDisableAdsListener
     {
         public void OnAdsDisabled() => check();
+    }
+
+    // Tops the money up by five the first time it hears of a change.
+    private sealed class TopUpListener(DataManager data, List<string> journal) : IMoneyListener
+    {
+        private bool _toppedUp;
+
+        public void OnMoneyChange(long newMoney, long oldMoney)
+        {
+            journal.Add("top-up");
+            if (!_toppedUp)
+            {
+                _toppedUp = true;
+                data.AddMoney(5);
+            }
+        }
+    }
+
+    private sealed class CountingListener : IMoneyListener
+    {
+        public int Calls { get; private set; }
+
+        public void OnMoneyChange(long newMoney, long oldMoney) => Calls++;
     }
 }

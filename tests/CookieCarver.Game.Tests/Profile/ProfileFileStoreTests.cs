@@ -123,6 +123,92 @@ public sealed class ProfileFileStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_in_a_row_write_the_codec_bytes_and_the_backup_follows_one_save_behind()
+    {
+        var store = NewStore();
+        var profiles = Enumerable.Range(0, 4).Select(i => new GameData { PlayerData = { Money = 100 + i, IdLastLevel = i } }).ToArray();
+        profiles[2] = ProfileSamples.Advanced();
+
+        for (var i = 0; i < profiles.Length; i++)
+        {
+            Assert.True(store.TrySave(profiles[i]));
+            Assert.Equal(Encoding.ASCII.GetBytes(ProfileCodec.Encode(profiles[i])), File.ReadAllBytes(store.FilePath));
+            if (i > 0)
+            {
+                Assert.Equal(Encoding.ASCII.GetBytes(ProfileCodec.Encode(profiles[i - 1])), File.ReadAllBytes(store.BackupPath));
+            }
+        }
+
+        Assert.Equal(new[] { "MainProfile.json", "MainProfile.json.bak" }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order());
+        Assert.Empty(Errors);
+    }
+
+    public static TheoryData<string, Action<string>> ChangesBetweenSaves => new()
+    {
+        { "damaged outside the game", path => File.WriteAllText(path, "not a profile") },
+        { "replaced by another good profile", path => File.WriteAllText(path, ProfileCodec.Encode(new GameData { PlayerData = { Money = 7 } })) },
+        { "removed", File.Delete },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenSaves))]
+    public void A_file_changed_between_two_saves_is_judged_again_before_it_becomes_the_backup(string change, Action<string> act)
+    {
+        _output.WriteLine(change);
+        var store = NewStore();
+        var first = new GameData { PlayerData = { Money = 1 } };
+        store.TrySave(first);
+        store.TrySave(new GameData { PlayerData = { Money = 2 } });
+        var outside = File.Exists(store.FilePath) ? File.ReadAllText(store.FilePath) : null;
+        act(store.FilePath);
+        var changed = File.Exists(store.FilePath) ? File.ReadAllText(store.FilePath) : null;
+
+        Assert.True(store.TrySave(ProfileSamples.Advanced()));
+
+        // A good file becomes the backup as it stands; a bad or missing one leaves the older backup.
+        var backupNow = Decode(store.BackupPath);
+        var good = changed is not null && ProfileCodec.TryDecode(changed, out _, out _);
+        Assert.Equal(good ? 7 : 1, backupNow.PlayerData.Money);
+        Assert.NotNull(outside);
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.FilePath));
+    }
+
+    [Fact]
+    public void A_written_profile_that_cannot_be_read_back_never_becomes_the_backup()
+    {
+        var store = NewStore();
+        store.TrySave(new GameData { PlayerData = { Money = 1 } });
+        store.TrySave(new GameData { PlayerData = { Money = 2 }, TypeLanguage = (TypeLanguageEnum)99 });
+
+        Assert.True(store.TrySave(new GameData { PlayerData = { Money = 3 } }));
+
+        Assert.Equal(1, Decode(store.BackupPath).PlayerData.Money);
+        Assert.Equal(3, Decode(store.FilePath).PlayerData.Money);
+    }
+
+    [Fact]
+    public void Saves_after_the_first_encode_into_kept_buffers_and_read_nothing_back()
+    {
+        var store = NewStore();
+        var data = ProfileSamples.Advanced();
+        store.TrySave(data);
+        store.TrySave(data);
+
+        for (var i = 0; i < 5; i++)
+        {
+            data.PlayerData.Money += 1_000;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(store.TrySave(data));
+
+            // What is left is the runtime's handle of each file opened (the profile, its two temporaries).
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 512);
+        }
+
+        Assert.Equal(data.PlayerData.Money, Decode(store.FilePath).PlayerData.Money);
+        Assert.Equal(data.PlayerData.Money - 1_000, Decode(store.BackupPath).PlayerData.Money);
+    }
+
+    [Fact]
     public void Save_over_a_bad_file_leaves_the_good_backup_alone()
     {
         var store = NewStore();
