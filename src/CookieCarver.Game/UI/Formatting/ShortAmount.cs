@@ -10,6 +10,26 @@ public static class ShortAmount
 {
     private const string MAGNITUDE_LETTERS = "KMBTQX";
 
+    /// <summary>
+    /// The part of an amount that its short form shows: the amount itself below 1,000, else its first three
+    /// digits with zeros after them (12,345 → 12,300). Amounts with the same shown part read the same.
+    /// </summary>
+    public static long ShownPart(long amount)
+    {
+        if (amount is > -1000 and < 1000)
+        {
+            return amount;
+        }
+
+        var scale = 1L;
+        for (var rest = amount / 1000; rest != 0; rest /= 10)
+        {
+            scale *= 10;
+        }
+
+        return amount / scale * scale;
+    }
+
     public static string Format(long amount)
     {
         if (amount < 0)

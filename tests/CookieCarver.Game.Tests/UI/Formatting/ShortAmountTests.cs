@@ -30,6 +30,41 @@ public sealed class ShortAmountTests
     }
 
     [Fact]
+    public void A_counter_reads_as_the_short_form_of_every_amount_and_counting_again_allocates_nothing()
+    {
+        // Amounts around every step of the short form: below 1,000, at each digit and magnitude boundary,
+        // and both ends of the range.
+        var amounts = new List<long> { long.MinValue, long.MaxValue, -1000, -999 };
+        for (var exponent = 0; exponent <= 18; exponent++)
+        {
+            var power = (long)Math.Pow(10, exponent);
+            amounts.AddRange([power - 1, power, power + 1, (power * 9) + 7]);
+        }
+
+        var counter = new NumberValue();
+        foreach (var amount in amounts)
+        {
+            counter.Value = amount;
+            Assert.Equal(ShortAmount.Format(amount), counter.ShortText);
+        }
+
+        for (var amount = 880L; amount <= 1440; amount++)
+        {
+            counter.Value = amount;
+            _ = counter.ShortText;
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var amount = 880L; amount <= 1440; amount++)
+        {
+            counter.Value = amount;
+            _ = counter.ShortText;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Short_form_ignores_the_culture()
     {
         using var culture = new CultureScope(CultureScope.CommaDecimal());
