@@ -55,23 +55,16 @@ public sealed class TweenEngine
     /// new one, starting clean (no delay, loops, ease or callbacks left from before). A tween still playing is
     /// left alone and a new one is made (and kept). Only the keeper may hold on to the kept tween.
     /// </summary>
-    public Tween MoveLocal(Transform transform, Vector3 to, float duration, ref Tween? kept)
-    {
-        Require(transform);
-        if (kept is TransformTween tween && tween.CanRearm && (tween.ListedIn is null || tween.ListedIn == this))
-        {
-            tween.Rearm(transform, TransformTween.TransformProperty.LocalPosition, to, duration);
-            return Add(tween);
-        }
-
-        var made = MoveLocal(transform, to, duration);
-        kept = made;
-        return made;
-    }
+    public Tween MoveLocal(Transform transform, Vector3 to, float duration, ref Tween? kept) =>
+        Replay(transform, TransformTween.TransformProperty.LocalPosition, to, duration, ref kept);
 
     /// <summary>Moves only the local y of the transform; its x and z stay whatever they are.</summary>
     public Tween MoveLocalY(Transform transform, float y, float duration) =>
         Add(new TransformTween(Require(transform), TransformTween.TransformProperty.LocalY, new Vector3(0f, y, 0f), duration));
+
+    /// <summary><see cref="MoveLocalY(Transform, float, float)"/> played again from <paramref name="kept"/>, as <see cref="MoveLocal(Transform, Vector3, float, ref Tween)"/> does.</summary>
+    public Tween MoveLocalY(Transform transform, float y, float duration, ref Tween? kept) =>
+        Replay(transform, TransformTween.TransformProperty.LocalY, new Vector3(0f, y, 0f), duration, ref kept);
 
     /// <summary>Scales the transform (its local scale) to <paramref name="to"/>.</summary>
     public Tween Scale(Transform transform, Vector3 to, float duration) =>
@@ -92,6 +85,20 @@ public sealed class TweenEngine
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
         Add(new ValueTween<Vector3>(Require(getter), Require(setter), to, duration, PropertyTween.Lerp));
+
+    private Tween Replay(Transform transform, TransformTween.TransformProperty property, Vector3 to, float duration, ref Tween? kept)
+    {
+        Require(transform);
+        if (kept is TransformTween tween && tween.CanRearm && (tween.ListedIn is null || tween.ListedIn == this))
+        {
+            tween.Rearm(transform, property, to, duration);
+            return Add(tween);
+        }
+
+        var made = Add(new TransformTween(transform, property, to, duration));
+        kept = made;
+        return made;
+    }
 
     /// <summary>An empty sequence, to be filled before the next frame.</summary>
     public TweenSequence Sequence() => Add(new TweenSequence());

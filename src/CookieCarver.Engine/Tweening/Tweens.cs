@@ -23,6 +23,9 @@ public static class Tweens
     /// <inheritdoc cref="TweenEngine.MoveLocalY"/>
     public static Tween MoveLocalY(Transform transform, float y, float duration) => Engine.MoveLocalY(transform, y, duration);
 
+    /// <inheritdoc cref="TweenEngine.MoveLocalY(Transform, float, float, ref Tween)"/>
+    public static Tween MoveLocalY(Transform transform, float y, float duration, ref Tween? kept) => Engine.MoveLocalY(transform, y, duration, ref kept);
+
     /// <inheritdoc cref="TweenEngine.Scale(Transform, Vector3, float)"/>
     public static Tween Scale(Transform transform, Vector3 to, float duration) => Engine.Scale(transform, to, duration);
 

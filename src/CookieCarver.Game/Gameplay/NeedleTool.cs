@@ -1,6 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
+using CookieCarver.Engine.Tweening;
 
 namespace CookieCarver.Game.Gameplay;
 
@@ -10,6 +11,9 @@ public sealed class NeedleTool : Component
     public const float LoweredHeight = 0f;
     public const float RaisedHeight = 0.4f;
     public const float MoveTime = 0.5f;
+
+    // Every press and release moves the needle: one tween, played again each time.
+    private Tween? _move;
 
     public void OnTool() => MoveTo(LoweredHeight);
 
@@ -32,6 +36,6 @@ public sealed class NeedleTool : Component
     {
         var tweens = EngineRuntime.Require.Tweens;
         tweens.Kill(Transform, complete: false);
-        tweens.MoveLocalY(Transform, height, MoveTime);
+        tweens.MoveLocalY(Transform, height, MoveTime, ref _move);
     }
 }

@@ -106,6 +106,44 @@ public sealed class KeptTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_height_move_cut_short_and_played_back_keeps_x_and_z_and_allocates_nothing()
+    {
+        // A needle pressed and let go before it has come down: the same tween turns round from where it is.
+        var needle = TweenTestBed.Object("Needle");
+        needle.Transform.LocalPosition = new Vector3(3f, 0.4f, -2f);
+        Tween? kept = null;
+        for (var round = 0; round < 3; round++)
+        {
+            _bed.Tweens.Kill(needle.Transform, complete: false);
+            _bed.Tweens.MoveLocalY(needle.Transform, 0f, 0.5f, ref kept);
+            _bed.Frames(2);
+            _bed.Tweens.Kill(needle.Transform, complete: false);
+            _bed.Tweens.MoveLocalY(needle.Transform, 0.4f, 0.5f, ref kept);
+            _bed.Frames(2);
+        }
+
+        var lowest = 1f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 20; round++)
+        {
+            _bed.Tweens.Kill(needle.Transform, complete: false);
+            _bed.Tweens.MoveLocalY(needle.Transform, 0f, 0.5f, ref kept);
+            _bed.Frames(2);
+            lowest = MathF.Min(lowest, needle.Transform.LocalPosition.Y);
+            _bed.Tweens.Kill(needle.Transform, complete: false);
+            _bed.Tweens.MoveLocalY(needle.Transform, 0.4f, 0.5f, ref kept);
+            _bed.Frames(2);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _bed.Frames(60);
+        Assert.Equal(0, allocated);
+        Assert.InRange(lowest, 0.0001f, 0.3999f);
+        Assert.Equal(new Vector3(3f, 0.4f, -2f), needle.Transform.LocalPosition, new Vector3Comparer(Tolerance));
+        Assert.Equal(0, _bed.Tweens.Count);
+    }
+
+    [Fact]
     public void Waits_of_the_same_length_are_one_object_and_still_wait_that_long()
     {
         Assert.Same(Wait.Seconds(0.4f), Wait.Seconds(0.4f));
