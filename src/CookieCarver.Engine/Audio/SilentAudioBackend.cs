@@ -26,11 +26,23 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsPlaying(int channel) =>
         _playing.TryGetValue(channel, out var p) && (p.Loop || _clock() < p.EndsAt);
 
+    /// <summary>Sounds remembered as playing (or not yet forgotten after they ended).</summary>
+    public int Remembered => _playing.Count;
+
     public void SetMasterVolume(float volume)
     {
     }
 
+    /// <summary>Forgets the sounds that have ended on their own, so a long run keeps no record of every sound it made.</summary>
     public void Update()
     {
+        var now = _clock();
+        foreach (var (channel, sound) in _playing)
+        {
+            if (!sound.Loop && now >= sound.EndsAt)
+            {
+                _playing.Remove(channel);
+            }
+        }
     }
 }
