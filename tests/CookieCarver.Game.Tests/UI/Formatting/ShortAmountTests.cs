@@ -62,6 +62,17 @@ public sealed class ShortAmountTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Under 1,000 even amounts a counter has never shown make no text.
+        var fresh = new NumberValue();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var amount = 0L; amount < 1000; amount++)
+        {
+            fresh.Value = amount;
+            _ = fresh.ShortText;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
