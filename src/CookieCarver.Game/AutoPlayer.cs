@@ -34,7 +34,8 @@ public sealed class AutoPlayer : Component, IInputSource
     private Vector3 _aimWorld;
     private bool _hasAim;
     private float _resultSeenAt = -1;
-    private readonly Dictionary<CookiePart, bool> _safeTargets = new();
+    private readonly Dictionary<CookiePart, (bool Safe, Vector3 Aim)> _safeTargets = new();
+    private readonly Dictionary<CookiePart, (int Cost, Vector3 Aim)> _riskyTargets = new();
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
     private CookiePart? _aimTarget;
@@ -109,14 +110,17 @@ public sealed class AutoPlayer : Component, IInputSource
         }
 
         var reach = NeedleReach(inputs);
-        var target = NearestOuter(model, _hasAim ? _aimWorld : inputs.Holder.Position, reach);
+        var here = _hasAim ? _aimWorld : inputs.Holder.Position;
+        var target = NearestOuter(model, here, reach) ?? CheapestRiskyOuter(game, model, here, reach);
         if (target is null)
         {
             return;
         }
 
         _aimTarget = target;
-        var goal = target.Transform.Position;
+        var goal = _safeTargets.TryGetValue(target, out var known) && known.Safe ? known.Aim
+            : _riskyTargets.TryGetValue(target, out var risky) ? risky.Aim
+            : target.Transform.Position;
         var from = _hasAim ? _aimWorld : goal;
         var clear = IsClear(model, from, goal, reach);
         if (!clear && _held)
@@ -155,7 +159,7 @@ public sealed class AutoPlayer : Component, IInputSource
             _pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
             if (_aimTarget is not null)
             {
-                _safeTargets[_aimTarget] = false;
+                _safeTargets[_aimTarget] = (false, default);
             }
 
             return;
@@ -314,7 +318,7 @@ public sealed class AutoPlayer : Component, IInputSource
 
     /// <summary>How far from its aim point the lowered needle can break a piece.</summary>
     private static float NeedleReach(InputsController inputs) =>
-        (inputs.CurrentNeedle?.GetComponent<CapsuleCollider>()?.Radius ?? 0.1f) + 0.04f;
+        (inputs.CurrentNeedle?.GetComponent<CapsuleCollider>()?.Radius ?? 0.1f) + 0.015f;
 
     private CookiePart? NearestOuter(CookieModel model, Vector3 from, float reach)
     {
@@ -332,6 +336,7 @@ public sealed class AutoPlayer : Component, IInputSource
         if (model != _safetyModel || brokenInner != _safetyBrokenInner)
         {
             _safeTargets.Clear();
+            _riskyTargets.Clear();
             _safetyModel = model;
             _safetyBrokenInner = brokenInner;
         }
@@ -356,15 +361,143 @@ public sealed class AutoPlayer : Component, IInputSource
         return best;
     }
 
-    private bool IsSafeTarget(CookieModel model, CookiePart part, float reach)
+    /// <summary>
+    /// When every outer piece left lies against the shape, a player gives up a few inner pieces to finish
+    /// the level: the outer piece whose press breaks the fewest of them, while the level's loss allowance
+    /// keeps a good margin; none when even that would risk the level.
+    /// </summary>
+    private CookiePart? CheapestRiskyOuter(CookieGame game, CookieModel model, Vector3 from, float reach)
     {
-        if (!_safeTargets.TryGetValue(part, out var safe))
+        if (game.LevelController?.LevelData is not { } level)
         {
-            safe = IsClear(model, part.Transform.Position, part.Transform.Position, reach);
-            _safeTargets[part] = safe;
+            return null;
         }
 
-        return safe;
+        var inner = 0;
+        var brokenInner = 0;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsEnterPart)
+            {
+                inner++;
+                if (part.IsBroken)
+                {
+                    brokenInner++;
+                }
+            }
+        }
+
+        // The level is lost once the broken share reaches the allowance; spend at most two thirds of it.
+        var budget = (int)MathF.Floor(inner * level.LossPercent / 100f * 0.66f) - brokenInner;
+        if (budget <= 0)
+        {
+            return null;
+        }
+
+        CookiePart? best = null;
+        var bestCost = int.MaxValue;
+        var bestDistance = float.MaxValue;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsBroken || part.IsEnterPart)
+            {
+                continue;
+            }
+
+            if (!_riskyTargets.TryGetValue(part, out var risky))
+            {
+                risky = CheapestAim(model, part, reach);
+                _riskyTargets[part] = risky;
+            }
+
+            var cost = risky.Cost;
+
+            var d = Vector3.DistanceSquared(part.Transform.Position, from);
+            if (cost <= budget && (cost < bestCost || (cost == bestCost && d < bestDistance)))
+            {
+                best = part;
+                bestCost = cost;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private static (int Cost, Vector3 Aim) CheapestAim(CookieModel model, CookiePart part, float reach)
+    {
+        var box = part.GetComponent<BoxCollider>();
+        var best = (Cost: InnerTouchedAt(model, part.Transform.Position, reach), Aim: part.Transform.Position);
+        if (box is null)
+        {
+            return best;
+        }
+
+        foreach (var spot in AimSpots)
+        {
+            var aim = part.Transform.TransformPoint(box.Center + new Vector3(spot.X * box.Size.X, 0, spot.Y * box.Size.Z));
+            var cost = InnerTouchedAt(model, aim, reach);
+            if (cost < best.Cost)
+            {
+                best = (cost, aim);
+            }
+        }
+
+        return best;
+    }
+
+    private static int InnerTouchedAt(CookieModel model, Vector3 point, float reach)
+    {
+        var count = 0;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsEnterPart && !part.IsBroken && TouchesAlong(part, point, point, reach))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private bool IsSafeTarget(CookieModel model, CookiePart part, float reach)
+    {
+        if (!_safeTargets.TryGetValue(part, out var known))
+        {
+            known = FindSafeAim(model, part, reach);
+            _safeTargets[part] = known;
+        }
+
+        return known.Safe;
+    }
+
+    // Where on a piece a press may land: its middle first, then towards its sides and corners, always
+    // well inside it, so a piece against the shape can be pressed on its far side.
+    private static readonly Vector2[] AimSpots =
+    [
+        new(0, 0), new(0.3f, 0), new(-0.3f, 0), new(0, 0.3f), new(0, -0.3f),
+        new(0.3f, 0.3f), new(-0.3f, 0.3f), new(0.3f, -0.3f), new(-0.3f, -0.3f),
+    ];
+
+    private static (bool Safe, Vector3 Aim) FindSafeAim(CookieModel model, CookiePart part, float reach)
+    {
+        var box = part.GetComponent<BoxCollider>();
+        if (box is null)
+        {
+            var middle = part.Transform.Position;
+            return (IsClear(model, middle, middle, reach), middle);
+        }
+
+        foreach (var spot in AimSpots)
+        {
+            var aim = part.Transform.TransformPoint(box.Center + new Vector3(spot.X * box.Size.X, 0, spot.Y * box.Size.Z));
+            if (IsClear(model, aim, aim, reach))
+            {
+                return (true, aim);
+            }
+        }
+
+        return (false, default);
     }
 
     /// <summary>Walks the stroke in small steps and asks the piece's collider how near each step comes.</summary>
