@@ -36,6 +36,9 @@ public sealed class AutoPlayer : Component, IInputSource
     private float _resultSeenAt = -1;
     private readonly Dictionary<CookiePart, (bool Safe, Vector3 Aim)> _safeTargets = new();
     private readonly Dictionary<CookiePart, (int Cost, Vector3 Aim)> _riskyTargets = new();
+
+    // How many of a piece's aim spots turned out to lie under the interface (a button over the cookie's edge).
+    private readonly Dictionary<CookiePart, int> _spotsUnderInterface = new();
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
     private CookiePart? _aimTarget;
@@ -159,7 +162,9 @@ public sealed class AutoPlayer : Component, IInputSource
             _pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
             if (_aimTarget is not null)
             {
-                _safeTargets[_aimTarget] = (false, default);
+                _spotsUnderInterface[_aimTarget] = _spotsUnderInterface.GetValueOrDefault(_aimTarget) + 1;
+                _safeTargets.Remove(_aimTarget);
+                _riskyTargets.Remove(_aimTarget);
             }
 
             return;
@@ -337,6 +342,11 @@ public sealed class AutoPlayer : Component, IInputSource
         {
             _safeTargets.Clear();
             _riskyTargets.Clear();
+            if (model != _safetyModel)
+            {
+                _spotsUnderInterface.Clear();
+            }
+
             _safetyModel = model;
             _safetyBrokenInner = brokenInner;
         }
@@ -387,8 +397,10 @@ public sealed class AutoPlayer : Component, IInputSource
             }
         }
 
-        // The level is lost once the broken share reaches the allowance; spend at most two thirds of it.
-        var budget = (int)MathF.Floor(inner * level.LossPercent / 100f * 0.66f) - brokenInner;
+        // The level is lost once the broken share reaches the allowance: keep two pieces short of it, for a
+        // press that breaks more than it was meant to. The cheapest pieces go first, so little is spent.
+        var mostThatKeepsTheLevel = (int)MathF.Ceiling(inner * level.LossPercent / 100f) - 1;
+        var budget = mostThatKeepsTheLevel - 2 - brokenInner;
         if (budget <= 0)
         {
             return null;
@@ -399,7 +411,7 @@ public sealed class AutoPlayer : Component, IInputSource
         var bestDistance = float.MaxValue;
         foreach (var part in model.PartsObject)
         {
-            if (part.IsBroken || part.IsEnterPart)
+            if (part.IsBroken || part.IsEnterPart || _spotsUnderInterface.ContainsKey(part))
             {
                 continue;
             }
@@ -464,7 +476,7 @@ public sealed class AutoPlayer : Component, IInputSource
     {
         if (!_safeTargets.TryGetValue(part, out var known))
         {
-            known = FindSafeAim(model, part, reach);
+            known = FindSafeAim(model, part, reach, _spotsUnderInterface.GetValueOrDefault(part));
             _safeTargets[part] = known;
         }
 
@@ -479,19 +491,20 @@ public sealed class AutoPlayer : Component, IInputSource
         new(0.3f, 0.3f), new(-0.3f, 0.3f), new(0.3f, -0.3f), new(-0.3f, -0.3f),
     ];
 
-    private static (bool Safe, Vector3 Aim) FindSafeAim(CookieModel model, CookiePart part, float reach)
+    /// <summary>The first clear spot on the piece after the <paramref name="skip"/> clear ones found under the interface.</summary>
+    private static (bool Safe, Vector3 Aim) FindSafeAim(CookieModel model, CookiePart part, float reach, int skip)
     {
         var box = part.GetComponent<BoxCollider>();
         if (box is null)
         {
             var middle = part.Transform.Position;
-            return (IsClear(model, middle, middle, reach), middle);
+            return (skip == 0 && IsClear(model, middle, middle, reach), middle);
         }
 
         foreach (var spot in AimSpots)
         {
             var aim = part.Transform.TransformPoint(box.Center + new Vector3(spot.X * box.Size.X, 0, spot.Y * box.Size.Z));
-            if (IsClear(model, aim, aim, reach))
+            if (IsClear(model, aim, aim, reach) && skip-- <= 0)
             {
                 return (true, aim);
             }
