@@ -34,7 +34,11 @@ public sealed class AutoPlayer : Component, IInputSource
     private Vector3 _aimWorld;
     private bool _hasAim;
     private float _resultSeenAt = -1;
-    private readonly Dictionary<CookiePart, bool> _safeTargets = new();
+    private readonly Dictionary<CookiePart, (bool Safe, Vector3 Aim)> _safeTargets = new();
+    private readonly Dictionary<CookiePart, (int Cost, Vector3 Aim)> _riskyTargets = new();
+
+    // How many of a piece's aim spots turned out to lie under the interface (a button over the cookie's edge).
+    private readonly Dictionary<CookiePart, int> _spotsUnderInterface = new();
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
     private CookiePart? _aimTarget;
@@ -109,14 +113,17 @@ public sealed class AutoPlayer : Component, IInputSource
         }
 
         var reach = NeedleReach(inputs);
-        var target = NearestOuter(model, _hasAim ? _aimWorld : inputs.Holder.Position, reach);
+        var here = _hasAim ? _aimWorld : inputs.Holder.Position;
+        var target = NearestOuter(model, here, reach) ?? CheapestRiskyOuter(game, model, here, reach);
         if (target is null)
         {
             return;
         }
 
         _aimTarget = target;
-        var goal = target.Transform.Position;
+        var goal = _safeTargets.TryGetValue(target, out var known) && known.Safe ? known.Aim
+            : _riskyTargets.TryGetValue(target, out var risky) ? risky.Aim
+            : target.Transform.Position;
         var from = _hasAim ? _aimWorld : goal;
         var clear = IsClear(model, from, goal, reach);
         if (!clear && _held)
@@ -155,7 +162,9 @@ public sealed class AutoPlayer : Component, IInputSource
             _pointer = new Vector2(runtime.ScreenWidth * 0.5f, runtime.ScreenHeight * 0.5f);
             if (_aimTarget is not null)
             {
-                _safeTargets[_aimTarget] = false;
+                _spotsUnderInterface[_aimTarget] = _spotsUnderInterface.GetValueOrDefault(_aimTarget) + 1;
+                _safeTargets.Remove(_aimTarget);
+                _riskyTargets.Remove(_aimTarget);
             }
 
             return;
@@ -314,7 +323,7 @@ public sealed class AutoPlayer : Component, IInputSource
 
     /// <summary>How far from its aim point the lowered needle can break a piece.</summary>
     private static float NeedleReach(InputsController inputs) =>
-        (inputs.CurrentNeedle?.GetComponent<CapsuleCollider>()?.Radius ?? 0.1f) + 0.04f;
+        (inputs.CurrentNeedle?.GetComponent<CapsuleCollider>()?.Radius ?? 0.1f) + 0.015f;
 
     private CookiePart? NearestOuter(CookieModel model, Vector3 from, float reach)
     {
@@ -332,6 +341,12 @@ public sealed class AutoPlayer : Component, IInputSource
         if (model != _safetyModel || brokenInner != _safetyBrokenInner)
         {
             _safeTargets.Clear();
+            _riskyTargets.Clear();
+            if (model != _safetyModel)
+            {
+                _spotsUnderInterface.Clear();
+            }
+
             _safetyModel = model;
             _safetyBrokenInner = brokenInner;
         }
@@ -356,15 +371,146 @@ public sealed class AutoPlayer : Component, IInputSource
         return best;
     }
 
-    private bool IsSafeTarget(CookieModel model, CookiePart part, float reach)
+    /// <summary>
+    /// When every outer piece left lies against the shape, a player gives up a few inner pieces to finish
+    /// the level: the outer piece whose press breaks the fewest of them, while the level's loss allowance
+    /// keeps a good margin; none when even that would risk the level.
+    /// </summary>
+    private CookiePart? CheapestRiskyOuter(CookieGame game, CookieModel model, Vector3 from, float reach)
     {
-        if (!_safeTargets.TryGetValue(part, out var safe))
+        if (game.LevelController?.LevelData is not { } level)
         {
-            safe = IsClear(model, part.Transform.Position, part.Transform.Position, reach);
-            _safeTargets[part] = safe;
+            return null;
         }
 
-        return safe;
+        var inner = 0;
+        var brokenInner = 0;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsEnterPart)
+            {
+                inner++;
+                if (part.IsBroken)
+                {
+                    brokenInner++;
+                }
+            }
+        }
+
+        // The level is lost once the broken share reaches the allowance: keep two pieces short of it, for a
+        // press that breaks more than it was meant to. The cheapest pieces go first, so little is spent.
+        var mostThatKeepsTheLevel = (int)MathF.Ceiling(inner * level.LossPercent / 100f) - 1;
+        var budget = mostThatKeepsTheLevel - 2 - brokenInner;
+        if (budget <= 0)
+        {
+            return null;
+        }
+
+        CookiePart? best = null;
+        var bestCost = int.MaxValue;
+        var bestDistance = float.MaxValue;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsBroken || part.IsEnterPart || _spotsUnderInterface.ContainsKey(part))
+            {
+                continue;
+            }
+
+            if (!_riskyTargets.TryGetValue(part, out var risky))
+            {
+                risky = CheapestAim(model, part, reach);
+                _riskyTargets[part] = risky;
+            }
+
+            var cost = risky.Cost;
+
+            var d = Vector3.DistanceSquared(part.Transform.Position, from);
+            if (cost <= budget && (cost < bestCost || (cost == bestCost && d < bestDistance)))
+            {
+                best = part;
+                bestCost = cost;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private static (int Cost, Vector3 Aim) CheapestAim(CookieModel model, CookiePart part, float reach)
+    {
+        var box = part.GetComponent<BoxCollider>();
+        var best = (Cost: InnerTouchedAt(model, part.Transform.Position, reach), Aim: part.Transform.Position);
+        if (box is null)
+        {
+            return best;
+        }
+
+        foreach (var spot in AimSpots)
+        {
+            var aim = part.Transform.TransformPoint(box.Center + new Vector3(spot.X * box.Size.X, 0, spot.Y * box.Size.Z));
+            var cost = InnerTouchedAt(model, aim, reach);
+            if (cost < best.Cost)
+            {
+                best = (cost, aim);
+            }
+        }
+
+        return best;
+    }
+
+    private static int InnerTouchedAt(CookieModel model, Vector3 point, float reach)
+    {
+        var count = 0;
+        foreach (var part in model.PartsObject)
+        {
+            if (part.IsEnterPart && !part.IsBroken && TouchesAlong(part, point, point, reach))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private bool IsSafeTarget(CookieModel model, CookiePart part, float reach)
+    {
+        if (!_safeTargets.TryGetValue(part, out var known))
+        {
+            known = FindSafeAim(model, part, reach, _spotsUnderInterface.GetValueOrDefault(part));
+            _safeTargets[part] = known;
+        }
+
+        return known.Safe;
+    }
+
+    // Where on a piece a press may land: its middle first, then towards its sides and corners, always
+    // well inside it, so a piece against the shape can be pressed on its far side.
+    private static readonly Vector2[] AimSpots =
+    [
+        new(0, 0), new(0.3f, 0), new(-0.3f, 0), new(0, 0.3f), new(0, -0.3f),
+        new(0.3f, 0.3f), new(-0.3f, 0.3f), new(0.3f, -0.3f), new(-0.3f, -0.3f),
+    ];
+
+    /// <summary>The first clear spot on the piece after the <paramref name="skip"/> clear ones found under the interface.</summary>
+    private static (bool Safe, Vector3 Aim) FindSafeAim(CookieModel model, CookiePart part, float reach, int skip)
+    {
+        var box = part.GetComponent<BoxCollider>();
+        if (box is null)
+        {
+            var middle = part.Transform.Position;
+            return (skip == 0 && IsClear(model, middle, middle, reach), middle);
+        }
+
+        foreach (var spot in AimSpots)
+        {
+            var aim = part.Transform.TransformPoint(box.Center + new Vector3(spot.X * box.Size.X, 0, spot.Y * box.Size.Z));
+            if (IsClear(model, aim, aim, reach) && skip-- <= 0)
+            {
+                return (true, aim);
+            }
+        }
+
+        return (false, default);
     }
 
     /// <summary>Walks the stroke in small steps and asks the piece's collider how near each step comes.</summary>

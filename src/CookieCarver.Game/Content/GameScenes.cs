@@ -151,5 +151,6 @@ public static class GameScenes
         controller.screensRoot = AdsSetup.BuildBannerLayout(gui.Transform);
         new GameObject("MainMenu").AddComponent<MainMenuGame>();
         ScreenTemplates.BuildToast();
+        ScreenTemplates.BuildSceneCurtain();
     }
 }

@@ -21,6 +21,9 @@ public static partial class ScreenTemplates
     public const float ShopWindowTop = 128f;
     public static readonly Vector2 ShopWindowSize = new(640f, 300f);
 
+    /// <summary>The column under the shop's window: a gap, the grid, the note, the buttons and a gap.</summary>
+    public const float ShopColumnHeight = 24f + 520f + 62f + 150f + 24f;
+
     /// <summary>Cells of the shop's grid: three across, three down.</summary>
     public const int ShopCells = 9;
 
@@ -108,8 +111,11 @@ public static partial class ScreenTemplates
         Fill(cross.GameObject);
         screen._closeButton = close.AddComponent<Button>();
 
-        // The cards.
-        var grid = Place(Node(root.Transform, "Grid"), Top, new Vector2(600f, 520f), new Vector2(0f, -(windowBottom + 24f)));
+        // The cards, the note and the two buttons stand in one column under the window, shrunk together
+        // when the window leaves them too little height above the banner.
+        var column = Place(Node(root.Transform, "Column"), Top, new Vector2(720f, ShopColumnHeight), new Vector2(0f, -windowBottom));
+        column.AddComponent<FitToHeight>().top = windowBottom;
+        var grid = Place(Node(column.Transform, "Grid"), Top, new Vector2(600f, 520f), new Vector2(0f, -24f));
         var layout = grid.AddComponent<GridLayout>();
         layout.Columns = 3;
         layout.Spacing = new Vector2(18f, 18f);
@@ -125,16 +131,14 @@ public static partial class ScreenTemplates
 
         screen._shopItems = items;
 
-        // The price, the two buttons and the note, lifted together when a banner needs the room.
-        var bottom = Fill(Node(root.Transform, "BottomBar"));
-        screen._bottomTransform = Rect(bottom);
+        var bottom = Fill(Node(column.Transform, "BottomBar"));
         var allOpen = LocalText(bottom.Transform, "AllOpen", TextKeys.SHOP_ALL_UNLOCKED, BoldFont, 34f, Palette.CaramelDark);
-        Place(allOpen.GameObject, Bottom, new Vector2(640f, 44f), new Vector2(0f, 274f));
+        Place(allOpen.GameObject, Bottom, new Vector2(640f, 44f), new Vector2(0f, 178f));
         allOpen.GameObject.SetActive(false);
         screen._allOpenText = allOpen;
 
         // Coins or a video.
-        var buy = PillButton(bottom.Transform, "BuyButton", TextKeys.BUTTON_UNLOCK_RANDOM, Bottom, new Vector2(310f, 150f), new Vector2(-168f, 118f), Palette.Caramel, Palette.CaramelDark, 36f);
+        var buy = PillButton(bottom.Transform, "BuyButton", TextKeys.BUTTON_UNLOCK_RANDOM, Bottom, new Vector2(310f, 150f), new Vector2(-168f, 24f), Palette.Caramel, Palette.CaramelDark, 36f);
         var buyFace = buy.Transform.GetChild(0);
         OneLineCaption(buyFace);
         var price = Place(Node(buyFace, "Price"), Bottom, new Vector2(200f, 56f), new Vector2(0f, 12f));
@@ -147,7 +151,7 @@ public static partial class ScreenTemplates
         screen._costText = cost;
         screen._buyButton = buy;
 
-        var video = PillButton(bottom.Transform, "BuyAdsButton", TextKeys.BUTTON_UNLOCK_VIDEO, Bottom, new Vector2(310f, 150f), new Vector2(168f, 118f), Palette.Strawberry, Palette.StrawberryDark, 36f);
+        var video = PillButton(bottom.Transform, "BuyAdsButton", TextKeys.BUTTON_UNLOCK_VIDEO, Bottom, new Vector2(310f, 150f), new Vector2(168f, 24f), Palette.Strawberry, Palette.StrawberryDark, 36f);
         var videoFace = video.Transform.GetChild(0);
         OneLineCaption(videoFace);
         VideoMark(Place(Node(videoFace, "VideoMark"), Bottom, new Vector2(76f, 50f), new Vector2(0f, 16f)).Transform);

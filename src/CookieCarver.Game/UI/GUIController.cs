@@ -3,8 +3,12 @@ using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
+using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform.Ads;
+using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.UI;
 
@@ -222,6 +226,29 @@ public sealed class GUIController : Singleton<GUIController>
     {
         if (!EngineRuntime.Require.Input.WasKeyPressed(Key.Back))
         {
+            return;
+        }
+
+        // A store dialog or a full-screen advert lies over every screen, as the platform's own window
+        // would: the back key is theirs (a dialog is cancelled, an advert closed once it may be), and
+        // never reaches the screen beneath, where it could quit the game.
+        if (StoreService.Shared.Pending is not null)
+        {
+            if (StoreDialog.Current is { } dialog)
+            {
+                dialog.OnCancelButton();
+            }
+            else
+            {
+                StoreService.Shared.Cancel();
+            }
+
+            return;
+        }
+
+        if (AdsService.Shared.Showing is not null)
+        {
+            AdOverlay.Current?.OnCloseButton();
             return;
         }
 

@@ -79,6 +79,44 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevels>
         }
     }
 
+    [Fact]
+    public void Every_level_can_be_won_with_the_first_needle_without_touching_the_shape()
+    {
+        // The needle every player starts with; a piece pressed anywhere on it breaks, so an outer piece is
+        // out of reach only when no point on it keeps the needle's tip clear of every inner piece.
+        var tip = NeedleFactory.Catalogue[0].TipRadius;
+        for (var i = 0; i < _shipped.Config.LevelsData.Count; i++)
+        {
+            var level = _shipped.Config.LevelsData[i];
+            var parts = level.CookieModel.PartsObject;
+            var inner = parts.Where(p => p.IsEnterPart).Select(p => p.GetComponent<BoxCollider>()!).ToArray();
+            var outer = parts.Where(p => !p.IsEnterPart).ToArray();
+            var unreachable = outer.Count(o => !CanBePressedClear(o, inner, tip));
+            var mayStay = outer.Length * (100f - level.WinPercent) / 100f;
+            Assert.True(unreachable < mayStay * 0.9f, $"'{_shipped.File.Levels[i].Name}': {unreachable} outer pieces cannot be pressed without touching the shape, and only {mayStay:0} may stay");
+        }
+    }
+
+    private static bool CanBePressedClear(CookiePart piece, BoxCollider[] inner, float tip)
+    {
+        var box = piece.GetComponent<BoxCollider>()!;
+        for (var i = 0; i <= 8; i++)
+        {
+            for (var j = 0; j <= 8; j++)
+            {
+                var point = piece.Transform.TransformPoint(box.Center + new Vector3(((i / 8f) - 0.5f) * box.Size.X, 0, ((j / 8f) - 0.5f) * box.Size.Z));
+                if (inner.All(other => Vector2.DistanceSquared(Flat(other.ClosestPoint(point)), Flat(point)) >= tip * tip))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector2 Flat(Vector3 point) => new(point.X, point.Z);
+
     /// <summary>Pieces touch when their collision boxes meet, give or take the crack between them.</summary>
     private static int LargestTouchingGroup(List<CookiePart> pieces, float pieceSize)
     {

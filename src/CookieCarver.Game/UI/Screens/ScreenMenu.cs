@@ -59,7 +59,23 @@ public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
         StartNoAdsPurchase();
     }
 
-    public void OnAdsDisabled() => _buyNoAdsButton?.GameObject.SetActive(false);
+    public void OnAdsDisabled()
+    {
+        _buyNoAdsButton?.GameObject.SetActive(false);
+        CentreShopButtonWhenAlone();
+    }
+
+    /// <summary>The needle shop's button stands in the middle once it no longer shares the row.</summary>
+    private void CentreShopButtonWhenAlone()
+    {
+        if (_shopToolButton is null || _buyNoAdsButton is { GameObject.ActiveSelf: true })
+        {
+            return;
+        }
+
+        var rect = RectTransform.Of(_shopToolButton.GameObject);
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = 0f };
+    }
 
     /// <summary>The menu quits at once, without the exit prompt.</summary>
     public override void BackButton() => EngineRuntime.Require.Application.Quit();
@@ -70,6 +86,7 @@ public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
         WireButton(_playButton, PlayGame);
         WireButton(_buyNoAdsButton, BuyNoAds);
         _buyNoAdsButton?.GameObject.SetActive(!AdmobStaticData.AdsDisabled);
+        CentreShopButtonWhenAlone();
         AdmobStaticData.AddIDisableAdsListener(this);
     }
 

@@ -6,7 +6,6 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
 using CookieCarver.Engine.UI;
-using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
@@ -79,20 +78,11 @@ public sealed partial class ScreenShopTools : GUIScreen
     [EditorField]
     public Label? _allOpenText;
 
-    /// <summary>The price, the buttons and the note: lifted over the banner when it needs the room.</summary>
-    [EditorField]
-    public RectTransform? _bottomTransform;
-
-    /// <summary>Canvas units under the buttons that a banner may cover before they move up.</summary>
-    [EditorField]
-    public float _bottomFreeSpace = 106f;
-
     [EditorField]
     public int _costUnlock;
 
     private Routine? _unlockCoroutine;
     private bool _isUnlocking;
-    private bool _followsBanner;
     private int _rulSound = SoundService.NoChannel;
     private readonly List<int> _lockedPositions = new();
     private readonly List<CanvasGroup> _covered = new();
@@ -280,12 +270,6 @@ public sealed partial class ScreenShopTools : GUIScreen
         CalculateSize();
         GUIController.Instance.FoundScreen<ScreenTop>()?.DisableSetting();
         CoverScreensBelow(true);
-        if (UpdateBannerZone.IsAwake && !_followsBanner)
-        {
-            _followsBanner = true;
-            UpdateBannerZone.Instance.OnSetAdBannerHeight += MakeRoomForBanner;
-            MakeRoomForBanner(UpdateBannerZone.Instance.AdBannerHeight);
-        }
     }
 
     protected override void OnHide()
@@ -314,28 +298,6 @@ public sealed partial class ScreenShopTools : GUIScreen
 
         GUIController.Instance.FoundScreen<ScreenTop>()?.EnableSetting();
         CoverScreensBelow(false);
-        StopFollowingBanner();
-    }
-
-    protected override void OnDestroy() => StopFollowingBanner();
-
-    private void StopFollowingBanner()
-    {
-        if (_followsBanner && UpdateBannerZone.IsAwake && UpdateBannerZone.Instance.OnSetAdBannerHeight is not null)
-        {
-            UpdateBannerZone.Instance.OnSetAdBannerHeight -= MakeRoomForBanner;
-        }
-
-        _followsBanner = false;
-    }
-
-    /// <summary>Lifts the bottom row just enough to stand clear of a banner of the given height (canvas units).</summary>
-    private void MakeRoomForBanner(float bannerHeight)
-    {
-        if (_bottomTransform is not null && _bottomTransform.IsAlive)
-        {
-            _bottomTransform.AnchoredPosition = new Vector2(0f, MathF.Max(0f, bannerHeight - _bottomFreeSpace));
-        }
     }
 
     protected override void OnUpdate()
