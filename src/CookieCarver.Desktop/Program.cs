@@ -13,18 +13,27 @@ internal static class Program
         + "Run without a window with --headless, or give it a virtual display:\n"
         + "  xvfb-run -a dotnet run --project src/CookieCarver.Desktop";
 
+    public const string UsageHint = "Run CookieCarver --help to see the options.";
+
     public static int Main(string[] args)
     {
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(UsageHint);
             return 2;
         }
 
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        if (options.ShowVersion)
+        {
+            var info = new ApplicationInfo();
+            Console.WriteLine($"{info.ProductName} {info.Version}");
             return 0;
         }
 

@@ -26,8 +26,18 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--frames", "0" }, 2, "--frames")]
-    [InlineData(new[] { "--bogus" }, 2, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--bogus" }, 2, "'--bogus'")]
+    [InlineData(new[] { "--fixed-step", "NaN" }, 2, "--fixed-step")]
+    [InlineData(new[] { "--fixed-step", "Infinity" }, 2, "--fixed-step")]
+    [InlineData(new[] { "--fixed-step", "-Infinity" }, 2, "--fixed-step")]
+    [InlineData(new[] { "--width", "100000" }, 2, "--width")]
+    [InlineData(new[] { "--height", "2147483647" }, 2, "--height")]
+    [InlineData(new[] { "--width", "99999999999" }, 2, "--width")]
+    [InlineData(new[] { "--lang", "DE" }, 2, "--lang")]
+    [InlineData(new[] { "--ads", "sometimes" }, 2, "--ads")]
+    [InlineData(new[] { "--html", "report.html" }, 2, "--html goes with --report")]
     [InlineData(new[] { "--help" }, 0, "Usage: CookieCarver")]
+    [InlineData(new[] { "--version" }, 0, "Cookie Carver 1.0.0")]
     public void Options_that_stop_before_running_say_why(string[] arguments, int expectedExit, string expectedText)
     {
         var (exitCode, output, errors) = ProgramRunner.Run(arguments, NoDisplay);
@@ -36,7 +46,7 @@ public sealed class CommandLineTests
         Assert.Contains(expectedText, output + errors, StringComparison.Ordinal);
         if (expectedExit != 0)
         {
-            Assert.Contains("Usage:", errors, StringComparison.Ordinal);
+            Assert.Contains("--help", errors, StringComparison.Ordinal);
         }
     }
 }
