@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Logging;
 using Raylib_cs;
@@ -7,10 +8,15 @@ namespace CookieCarver.Desktop;
 /// <summary>
 /// Sound through Raylib. Short clips are loaded once and played on a few voices each, so quick repeats
 /// (a run of breaking pieces) overlap instead of cutting each other off; looping or long clips stream as
-/// music. Without a working sound device everything is silent and every call says so by returning false.
+/// music. Every file is read once and checked in full before the native library is given its bytes (never
+/// its path), so a damaged sound stays silent with one log line instead of taking the process down.
+/// Without a working sound device everything is silent and every call says so by returning false.
 /// </summary>
-internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>The file type the native loader is told, as a C string.</summary>
+    private static ReadOnlySpan<byte> WavType => ".wav\0"u8;
+
     /// <summary>Clips longer than this stream from disk instead of sitting in memory.</summary>
     private const float StreamLongerThan = 12f;
 
@@ -174,6 +180,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 if (stream is not null)
                 {
                     Raylib.UnloadMusicStream(stream.Music);
+                    NativeMemory.Free(stream.StreamData);
                 }
             }
 
@@ -206,33 +213,77 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         Voice? voice = null;
-        var music = File.Exists(clip.Path) ? Raylib.LoadMusicStream(clip.Path) : default;
-        if (Raylib.IsMusicValid(music))
+        if (CheckedBytes(clip) is { } bytes)
         {
-            voice = new Voice { Music = music, IsStream = true };
-        }
-        else
-        {
-            Log.Warning($"The sound '{clip.Name}' could not be opened from '{clip.Path}'.");
+            // A stream reads its file's bytes while it plays, so they live in native memory until it is unloaded.
+            var memory = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(memory, bytes.Length));
+            Music music;
+            fixed (byte* type = WavType)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, memory, bytes.Length);
+            }
+
+            if (Raylib.IsMusicValid(music))
+            {
+                voice = new Voice { Music = music, IsStream = true, StreamData = memory };
+            }
+            else
+            {
+                NativeMemory.Free(memory);
+                Log.Warning($"The sound '{clip.Name}' could not be opened from '{clip.Path}'; it stays silent.");
+            }
         }
 
         _streams[clip.Path] = voice;
         return voice;
     }
 
+    /// <summary>The clip's file, read once and checked in full; none (logged) when it is not a sound that can be played.</summary>
+    private static byte[]? CheckedBytes(AudioClip clip)
+    {
+        if (WavFile.TryLoad(clip.Path, out var bytes, out _, out var problem))
+        {
+            return bytes;
+        }
+
+        Log.Warning($"The sound '{clip.Name}' ('{clip.Path}') {problem}; it stays silent.");
+        return null;
+    }
+
+    private static Sound LoadSound(byte[] bytes)
+    {
+        fixed (byte* type = WavType)
+        fixed (byte* data = bytes)
+        {
+            var wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, bytes.Length);
+            if (!Raylib.IsWaveValid(wave))
+            {
+                return default;
+            }
+
+            var sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            return sound;
+        }
+    }
+
     private Voice? FreeVoiceFor(AudioClip clip)
     {
         if (!_clips.TryGetValue(clip.Path, out var voices))
         {
-            var sound = File.Exists(clip.Path) ? Raylib.LoadSound(clip.Path) : default;
-            if (Raylib.IsSoundValid(sound))
+            if (CheckedBytes(clip) is { } bytes)
             {
-                voices = new ClipVoices();
-                voices.Voices.Add(new Voice { Sound = sound });
-            }
-            else
-            {
-                Log.Warning($"The sound '{clip.Name}' could not be opened from '{clip.Path}'.");
+                var sound = LoadSound(bytes);
+                if (Raylib.IsSoundValid(sound))
+                {
+                    voices = new ClipVoices();
+                    voices.Voices.Add(new Voice { Sound = sound });
+                }
+                else
+                {
+                    Log.Warning($"The sound '{clip.Name}' could not be opened from '{clip.Path}'; it stays silent.");
+                }
             }
 
             _clips[clip.Path] = voices;
@@ -278,6 +329,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public Music Music;
         public bool IsStream;
+        public byte* StreamData;
         public int Channel = -1;
         public long StartedAt;
     }

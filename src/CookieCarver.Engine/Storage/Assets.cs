@@ -50,7 +50,10 @@ public static class Assets
         return null;
     }
 
-    /// <summary>A sound from assets/sounds by file name without extension; none (and one log line) when missing.</summary>
+    /// <summary>
+    /// A sound from assets/sounds by file name without extension, checked in full; none (and one log line
+    /// naming the file) when it is missing or damaged, so the game plays on without it.
+    /// </summary>
     public static AudioClip? LoadClip(string name)
     {
         if (Clips.TryGetValue(name, out var cached))
@@ -60,13 +63,17 @@ public static class Assets
 
         var path = PathOf(Path.Combine("sounds", name + ".wav"));
         AudioClip? clip = null;
-        if (path is not null && File.Exists(path))
+        if (path is null || !File.Exists(path))
         {
-            clip = new AudioClip(name, path, WavInfo.ReadLength(path));
+            Log.Warning($"The sound '{name}' is missing (looked for sounds/{name}.wav in '{Root}'); it stays silent.");
+        }
+        else if (WavFile.TryLoad(path, out _, out var format, out var problem))
+        {
+            clip = new AudioClip(name, path, format.Length);
         }
         else
         {
-            Log.Warning($"The sound '{name}' is missing.");
+            Log.Error($"The sound '{name}' ('{path}') {problem}; it stays silent.");
         }
 
         Clips[name] = clip;
