@@ -70,7 +70,18 @@ internal static class Program
         var host = new HeadlessHost(runtime, options.FixedStep);
         InstallGame(runtime, options);
         host.Run(options.Frames);
-        return 0;
+        return Finished(runtime, 0);
+    }
+
+    /// <summary>The exit code of a finished run; a game that stopped because it could not go on says why, last.</summary>
+    private static int Finished(EngineRuntime runtime, int hostExitCode)
+    {
+        if (runtime.Application.FailureMessage is { } message)
+        {
+            Console.Error.WriteLine(message);
+        }
+
+        return hostExitCode != 0 ? hostExitCode : runtime.Application.ExitCode;
     }
 
     private static int RunWindow(LaunchOptions options)
@@ -82,7 +93,7 @@ internal static class Program
         host.DrawOverlay = () => interfaceDrawer.Draw(runtime);
         Platform.Web.WebAddressOpener.Shared.Launcher = WebBrowser.Open;
         InstallGame(runtime, options);
-        return host.Run();
+        return Finished(runtime, host.Run());
     }
 
     /// <summary>X11 and Wayland desktops announce themselves in the environment; elsewhere a window is always possible.</summary>

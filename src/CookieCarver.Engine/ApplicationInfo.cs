@@ -32,7 +32,24 @@ public sealed class ApplicationInfo
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>What the program should exit with: 0, or 1 once something the game cannot go on without failed.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The sentence that tells the player why the game stopped; none while all is well.</summary>
+    public string? FailureMessage { get; private set; }
+
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Stops the game after this frame because it cannot go on; the first reason given is the one kept.</summary>
+    public void Fail(string message)
+    {
+        QuitRequested = true;
+        if (ExitCode == 0)
+        {
+            ExitCode = 1;
+            FailureMessage = message;
+        }
+    }
 
     public static string DefaultDataFolder()
     {

@@ -125,7 +125,11 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
+            // A half-built scene would leave a window with nothing to press in it for ever: stop instead,
+            // saying why. Objects kept across loads still hear the quit step, so nothing saved is lost.
             Log.Exception(e, $"Building scene '{scene.Name}' failed");
+            _runtime.Application.Fail($"Cookie Carver cannot go on: the scene '{scene.Name}' could not be built ({e.GetType().Name}: {e.Message}). The log above says more.");
+            return;
         }
 
         var handlers = SceneLoaded;

@@ -38,6 +38,61 @@ public sealed class ScenesAndTimeTests
         Assert.Equal("r:start", _journal[3]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_cannot_be_built_stops_the_game_with_a_reason_instead_of_leaving_it_blank(bool first)
+    {
+        var runtime = new EngineRuntime();
+        var host = new HeadlessHost(runtime);
+        var logs = new Logging.MemoryLogSink();
+        Logging.Log.AddSink(logs);
+        try
+        {
+            void Broken(Scenes.Scene _)
+            {
+                new GameObject("half");
+                throw new InvalidDataException("the level list is damaged");
+            }
+
+            // Either the very first scene fails, or one loaded later in the game.
+            if (first)
+            {
+                runtime.Scenes.AddScene("broken", Broken);
+            }
+
+            runtime.Scenes.AddScene("menu", _ => { });
+            runtime.Scenes.AddScene("broken", Broken);
+            var loaded = new List<string>();
+            runtime.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
+            Recorder.NextJournal = _journal;
+            var kept = new GameObject("profile");
+            kept.AddComponent<Recorder>();
+            kept.KeepAcrossScenes();
+            runtime.Scenes.LoadFirst();
+            if (!first)
+            {
+                host.Step();
+                runtime.Scenes.Load("broken");
+            }
+
+            var ran = host.Run(frames: 100);
+
+            Assert.True(ran <= (first ? 0 : 1), $"the game ran {ran} frames on a scene that was never built");
+            Assert.True(runtime.Application.QuitRequested);
+            Assert.Equal(1, runtime.Application.ExitCode);
+            Assert.Contains("'broken'", runtime.Application.FailureMessage);
+            Assert.Contains("the level list is damaged", runtime.Application.FailureMessage);
+            Assert.DoesNotContain("broken", loaded);
+            Assert.Equal(1, logs.Count("Building scene 'broken' failed"));
+            Assert.Contains("r:quit", _journal);
+        }
+        finally
+        {
+            Logging.Log.RemoveSink(logs);
+        }
+    }
+
     [Fact]
     public void A_background_load_reports_rising_progress_before_it_replaces_the_scene()
     {
