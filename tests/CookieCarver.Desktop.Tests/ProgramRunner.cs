@@ -12,7 +12,8 @@ internal static class ProgramRunner
         IReadOnlyDictionary<string, string?>? environment = null,
         string? wrapper = null,
         IEnumerable<string>? wrapperArguments = null,
-        int timeoutSeconds = 120)
+        int timeoutSeconds = 120,
+        string? program = null)
     {
         var start = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -30,7 +31,7 @@ internal static class ProgramRunner
             start.ArgumentList.Add("dotnet");
         }
 
-        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add(program ?? ProgramPath);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

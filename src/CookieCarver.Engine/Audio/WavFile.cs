@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Engine.Audio;
 
@@ -101,7 +102,7 @@ public static class WavFile
             var body = position + 8;
             if (size > (uint)(end - body))
             {
-                problem = $"has a chunk '{Printable(id)}' of {size:N0} bytes where only {end - body:N0} are left";
+                problem = $"has a chunk '{FourCC.Printable(id)}' of {size:N0} bytes where only {end - body:N0} are left";
                 return false;
             }
 
@@ -241,16 +242,5 @@ public static class WavFile
         }
 
         return bytes;
-    }
-
-    private static string Printable(ReadOnlySpan<byte> id)
-    {
-        Span<char> text = stackalloc char[4];
-        for (var i = 0; i < 4; i++)
-        {
-            text[i] = id[i] is >= 0x20 and < 0x7F ? (char)id[i] : '?';
-        }
-
-        return new string(text);
     }
 }

@@ -1,8 +1,10 @@
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Rendering;
+using CookieCarver.Engine.UI.Text;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
+using CookieCarver.Game.UI;
 
 namespace CookieCarver.Game.Content;
 
@@ -39,6 +41,12 @@ public sealed class GameContent
 
     public static GameContent Build()
     {
+        // The screens' fonts are read with the rest of the content, so a damaged one is told at start, headless too.
+        foreach (var font in new[] { FontLibrary.DefaultFont, UiBuilder.TitleFont, UiBuilder.BoldFont })
+        {
+            FontLibrary.Get(font);
+        }
+
         var crumbs = EffectFactory.BuildCrumbs();
         var levels = LevelCatalogue.Build(crumbs);
         var plate = new MeshBuilder();

@@ -20,6 +20,7 @@ namespace CookieCarver.Game.Content;
 public static class GameScenes
 {
     private static GameContent? _content;
+    private static GameLinks? _links;
 
     /// <summary>Templates and configuration made once per run and shared by every load of the game scene.</summary>
     public static GameContent Content => _content ??= GameContent.Build();
@@ -31,13 +32,20 @@ public static class GameScenes
         scenes.AddScene(SceneNames.Loading, BuildLoading);
     }
 
+    /// <summary>The web addresses the game may open, read once per run (so a bad file is told once).</summary>
+    public static GameLinks Links => _links ??= GameLinks.Load();
+
     /// <summary>Forgets the shared templates (tests that change the content call this).</summary>
-    public static void Reset() => _content = null;
+    public static void Reset()
+    {
+        _content = null;
+        _links = null;
+    }
 
     private static void BuildPolicy(Scene scene)
     {
         // The gate and the settings open the same configured address.
-        var url = GameLinks.Load().PrivacyPolicyUrl;
+        var url = Links.PrivacyPolicyUrl;
         ScreenTemplates.BuildPolicyGate(url.Length > 0 ? url : PolicyManager.DEFAULT_PRIVACY_URL);
     }
 

@@ -167,7 +167,7 @@ public static partial class ScreenTemplates
     {
         var (root, panel, screen) = Popup<ScreenSetting>(new Vector2(600f, 780f));
         screen._buttonClickAudioClip = click;
-        screen._privacyUrl = GameLinks.Load().PrivacyPolicyUrl;
+        screen._privacyUrl = GameScenes.Links.PrivacyPolicyUrl;
         var title = LocalText(panel, "Title", TextKeys.SETTINGS_TITLE, TitleFont, 60f, Palette.Chocolate);
         Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -50f));
         title.Wrap = false;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
 using StbTrueTypeSharp;
 
 namespace CookieCarver.Engine.UI.Text;
@@ -116,6 +117,12 @@ public sealed class FontFace
 
         try
         {
+            if (TableCutShort(data) is { } table)
+            {
+                Log.Error($"The font '{name}' ('{path}') is cut short or damaged: its table '{table}' runs past the end of the file.");
+                return null;
+            }
+
             if (!TryReadMetrics(data, out var ascent, out var descent, out var lineGap, out var advances))
             {
                 Log.Error($"The font '{name}' ('{path}') has no horizontal metrics (hhea, hmtx); is it a TrueType file?");
@@ -140,6 +147,32 @@ public sealed class FontFace
 
     /// <summary>Metrics that keep text visible and laid out when no font file can be had: every glyph half an em wide.</summary>
     public static FontFace StandIn(string name) => new(name, null, null, 800, -200, 0, Array.Empty<ushort>());
+
+    /// <summary>
+    /// The tag of the first table the file's directory places (partly) beyond its end, or none. A cut file is
+    /// refused here: the glyph rasterizer trusts these offsets.
+    /// </summary>
+    private static string? TableCutShort(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12)
+        {
+            return null;
+        }
+
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        for (var i = 0; i < tables && 12 + (16 * i) + 16 <= data.Length; i++)
+        {
+            var record = data.Slice(12 + (16 * i), 16);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if ((ulong)offset + length > (ulong)data.Length)
+            {
+                return FourCC.Printable(record[..4]);
+            }
+        }
+
+        return null;
+    }
 
     private static bool TryReadMetrics(byte[] data, out int ascent, out int descent, out int lineGap, out ushort[] advances)
     {

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+
+namespace CookieCarver.Desktop.Tests;
+
+/// <summary>
+/// Runs the real program on a copy of its own folder whose assets have one file damaged: cut to a third,
+/// overwritten with noise of the same length, or deleted. The program copy is made once per sweep; each
+/// case damages one file, runs, and puts the good file back.
+/// </summary>
+internal sealed class BadAssetSweep : IDisposable
+{
+    public enum Damage
+    {
+        Truncated,
+        Garbage,
+        Deleted,
+    }
+
+    private readonly TempFolder _temp = new();
+
+    public BadAssetSweep()
+    {
+        Program = Path.Combine(_temp.Path, "program");
+        CopyProgram(AppContext.BaseDirectory, Program);
+    }
+
+    /// <summary>The copied program's folder; its assets are in assets/.</summary>
+    public string Program { get; }
+
+    public string Assets => Path.Combine(Program, "assets");
+
+    /// <summary>Every file the game reads from its assets, by path inside the assets folder (licence texts left out).</summary>
+    public static IReadOnlyList<string> ShippedAssets()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "assets");
+        return Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetExtension(f) is not ".md" and not ".txt")
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>The shipped bytes of an asset.</summary>
+    public byte[] Shipped(string asset) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", asset));
+
+    /// <summary>The asset damaged one way: none for deleted.</summary>
+    public byte[]? Damaged(string asset, Damage damage)
+    {
+        var good = Shipped(asset);
+        switch (damage)
+        {
+            case Damage.Truncated:
+                return good[..(good.Length / 3)];
+            case Damage.Garbage:
+                var noise = new byte[good.Length];
+                new Random(asset.Length * 7919).NextBytes(noise);
+                return noise;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>One asset damaged, the program run with <paramref name="arguments"/>, the good file back.</summary>
+    public Outcome Run(string asset, Damage damage, IReadOnlyList<string> arguments, int timeoutSeconds = 90) =>
+        Run(new Dictionary<string, byte[]?> { [asset] = Damaged(asset, damage) }, arguments, timeoutSeconds: timeoutSeconds) with { Asset = asset, Damage = damage };
+
+    /// <summary>
+    /// The given assets replaced (none deletes one), the program run with <paramref name="arguments"/> and a
+    /// fresh data folder, and the good files back.
+    /// </summary>
+    public Outcome Run(IReadOnlyDictionary<string, byte[]?> replaced, IReadOnlyList<string> arguments, string? wrapper = null, IEnumerable<string>? wrapperArguments = null, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    {
+        try
+        {
+            foreach (var (name, bytes) in replaced)
+            {
+                var path = Path.Combine(Assets, name);
+                if (bytes is null)
+                {
+                    File.Delete(path);
+                }
+                else
+                {
+                    File.WriteAllBytes(path, bytes);
+                }
+            }
+
+            var data = Directory.CreateDirectory(Path.Combine(_temp.Path, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                var (exitCode, output, errors) = ProgramRunner.Run(
+                    [.. arguments, "--data-dir", data],
+                    environment,
+                    wrapper,
+                    wrapperArguments,
+                    timeoutSeconds,
+                    Path.Combine(Program, "CookieCarver.dll"));
+                return new Outcome(string.Join(", ", replaced.Keys), Damage.Garbage, exitCode, output + errors, Hung: false, watch.Elapsed);
+            }
+            catch (TimeoutException e)
+            {
+                return new Outcome(string.Join(", ", replaced.Keys), Damage.Garbage, -1, e.Message, Hung: true, watch.Elapsed);
+            }
+        }
+        finally
+        {
+            foreach (var asset in replaced.Keys)
+            {
+                File.WriteAllBytes(Path.Combine(Assets, asset), Shipped(asset));
+            }
+        }
+    }
+
+    public void Dispose() => _temp.Dispose();
+
+    private static void CopyProgram(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            if (Path.GetExtension(file) is ".dll" or ".json" or ".so" or ".dylib")
+            {
+                File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            }
+        }
+
+        foreach (var folder in new[] { "assets", Path.Combine("runtimes", "linux-x64") })
+        {
+            var source = Path.Combine(from, folder);
+            if (!Directory.Exists(source))
+            {
+                continue;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, folder, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+    }
+
+    /// <summary>What one run did. A crash is a signal or an exception that reached the top; a clean stop says why.</summary>
+    public sealed record Outcome(string Asset, Damage Damage, int ExitCode, string Output, bool Hung, TimeSpan Took)
+    {
+        public string FileName => Path.GetFileName(Asset);
+
+        public bool Crashed => !Hung && (ExitCode is not 0 and not 1 || Output.Contains("Unhandled exception", StringComparison.Ordinal)
+                                          || Output.Contains("Cookie Carver stopped", StringComparison.Ordinal)
+                                          || (ExitCode == 1 && !Output.Contains("Cookie Carver cannot go on", StringComparison.Ordinal)));
+
+        /// <summary>Log lines that name the damaged file, by its file name or by its quoted name ('click', «Localization»).</summary>
+        public IReadOnlyList<string> LinesNamingIt => Output.Split('\n').Where(Names).ToList();
+
+        /// <summary>The damage is told, and never twice in the same words.</summary>
+        public bool ToldOnce => LinesNamingIt.Count > 0 && LinesNamingIt.Distinct(StringComparer.Ordinal).Count() == LinesNamingIt.Count;
+
+        /// <summary>Lines of stack traces: a damaged file should be told in words, not in a trace.</summary>
+        public int TraceLines => Output.Split('\n').Count(l => l.StartsWith("   at ", StringComparison.Ordinal));
+
+        private bool Names(string line)
+        {
+            var stem = Path.GetFileNameWithoutExtension(FileName);
+            return line.Contains(FileName, StringComparison.Ordinal) || line.Contains($"'{stem}'", StringComparison.Ordinal)
+                   || line.Contains($"«{stem}»", StringComparison.Ordinal);
+        }
+
+        public bool Played => Output.Contains("StartLevel_", StringComparison.Ordinal);
+
+        public override string ToString() =>
+            $"{Asset} {Damage}: exit {ExitCode}{(Hung ? " (hung)" : string.Empty)}, {LinesNamingIt.Count} lines naming it, {TraceLines} trace lines, {(Played ? "played" : "did not play")}, {Took.TotalSeconds:F1} s";
+    }
+}
