@@ -4,12 +4,17 @@ namespace CookieCarver.Bench;
 
 public static class Program
 {
-    /// <summary>"draw" times the real window, "allocs" samples what carving allocates; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
+    /// <summary>"draw" times the real window, "soak" follows its memory over many levels, "allocs" samples what carving allocates; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw")
         {
             return DrawBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            return SoakBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "allocs")
