@@ -4,12 +4,19 @@ namespace CookieCarver.Desktop.Ui;
 
 /// <summary>
 /// Raylib fonts baked from the game's font files at exactly the pixel sizes the engine's layout asks for,
-/// with Latin, Latin-1, Cyrillic and the typographic marks the texts use, filtered bilinearly. Sizes not
-/// drawn for a while (after a window resize) are let go.
+/// with Latin, Latin-1, Cyrillic and the typographic marks the texts use, filtered bilinearly.
+/// A window of one size uses a fixed set of sizes, some only on a screen shown once a level: those stay
+/// baked, since baking a font again for every level made the window's memory creep. Sizes left behind by
+/// a resize go once more than <see cref="Capacity"/> are baked, or after minutes unused.
 /// </summary>
 internal sealed class UiFontCache : IDisposable
 {
-    private const int KeepFrames = 600;
+    /// <summary>About twice the sizes one window size uses.</summary>
+    public const int Capacity = 32;
+
+    /// <summary>Five minutes at 60 frames a second: longer than any level.</summary>
+    public const int KeepFrames = 18_000;
+
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(string Path, int Size), Entry> _fonts = new();
@@ -44,24 +51,20 @@ internal sealed class UiFontCache : IDisposable
         return font;
     }
 
-    /// <summary>Once a frame: forgets sizes unused for about ten seconds.</summary>
+    /// <summary>Fonts baked now.</summary>
+    public int Count => _fonts.Count;
+
+    /// <summary>Once a frame: forgets sizes long unused, and the least recently used ones over the capacity.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0)
+        if (_frame % 120 != 0 && _fonts.Count <= Capacity)
         {
             return;
         }
 
         _stale.Clear();
-        foreach (var (key, entry) in _fonts)
-        {
-            if (_frame - entry.LastUsed > KeepFrames)
-            {
-                _stale.Add(key);
-            }
-        }
-
+        PickStale(_fonts, _frame, _stale);
         foreach (var key in _stale)
         {
             Release(_fonts[key]);
@@ -77,6 +80,27 @@ internal sealed class UiFontCache : IDisposable
         }
 
         _fonts.Clear();
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="stale"/> the keys unused for more than <see cref="KeepFrames"/>, then the least
+    /// recently used of the rest until at most <see cref="Capacity"/> are left.
+    /// </summary>
+    internal static void PickStale<TKey>(IReadOnlyDictionary<TKey, Entry> entries, long frame, List<TKey> stale)
+    {
+        foreach (var (key, entry) in entries)
+        {
+            if (frame - entry.LastUsed > KeepFrames)
+            {
+                stale.Add(key);
+            }
+        }
+
+        var over = entries.Count - stale.Count - Capacity;
+        if (over > 0)
+        {
+            stale.AddRange(entries.Where(e => !stale.Contains(e.Key)).OrderBy(e => e.Value.LastUsed).Take(over).Select(e => e.Key));
+        }
     }
 
     private static void Release(Entry entry)
@@ -109,7 +133,7 @@ internal sealed class UiFontCache : IDisposable
         return list.Distinct().ToArray();
     }
 
-    private sealed class Entry(Font font, bool owned)
+    internal sealed class Entry(Font font, bool owned)
     {
         public Font Font { get; } = font;
 
