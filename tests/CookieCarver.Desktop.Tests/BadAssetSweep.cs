@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Desktop.Tests;
 
@@ -15,6 +16,11 @@ internal sealed class BadAssetSweep : IDisposable
         Garbage,
         Deleted,
     }
+
+    /// <summary>Every run starts as a returning player with this level index and these coins; none may be lost.</summary>
+    public const int PlayerLevel = 3;
+
+    public const long PlayerMoney = 500;
 
     private readonly TempFolder _temp = new();
 
@@ -86,6 +92,10 @@ internal sealed class BadAssetSweep : IDisposable
             }
 
             var data = Directory.CreateDirectory(Path.Combine(_temp.Path, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+            var profile = new GameData();
+            profile.PlayerData.IdLastLevel = PlayerLevel;
+            profile.PlayerData.Money = PlayerMoney;
+            File.WriteAllText(Path.Combine(data, "MainProfile.json"), ProfileCodec.Encode(profile));
             var watch = Stopwatch.StartNew();
             try
             {
@@ -96,7 +106,7 @@ internal sealed class BadAssetSweep : IDisposable
                     wrapperArguments,
                     timeoutSeconds,
                     Path.Combine(Program, "CookieCarver.dll"));
-                return new Outcome(string.Join(", ", replaced.Keys), Damage.Garbage, exitCode, output + errors, Hung: false, watch.Elapsed);
+                return new Outcome(string.Join(", ", replaced.Keys), Damage.Garbage, exitCode, output + errors, Hung: false, watch.Elapsed) { LostProgress = LostProgress(data) };
             }
             catch (TimeoutException e)
             {
@@ -113,6 +123,22 @@ internal sealed class BadAssetSweep : IDisposable
     }
 
     public void Dispose() => _temp.Dispose();
+
+    /// <summary>Whether the player's profile is unreadable afterwards or holds less than the returning player had.</summary>
+    private static bool LostProgress(string data)
+    {
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(data, "MainProfile.json"));
+            using var profile = System.Text.Json.JsonDocument.Parse(Convert.FromBase64String(text));
+            var player = profile.RootElement.GetProperty("PlayerData");
+            return player.GetProperty("IdLastLevel").GetInt32() < PlayerLevel || player.GetProperty("Money").GetInt64() < PlayerMoney;
+        }
+        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return true;
+        }
+    }
 
     private static void CopyProgram(string from, string to)
     {
@@ -145,6 +171,9 @@ internal sealed class BadAssetSweep : IDisposable
     /// <summary>What one run did. A crash is a signal or an exception that reached the top; a clean stop says why.</summary>
     public sealed record Outcome(string Asset, Damage Damage, int ExitCode, string Output, bool Hung, TimeSpan Took)
     {
+        /// <summary>The returning player's profile came out unreadable, or with a lower level or fewer coins.</summary>
+        public bool LostProgress { get; init; } = true;
+
         public string FileName => Path.GetFileName(Asset);
 
         public bool Crashed => !Hung && (ExitCode is not 0 and not 1 || Output.Contains("Unhandled exception", StringComparison.Ordinal)
@@ -170,6 +199,6 @@ internal sealed class BadAssetSweep : IDisposable
         public bool Played => Output.Contains("StartLevel_", StringComparison.Ordinal);
 
         public override string ToString() =>
-            $"{Asset} {Damage}: exit {ExitCode}{(Hung ? " (hung)" : string.Empty)}, {LinesNamingIt.Count} lines naming it, {TraceLines} trace lines, {(Played ? "played" : "did not play")}, {Took.TotalSeconds:F1} s";
+            $"{Asset} {Damage}: exit {ExitCode}{(Hung ? " (hung)" : string.Empty)}, {LinesNamingIt.Count} lines naming it, {TraceLines} trace lines, {(Played ? "played" : "did not play")}, {(LostProgress ? "progress lost" : "progress kept")}, {Took.TotalSeconds:F1} s";
     }
 }

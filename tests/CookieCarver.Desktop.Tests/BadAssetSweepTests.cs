@@ -6,8 +6,8 @@ using static CookieCarver.Desktop.Tests.BadAssetSweep;
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>
-/// The game run with each shipped asset damaged in turn: no crash, no hang, play goes on, and one clear
-/// line names the file. By default each asset is damaged one way (the ways taken in turn); with
+/// The game run with each shipped asset damaged in turn: no crash, no hang, play goes on, the returning
+/// player keeps every level and coin, and one clear line names the file. By default each asset is damaged one way (the ways taken in turn); with
 /// COOKIE_CARVER_SWEEP=full every asset is damaged every way and the runs are longer. Fonts are read with
 /// the content at start, so a damaged font is told headless too.
 /// COOKIE_CARVER_SWEEP_REPORT=FILE appends each run's outcome to FILE.
@@ -33,7 +33,7 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
         var outcomes = cases.Select(c => sweep.Run(c.Asset, c.Damage, arguments)).ToList();
 
         Report("headless", outcomes);
-        Assert.Empty(outcomes.Where(o => o.Crashed || o.Hung || !o.Played || !o.ToldOnce || o.TraceLines > 0).Select(Describe));
+        Assert.Empty(outcomes.Where(o => o.Crashed || o.Hung || !o.Played || !o.ToldOnce || o.TraceLines > 0 || o.LostProgress).Select(Describe));
     }
 
     [SkippableFact]
@@ -69,6 +69,7 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
         Assert.False(outcome.Hung, outcome.Output);
         Assert.Equal(0, outcome.ExitCode);
         Assert.True(outcome.Played, outcome.Output);
+        Assert.False(outcome.LostProgress);
         Assert.Equal(0, outcome.TraceLines);
         foreach (var sound in damaged.Keys.Select(Path.GetFileName))
         {
