@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
-using CookieCarver.Engine.Storage;
-using CookieCarver.Game.Policy;
 
 namespace CookieCarver.Bench;
 
@@ -13,10 +9,8 @@ namespace CookieCarver.Bench;
 /// Prints the memory at level 1, after a warm-up of 10 levels and at the last level, and the growth per
 /// level after the warm-up (a least-squares slope); --out keeps every level's figure.
 /// </summary>
-internal static partial class SoakBench
+internal static class SoakBench
 {
-    private const int WarmUpLevels = 10;
-
     public static int Run(string[] args)
     {
         var levels = 100;
@@ -36,7 +30,7 @@ internal static partial class SoakBench
         var folder = Directory.CreateTempSubdirectory("cc-soak-bench-").FullName;
         try
         {
-            var samples = Soak(folder, levels);
+            var samples = WindowSoak.Run(folder, levels);
             if (samples.Count == 0)
             {
                 Console.Error.WriteLine("No level started in the window. Is xvfb-run installed?");
@@ -49,11 +43,11 @@ internal static partial class SoakBench
             }
 
             var first = samples[0];
-            var warm = samples.FirstOrDefault(s => s.Level > WarmUpLevels) ?? first;
+            var warm = samples.FirstOrDefault(s => s.Level > WindowSoak.WarmUpLevels) ?? first;
             var last = samples[^1];
-            var tail = samples.Where(s => s.Level > WarmUpLevels).ToList();
+            var tail = samples.Where(s => s.Level > WindowSoak.WarmUpLevels).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{samples.Count} levels in the window (Xvfb + Mesa, 540 x 960), resident memory: level 1 {first.ResidentMb:F0} MB, level {warm.Level} {warm.ResidentMb:F0} MB, level {last.Level} {last.ResidentMb:F0} MB; after level {WarmUpLevels}: {Slope(tail) * 1024:F0} KB a level, highest {tail.DefaultIfEmpty(last).Max(s => s.ResidentMb):F0} MB"));
+                $"{samples.Count} levels in the window (Xvfb + Mesa, 540 x 960), resident memory: level 1 {first.ResidentMb:F0} MB, level {warm.Level} {warm.ResidentMb:F0} MB, level {last.Level} {last.ResidentMb:F0} MB; after level {WindowSoak.WarmUpLevels}: {WindowSoak.Slope(tail) * 1024:F0} KB a level, highest {tail.DefaultIfEmpty(last).Max(s => s.ResidentMb):F0} MB"));
             return 0;
         }
         finally
@@ -61,135 +55,4 @@ internal static partial class SoakBench
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    private static List<Sample> Soak(string folder, int levels)
-    {
-        var prefs = new KeyValueStore(Path.Combine(folder, "prefs.json"));
-        prefs.SetInt(PolicyManager.PREFS_KEY, 1);
-        prefs.Flush();
-        var home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
-        // A null sound device: the sounds are loaded and played, nothing is heard.
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var start = new ProcessStartInfo("xvfb-run")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        string[] arguments = ["-a", "-s", "-screen 0 540x960x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll"), "--autoplay", "--fixed-step", "--seed", "1", "--data-dir", folder];
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["HOME"] = home;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        var samples = new List<Sample>();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
-        _ = process.StandardOutput.ReadToEndAsync();
-        int? game = null;
-        var lines = 0;
-        while (process.StandardError.ReadLine() is { } line)
-        {
-            lines++;
-            if (LevelStart().Match(line) is not { Success: true } match)
-            {
-                continue;
-            }
-
-            game ??= FindGame(process.Id);
-            if (game is { } pid && ResidentMb(pid) is { } resident)
-            {
-                samples.Add(new Sample(samples.Count + 1, int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), lines, resident));
-                Console.Error.Write($"\rlevel {samples.Count}: {resident:F0} MB   ");
-            }
-
-            if (samples.Count >= levels)
-            {
-                break;
-            }
-        }
-
-        Console.Error.WriteLine();
-        process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return samples;
-    }
-
-    /// <summary>The game's own process under xvfb-run: the dotnet process running CookieCarver.dll below it.</summary>
-    private static int? FindGame(int wrapper)
-    {
-        foreach (var entry in Directory.EnumerateDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(entry), out var pid))
-            {
-                continue;
-            }
-
-            try
-            {
-                var commandLine = File.ReadAllText(Path.Combine(entry, "cmdline"));
-                if (commandLine.Contains("CookieCarver.dll", StringComparison.Ordinal) && !commandLine.StartsWith("/bin/sh", StringComparison.Ordinal)
-                    && !commandLine.Contains("xvfb-run", StringComparison.Ordinal) && Descends(pid, wrapper))
-                {
-                    return pid;
-                }
-            }
-            catch (IOException)
-            {
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Descends(int pid, int ancestor)
-    {
-        for (var i = 0; i < 8 && pid > 1; i++)
-        {
-            if (pid == ancestor)
-            {
-                return true;
-            }
-
-            // The parent is the fourth field of /proc/PID/stat, after the name in parentheses.
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
-            pid = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
-        }
-
-        return false;
-    }
-
-    private static double? ResidentMb(int pid)
-    {
-        try
-        {
-            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-            return line is null ? null : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>Megabytes a level, by least squares.</summary>
-    private static double Slope(IReadOnlyList<Sample> samples)
-    {
-        if (samples.Count < 2)
-        {
-            return 0;
-        }
-
-        var meanX = samples.Average(s => (double)s.Level);
-        var meanY = samples.Average(s => s.ResidentMb);
-        var num = samples.Sum(s => (s.Level - meanX) * (s.ResidentMb - meanY));
-        var den = samples.Sum(s => (s.Level - meanX) * (s.Level - meanX));
-        return num / den;
-    }
-
-    [GeneratedRegex(@"StartLevel_(-?\d+)")]
-    private static partial Regex LevelStart();
-
-    private sealed record Sample(int Level, int Shown, int Frame, double ResidentMb);
 }

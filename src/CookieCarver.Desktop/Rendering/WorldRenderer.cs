@@ -18,6 +18,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(prelit: false);
     private readonly LitShader _batchShader = new(prelit: true);
+    private bool _levelReleased;
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -101,7 +102,14 @@ internal sealed class WorldRenderer : IDisposable
     private void SyncBatches(RenderWorld world)
     {
         _batches.Sync(world.Renderers);
-        FreeReleased();
+        // The frame after a level's batches went, nothing holds them any more: give their memory back.
+        if (_levelReleased)
+        {
+            _levelReleased = false;
+            FinishedLevelRelease.Run();
+        }
+
+        _levelReleased = FreeReleased() > 0;
         var chunks = _batches.Chunks;
         for (var i = 0; i < chunks.Count; i++)
         {
@@ -121,7 +129,8 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void FreeReleased()
+    /// <returns>How many chunks were let go.</returns>
+    private int FreeReleased()
     {
         var released = _batches.Released;
         for (var i = 0; i < released.Count; i++)
@@ -129,6 +138,8 @@ internal sealed class WorldRenderer : IDisposable
             released[i].Gpu?.Dispose();
             released[i].Gpu = null;
         }
+
+        return released.Count;
     }
 
     private static void ApplyMatrices(in CameraView view, int width, int height)
