@@ -75,6 +75,9 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
         {
             Assert.Equal(1, outcome.Output.Split('\n').Count(l => l.Contains(sound!, StringComparison.Ordinal)));
         }
+
+        // The good sounds still pass the checks and load.
+        Assert.Equal(damaged.Count, outcome.Output.Split('\n').Count(l => l.Contains("stays silent", StringComparison.Ordinal)));
     }
 
     private static byte[] Patched(byte[] wav, int offset, uint value)
