@@ -91,6 +91,26 @@ public sealed class AdmobControllerTests
         Assert.Equal(double.NegativeInfinity, rig.Controller.LastShowingTime);
     }
 
+    [Fact]
+    public void An_interstitial_the_network_refuses_to_show_leaves_the_gap_as_it_was()
+    {
+        using var rig = new AdsRig(timeBetweenAds: 30f);
+        rig.Network.InterstitialOutcome = ShowOutcome.FailToShow;
+        rig.Started();
+
+        rig.Controller.Show(InterstitialType.Interstitial);
+        rig.Steps(1);
+
+        Assert.Null(rig.Network.Showing);
+        Assert.Contains("ADS: Interstitial was not shown: " + AdsService.RefusedError, rig.Lines);
+        Assert.Equal(double.NegativeInfinity, rig.Controller.LastShowingTime);
+
+        rig.Network.InterstitialOutcome = ShowOutcome.WaitForPlayer;
+        rig.Controller.Show(InterstitialType.Interstitial);
+        Assert.IsType<InterstitialAd>(rig.Network.Showing);
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("WAITING FOR", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(new[] { 50f, 120f, 80f }, 120f)]
     [InlineData(new[] { 50f, 120f, 0f }, 0f)]
