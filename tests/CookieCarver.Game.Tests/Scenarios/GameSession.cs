@@ -52,7 +52,8 @@ internal sealed class GameSession : IDisposable
             throw new ArgumentException(error);
         }
 
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = "English", IsDevelopmentBuild = options.Development });
+        var language = options.Language is null ? "English" : ApplicationInfo.LanguageFromCode(options.Language);
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = options.Development });
         Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
         if (acceptedPolicy)
         {
