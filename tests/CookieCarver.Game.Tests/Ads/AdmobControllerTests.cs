@@ -111,6 +111,22 @@ public sealed class AdmobControllerTests
         Assert.DoesNotContain(rig.Lines, l => l.StartsWith("WAITING FOR", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Adverts_bought_away_while_an_interstitial_is_on_screen_let_the_game_run_again_when_it_closes()
+    {
+        using var rig = new AdsRig(profile: true).Started();
+        rig.Controller.Show(InterstitialType.Interstitial);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+
+        DataManager.Instance.DisableAds();
+        Assert.False(rig.Controller.IsEnabled);
+        rig.Network.FinishShowing();
+
+        Assert.False(rig.Controller.IsShowing);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, rig.Runtime.Sound.AudioVolume);
+    }
+
     [Theory]
     [InlineData(new[] { 50f, 120f, 80f }, 120f)]
     [InlineData(new[] { 50f, 120f, 0f }, 0f)]

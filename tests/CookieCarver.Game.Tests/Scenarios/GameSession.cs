@@ -84,7 +84,7 @@ internal sealed class GameSession : IDisposable
         Assert.True(ok, "The attempt never started.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
 
         // The loading bar fades away and the game screen lifts its blocking panel a moment later.
-        Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFakeLoading>() is not { GameObject.ActiveInHierarchy: true }, 600);
+        Assert.True(Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFakeLoading>() is not { GameObject.ActiveInHierarchy: true }, 600), "The loading bar never went away.");
         Host.RunSeconds(0.1f);
     }
 

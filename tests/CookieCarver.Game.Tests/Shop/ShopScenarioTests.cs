@@ -275,6 +275,12 @@ public sealed class ShopScenarioTests
         menu.Session.Host.RunSeconds(0.5f);
         var won = DataManager.Instance.PlayerData.CurrentTypeTool;
 
+        // A press that slips through while the roulette runs takes nothing.
+        shop.UnlockTool();
+        shop.UnlockAdsTool();
+        Assert.Equal(Price * 2, DataManager.Instance.Money);
+        Assert.Null(AdsService.Shared.Showing);
+
         menu.Session.Host.Input.HoldKey(Key.Back);
         menu.Session.Host.Step();
         menu.Session.Host.Input.ReleaseKey(Key.Back);
