@@ -1,5 +1,6 @@
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Store;
 
@@ -16,26 +17,33 @@ public static class SimulatedServices
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
-        var ads = options.AdsBehaviour ?? settings.AdsBehaviour;
-        if (!AdsBehaviours.TryParse(ads, out var adsBehaviour))
+        if (Read(options.AdsBehaviour ?? settings.AdsBehaviour, "adsBehaviour", LaunchOptions.AdsBehaviours, "advert network", out AdsBehaviour ads))
         {
-            Log.Error($"ADS: '{AdSettings.AssetName}': adsBehaviour '{ads}' is none of {string.Join(", ", LaunchOptions.AdsBehaviours)}; the network answers normally.");
-        }
-        else if (adsBehaviour != AdsBehaviour.Normal)
-        {
-            AdsService.Shared.Simulate(adsBehaviour);
-            Log.Info($"ADS: the simulated network answers '{ads}'.");
+            AdsService.Shared.Simulate(ads);
         }
 
-        var store = options.StoreBehaviour ?? settings.StoreBehaviour;
-        if (!StoreBehaviours.TryParse(store, out var storeBehaviour))
+        if (Read(options.StoreBehaviour ?? settings.StoreBehaviour, "storeBehaviour", LaunchOptions.StoreBehaviours, "store", out StoreBehaviour store))
         {
-            Log.Error($"'{AdSettings.AssetName}': storeBehaviour '{store}' is none of {string.Join(", ", LaunchOptions.StoreBehaviours)}; the store answers normally.");
+            StoreService.Shared.Simulate(store);
         }
-        else if (storeBehaviour != StoreBehaviour.Normal)
+    }
+
+    /// <summary>True for a behaviour other than the normal one, which is then logged.</summary>
+    private static bool Read<T>(string? name, string field, string[] names, string service, out T behaviour)
+        where T : struct, Enum
+    {
+        if (!SimulatedBehaviour.TryParse(name, out behaviour))
         {
-            StoreService.Shared.Simulate(storeBehaviour);
-            Log.Info($"The simulated store answers '{store}'.");
+            Log.Error($"ADS: '{AdSettings.AssetName}': {field} '{name}' is none of {string.Join(", ", names)}; the simulated {service} answers normally.");
+            return false;
         }
+
+        if (Convert.ToInt32(behaviour, System.Globalization.CultureInfo.InvariantCulture) == 0)
+        {
+            return false;
+        }
+
+        Log.Info($"ADS: the simulated {service} answers '{SimulatedBehaviour.NameOf(behaviour)}'.");
+        return true;
     }
 }

@@ -18,22 +18,3 @@ public enum AdsBehaviour
     /// <summary>"fail": the network raises an error when a rewarded video is to be shown.</summary>
     Fail = 4,
 }
-
-/// <summary>The names testers give the behaviours (on the command line and in the advert settings).</summary>
-public static class AdsBehaviours
-{
-    /// <summary>Reads a name; an empty one, or "normal", is the normal network. False for anything else.</summary>
-    public static bool TryParse(string? name, out AdsBehaviour behaviour)
-    {
-        behaviour = name?.Trim().ToLowerInvariant() switch
-        {
-            null or "" or "normal" => AdsBehaviour.Normal,
-            "no-fill" => AdsBehaviour.NoFill,
-            "refuse" => AdsBehaviour.Refuse,
-            "skip" => AdsBehaviour.Skip,
-            "fail" => AdsBehaviour.Fail,
-            _ => (AdsBehaviour)(-1),
-        };
-        return Enum.IsDefined(behaviour);
-    }
-}

@@ -6,6 +6,7 @@ using CookieCarver.Game.Purchases;
 using CookieCarver.Game.Tests.Localization;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Store;
 
@@ -148,8 +149,15 @@ public sealed class SimulatedServicesScenarioTests
     [Fact]
     public void Every_name_the_command_line_accepts_is_a_behaviour_of_the_simulated_services()
     {
-        Assert.All(LaunchOptions.AdsBehaviours, name => Assert.True(AdsBehaviours.TryParse(name, out var b) && b != AdsBehaviour.Normal, name));
-        Assert.All(LaunchOptions.StoreBehaviours, name => Assert.True(StoreBehaviours.TryParse(name, out var b) && b != StoreBehaviour.Normal, name));
+        Assert.All(LaunchOptions.AdsBehaviours, name => Assert.True(SimulatedBehaviour.TryParse(name, out AdsBehaviour b) && b != AdsBehaviour.Normal, name));
+        Assert.All(LaunchOptions.StoreBehaviours, name => Assert.True(SimulatedBehaviour.TryParse(name, out StoreBehaviour b) && b != StoreBehaviour.Normal, name));
+
+        // Every behaviour has a name the command line takes, and back.
+        Assert.Equal(LaunchOptions.AdsBehaviours, Enum.GetValues<AdsBehaviour>().Skip(1).Select(SimulatedBehaviour.NameOf));
+        Assert.Equal(LaunchOptions.StoreBehaviours, Enum.GetValues<StoreBehaviour>().Skip(1).Select(SimulatedBehaviour.NameOf));
+        Assert.True(SimulatedBehaviour.TryParse(" No-Fill ", out AdsBehaviour spaced) && spaced == AdsBehaviour.NoFill);
+        Assert.False(SimulatedBehaviour.TryParse("1", out AdsBehaviour _));
+        Assert.False(SimulatedBehaviour.TryParse("nofill", out AdsBehaviour _));
     }
 
     private const string PurchaseScenarioTestsProduct = Purchases.PurchaseScenarioTests.NoAds;
