@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The file type the native loader is told, as a C string.</summary>
     private static ReadOnlySpan<byte> WavType => ".wav\0"u8;
 
-    /// <summary>Clips longer than this stream from disk instead of sitting in memory.</summary>
+    /// <summary>Clips longer than this are decoded as they play instead of all at once.</summary>
     private const float StreamLongerThan = 12f;
 
     private const int VoicesPerClip = 6;

@@ -64,4 +64,14 @@ public sealed class FontCacheKeepingTests
         Rebakes(fonts, 6_000, 6_000 + UiFontCache.KeepFrames + 240, _ => Enumerable.Range(400, 12));
         Assert.Equal(Enumerable.Range(400, 12), fonts.Keys.Order());
     }
+
+    [Fact]
+    public void A_font_drawn_in_this_frame_is_never_let_go_even_over_capacity()
+    {
+        var fonts = new Dictionary<int, UiFontCache.Entry>();
+        var rebakes = Rebakes(fonts, 0, 1_000, _ => Enumerable.Range(0, UiFontCache.Capacity + 8));
+
+        Assert.Equal(UiFontCache.Capacity + 8, rebakes);
+        Assert.Equal(UiFontCache.Capacity + 8, fonts.Count);
+    }
 }

@@ -84,7 +84,8 @@ internal sealed class UiFontCache : IDisposable
 
     /// <summary>
     /// Adds to <paramref name="stale"/> the keys unused for more than <see cref="KeepFrames"/>, then the least
-    /// recently used of the rest until at most <see cref="Capacity"/> are left.
+    /// recently used of the rest until at most <see cref="Capacity"/> are left. A font drawn in this frame
+    /// or the last is never picked: its texture may still be waiting in the draw batch.
     /// </summary>
     internal static void PickStale<TKey>(IReadOnlyDictionary<TKey, Entry> entries, long frame, List<TKey> stale)
     {
@@ -99,7 +100,7 @@ internal sealed class UiFontCache : IDisposable
         var over = entries.Count - stale.Count - Capacity;
         if (over > 0)
         {
-            stale.AddRange(entries.Where(e => !stale.Contains(e.Key)).OrderBy(e => e.Value.LastUsed).Take(over).Select(e => e.Key));
+            stale.AddRange(entries.Where(e => e.Value.LastUsed < frame - 1 && !stale.Contains(e.Key)).OrderBy(e => e.Value.LastUsed).Take(over).Select(e => e.Key));
         }
     }
 
