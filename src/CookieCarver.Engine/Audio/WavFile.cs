@@ -93,6 +93,12 @@ public static class WavFile
         {
             if (end - position < 8)
             {
+                // A few stray bytes after the samples (some writers pad the file) are left alone.
+                if (sound is not null)
+                {
+                    break;
+                }
+
                 problem = $"has a damaged chunk header at byte {position:N0}";
                 return false;
             }

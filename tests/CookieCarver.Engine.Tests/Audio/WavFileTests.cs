@@ -68,6 +68,9 @@ public sealed class WavFileTests
         var wav = Wav(extra: extra);
         Assert.True(WavFile.TryRead(wav, out var format, out var problem), problem);
         Assert.Equal(882, format.DataLength);
+
+        // A stray pad byte counted in the file's size, after everything.
+        Assert.True(WavFile.TryRead(Wav(extra: [0]), out format, out problem), problem);
     }
 
     public static TheoryData<string, byte[]> Damaged()
