@@ -47,14 +47,15 @@ public sealed class LevelFile
     public bool IsBuiltIn { get; private init; }
 
     /// <summary>The shipped file, or the built-in list (with a log line saying why) when it is missing or wrong.</summary>
-    public static LevelFile Load(string fileName = FileName) => FromText(Assets.ReadText(fileName), fileName);
+    /// <remarks>A missing file is told in this one line, not also by the asset reader.</remarks>
+    public static LevelFile Load(string fileName = FileName) => FromText(Assets.ReadText(fileName, optional: true), fileName);
 
     /// <summary>Like <see cref="Load"/>, for text already read; none stands for a missing file.</summary>
     public static LevelFile FromText(string? text, string fileName = FileName)
     {
         if (text is null)
         {
-            Log.Error($"{fileName}: the level file could not be read; the built-in levels are used instead.");
+            Log.Error($"{fileName}: the level file could not be read (looked in '{Assets.Root}'); the built-in levels are used instead.");
             return BuiltIn();
         }
 
