@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Profile;
+using Xunit.Abstractions;
+
+namespace CookieCarver.Desktop.Tests;
+
+/// <summary>
+/// The game, playing by itself headless, is killed outright (SIGKILL) again and again at random moments
+/// while it saves, and started once more on the same data folder. After every kill the profile must decode
+/// and hold at least the last level that a finished save was seen to write. COOKIE_CARVER_KILL_ROUNDS sets
+/// the number of kills (8 by default); COOKIE_CARVER_KILL_SEED repeats a run's moments.
+/// </summary>
+public sealed class KillDuringSaveTests(ITestOutputHelper output)
+{
+    private static readonly int Rounds =
+        int.TryParse(Environment.GetEnvironmentVariable("COOKIE_CARVER_KILL_ROUNDS"), out var n) && n > 0 ? n : 8;
+
+    [Fact]
+    public void Killing_the_game_at_random_moments_never_breaks_the_profile_nor_loses_a_finished_save()
+    {
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("COOKIE_CARVER_KILL_SEED"), out var s) ? s : Environment.TickCount;
+        var random = new Random(seed);
+        using var temp = new TempFolder();
+        var profile = Path.Combine(temp.Path, "MainProfile.json");
+        var bestSeen = -1;
+        var broken = 0;
+        var lost = 0;
+        var mostTemporaries = 0;
+
+        for (var round = 0; round < Rounds; round++)
+        {
+            using var game = StartGame(temp.Path);
+
+            // Start-up takes about half a second; the kill falls anywhere in the play after it.
+            var killAt = Stopwatch.StartNew();
+            var delay = TimeSpan.FromMilliseconds(random.Next(400, 2_500));
+            while (killAt.Elapsed < delay)
+            {
+                Assert.False(game.HasExited, $"The game stopped by itself in round {round} (exit {(game.HasExited ? game.ExitCode : 0)}).");
+                if (TryReadLevel(profile, out var level))
+                {
+                    Assert.True(level >= bestSeen, $"Round {round}: the profile went back from level {bestSeen} to {level} while the game ran.");
+                    bestSeen = level;
+                }
+
+                Thread.Sleep(random.Next(0, 6));
+            }
+
+            game.Kill();
+            Assert.True(game.WaitForExit(30_000), "The killed game did not go away.");
+
+            if (!File.Exists(profile) && bestSeen < 0)
+            {
+                continue;
+            }
+
+            if (!ProfileCodec.TryDecode(ReadText(profile), out var saved, out var error))
+            {
+                broken++;
+                output.WriteLine($"Round {round}: the profile is broken after the kill: {error}");
+                continue;
+            }
+
+            if (saved.PlayerData.IdLastLevel < bestSeen)
+            {
+                lost++;
+                output.WriteLine($"Round {round}: the profile holds level {saved.PlayerData.IdLastLevel}, but level {bestSeen} had been saved.");
+            }
+
+            bestSeen = Math.Max(bestSeen, saved.PlayerData.IdLastLevel);
+            mostTemporaries = Math.Max(mostTemporaries, Temporaries(temp.Path));
+        }
+
+        // One more start, long enough to clean up after the last kill.
+        using (var last = StartGame(temp.Path, "--frames", "30"))
+        {
+            Assert.True(last.WaitForExit(60_000), "The last start did not finish.");
+        }
+
+        var keptAside = Directory.GetFiles(temp.Path, "MainProfile.json.corrupt-*").Length;
+        output.WriteLine(
+            $"{Rounds} kills (seed {seed}): {broken} broken profiles, {lost} lost saves, last level {bestSeen}, "
+            + $"at most {mostTemporaries} temporary files left by a kill, {Temporaries(temp.Path)} after the next start, "
+            + $"{keptAside} files kept aside.");
+
+        Assert.Equal(0, broken);
+        Assert.Equal(0, lost);
+        Assert.Equal(0, keptAside);
+        Assert.Equal(0, Temporaries(temp.Path));
+        Assert.True(bestSeen > 0, "No save was ever seen: the game did not play.");
+    }
+
+    private static Process StartGame(string dataFolder, params string[] more)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in (string[])[ProgramRunner.ProgramPath, "--headless", "--autoplay", "--fixed-step", "--data-dir", dataFolder, .. more])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
+        start.Environment.Remove("COOKIE_CARVER_DATA");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+
+        // The game logs every level; its output is read and dropped so that it never waits on a full pipe.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static string ReadText(string path) =>
+        AtomicFile.TryReadAllText(path, ProfileFileStore.READ_LIMIT, out var text, out _) ? text : string.Empty;
+
+    private static bool TryReadLevel(string path, out int level)
+    {
+        level = -1;
+        if (!ProfileCodec.TryDecode(ReadText(path), out var data, out _))
+        {
+            return false;
+        }
+
+        level = data.PlayerData.IdLastLevel;
+        return true;
+    }
+
+    private static int Temporaries(string folder) => Directory.GetFiles(folder, ".*.tmp").Length;
+}
