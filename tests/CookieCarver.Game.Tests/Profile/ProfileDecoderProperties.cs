@@ -46,7 +46,7 @@ public sealed class ProfileDecoderProperties
         Member(GameKeys, Gen.Frequency((6, Scalar), (3, PlayerObject))).Array[0, 9].Select(Object);
 
     // A file's text: what a crash, a bad disk or a curious player may leave.
-    private static readonly Gen<string> DamagedText = Gen.Frequency(
+    internal static readonly Gen<string> DamagedText = Gen.Frequency(
         (4, Mutated(ProfileObject).Select(Base64)),
         (2, Gen.Byte.Array[0, 300].Select(Convert.ToBase64String)),
         (1, Mutated(Gen.Const(() => ProfileCodec.Encode(ProfileSamples.Advanced())))),
