@@ -380,6 +380,13 @@ public sealed class DataManager : Singleton<DataManager>
         {
             _data = result.Data;
             UpdateRuntimeByLoadedData();
+
+            // The file as it was is kept aside; the values in range replace it at once, so that the next
+            // start finds nothing to mend again.
+            if (result.Adjusted is not null)
+            {
+                Save();
+            }
         }
         else
         {

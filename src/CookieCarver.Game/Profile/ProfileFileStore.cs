@@ -103,7 +103,7 @@ public sealed class ProfileFileStore
             Log.Error($"Profile file \"{FilePath}\" held values out of their range: {adjusted}. "
                 + (copy is not null ? $"Kept the file as it was as \"{copy}\"." : $"Could not keep a copy of it ({copyError})."));
             _writtenLength = -1;
-            return new ProfileLoadResult(ProfileSource.File, data, null, copy);
+            return new ProfileLoadResult(ProfileSource.File, data, null, copy) { Adjusted = adjusted };
         }
 
         var message = new StringBuilder();

@@ -15,6 +15,9 @@ public sealed record ProfileLoadResult(ProfileSource Source, GameData? Data, str
     /// <summary>The profile file was there but could not be used.</summary>
     public bool WasDamaged => Error is not null;
 
+    /// <summary>The values brought into their range, as they were in the file; null when none was changed.</summary>
+    public string? Adjusted { get; init; }
+
     /// <summary>Something stands where the profile file belongs, so saves will fail until it is gone.</summary>
     public bool CannotSave { get; init; }
 }

@@ -534,6 +534,8 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(1f, _rig.Runtime.Sound.SoundVolume);
         Assert.Equal(0f, _rig.Runtime.Sound.MusicVolume);
         Assert.Single(Directory.GetFiles(_rig.Folder.Path, "MainProfile.json.corrupt-*"));
+        Assert.Equal(ProfileCodec.MAX_LEVEL_INDEX, _rig.ReadFile().PlayerData.IdLastLevel);
+        Assert.Equal(0, _rig.ReadFile().PlayerData.Money);
 
         data.LevelUp();
         data.LevelUp();
