@@ -27,6 +27,7 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
         var broken = 0;
         var lost = 0;
         var mostTemporaries = 0;
+        var caughtWriting = 0;
 
         for (var round = 0; round < Rounds; round++)
         {
@@ -69,7 +70,10 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
             }
 
             bestSeen = Math.Max(bestSeen, saved.PlayerData.IdLastLevel);
-            mostTemporaries = Math.Max(mostTemporaries, Temporaries(temp.Path));
+            // A temporary file left behind means the kill fell inside a write.
+            var left = Temporaries(temp.Path);
+            mostTemporaries = Math.Max(mostTemporaries, left);
+            caughtWriting += left > 0 ? 1 : 0;
         }
 
         // One more start, long enough to clean up after the last kill.
@@ -80,7 +84,7 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
 
         var keptAside = Directory.GetFiles(temp.Path, "MainProfile.json.corrupt-*").Length;
         output.WriteLine(
-            $"{Rounds} kills (seed {seed}): {broken} broken profiles, {lost} lost saves, last level {bestSeen}, "
+            $"{Rounds} kills (seed {seed}), {caughtWriting} of them inside a write: {broken} broken profiles, {lost} lost saves, last level {bestSeen}, "
             + $"at most {mostTemporaries} temporary files left by a kill, {Temporaries(temp.Path)} after the next start, "
             + $"{keptAside} files kept aside.");
 
