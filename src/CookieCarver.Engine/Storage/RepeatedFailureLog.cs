@@ -14,9 +14,6 @@ public sealed class RepeatedFailureLog
     /// <summary>The last attempt failed.</summary>
     public bool IsFailing => _reason is not null;
 
-    /// <summary>Failed attempts since the last success.</summary>
-    public int FailedAttempts => _attempts;
-
     /// <summary>An attempt failed for <paramref name="reason"/>; logs <paramref name="message"/> unless the same reason was logged last. True when logged.</summary>
     public bool Failed(string reason, string message)
     {

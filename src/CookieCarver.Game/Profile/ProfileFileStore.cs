@@ -64,9 +64,6 @@ public sealed class ProfileFileStore
 
     public bool Exists => File.Exists(FilePath);
 
-    /// <summary>The last save failed; the next that goes through is logged.</summary>
-    public bool IsSaveFailing => _saveFailures.IsFailing;
-
     /// <summary>The local time used to stamp a bad file that is moved aside.</summary>
     internal Func<DateTime> Clock { get; init; } = () => DateTime.Now;
 
