@@ -23,7 +23,9 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
         var random = new Random(seed);
         using var temp = new TempFolder();
         var profile = Path.Combine(temp.Path, "MainProfile.json");
-        var bestSeen = -1;
+
+        // The built-in player never spends, so both the level and the coins only grow.
+        var bestSeen = Progress.None;
         var broken = 0;
         var lost = 0;
         var mostTemporaries = 0;
@@ -32,44 +34,49 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
         for (var round = 0; round < Rounds; round++)
         {
             using var game = StartGame(temp.Path);
-
-            // Start-up takes about half a second; the kill falls anywhere in the play after it.
-            var killAt = Stopwatch.StartNew();
-            var delay = TimeSpan.FromMilliseconds(random.Next(400, 2_500));
-            while (killAt.Elapsed < delay)
+            try
             {
-                Assert.False(game.HasExited, $"The game stopped by itself in round {round} (exit {(game.HasExited ? game.ExitCode : 0)}).");
-                if (TryReadLevel(profile, out var level))
+                // Start-up takes about half a second; the kill falls anywhere in the play after it.
+                var killAt = Stopwatch.StartNew();
+                var delay = TimeSpan.FromMilliseconds(random.Next(400, 2_500));
+                while (killAt.Elapsed < delay)
                 {
-                    Assert.True(level >= bestSeen, $"Round {round}: the profile went back from level {bestSeen} to {level} while the game ran.");
-                    bestSeen = level;
-                }
+                    Assert.False(game.HasExited, $"The game stopped by itself in round {round} (exit {(game.HasExited ? game.ExitCode : 0)}).");
+                    if (Progress.Read(profile) is { } seen)
+                    {
+                        Assert.True(seen.AtLeast(bestSeen), $"Round {round}: the profile went back from {bestSeen} to {seen} while the game ran.");
+                        bestSeen = seen;
+                    }
 
-                Thread.Sleep(random.Next(0, 6));
+                    Thread.Sleep(random.Next(0, 6));
+                }
+            }
+            finally
+            {
+                game.Kill();
+                Assert.True(game.WaitForExit(30_000), "The killed game did not go away.");
             }
 
-            game.Kill();
-            Assert.True(game.WaitForExit(30_000), "The killed game did not go away.");
-
-            if (!File.Exists(profile) && bestSeen < 0)
+            if (!File.Exists(profile) && bestSeen == Progress.None)
             {
                 continue;
             }
 
-            if (!ProfileCodec.TryDecode(ReadText(profile), out var saved, out var error))
+            if (Progress.Read(profile) is not { } saved)
             {
                 broken++;
-                output.WriteLine($"Round {round}: the profile is broken after the kill: {error}");
+                output.WriteLine($"Round {round}: the profile does not decode after the kill.");
                 continue;
             }
 
-            if (saved.PlayerData.IdLastLevel < bestSeen)
+            if (!saved.AtLeast(bestSeen))
             {
                 lost++;
-                output.WriteLine($"Round {round}: the profile holds level {saved.PlayerData.IdLastLevel}, but level {bestSeen} had been saved.");
+                output.WriteLine($"Round {round}: the profile holds {saved}, but {bestSeen} had been saved.");
             }
 
-            bestSeen = Math.Max(bestSeen, saved.PlayerData.IdLastLevel);
+            bestSeen = saved;
+
             // A temporary file left behind means the kill fell inside a write.
             var left = Temporaries(temp.Path);
             mostTemporaries = Math.Max(mostTemporaries, left);
@@ -79,20 +86,24 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
         // One more start, long enough to clean up after the last kill.
         using (var last = StartGame(temp.Path, "--frames", "30"))
         {
-            Assert.True(last.WaitForExit(60_000), "The last start did not finish.");
+            if (!last.WaitForExit(60_000))
+            {
+                last.Kill();
+                Assert.Fail("The last start did not finish.");
+            }
         }
 
         var keptAside = Directory.GetFiles(temp.Path, "MainProfile.json.corrupt-*").Length;
         output.WriteLine(
-            $"{Rounds} kills (seed {seed}), {caughtWriting} of them inside a write: {broken} broken profiles, {lost} lost saves, last level {bestSeen}, "
-            + $"at most {mostTemporaries} temporary files left by a kill, {Temporaries(temp.Path)} after the next start, "
+            $"{Rounds} kills (seed {seed}), {caughtWriting} of them inside a write: {broken} broken profiles, {lost} lost saves, "
+            + $"last {bestSeen}, at most {mostTemporaries} temporary files left by a kill, {Temporaries(temp.Path)} after the next start, "
             + $"{keptAside} files kept aside.");
 
         Assert.Equal(0, broken);
         Assert.Equal(0, lost);
         Assert.Equal(0, keptAside);
         Assert.Equal(0, Temporaries(temp.Path));
-        Assert.True(bestSeen > 0, "No save was ever seen: the game did not play.");
+        Assert.True(bestSeen.Level > 0, "No level was ever saved: the game did not play.");
     }
 
     private static Process StartGame(string dataFolder, params string[] more)
@@ -123,17 +134,20 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
     private static string ReadText(string path) =>
         AtomicFile.TryReadAllText(path, ProfileFileStore.READ_LIMIT, out var text, out _) ? text : string.Empty;
 
-    private static bool TryReadLevel(string path, out int level)
-    {
-        level = -1;
-        if (!ProfileCodec.TryDecode(ReadText(path), out var data, out _))
-        {
-            return false;
-        }
-
-        level = data.PlayerData.IdLastLevel;
-        return true;
-    }
-
     private static int Temporaries(string folder) => Directory.GetFiles(folder, ".*.tmp").Length;
+
+    /// <summary>How far a profile is: the level to play next and the coins.</summary>
+    private readonly record struct Progress(int Level, long Money)
+    {
+        public static readonly Progress None = new(-1, -1);
+
+        public bool AtLeast(Progress other) => Level >= other.Level && Money >= other.Money;
+
+        public static Progress? Read(string path) =>
+            ProfileCodec.TryDecode(ReadText(path), out var data, out _)
+                ? new Progress(data.PlayerData.IdLastLevel, data.PlayerData.Money)
+                : null;
+
+        public override string ToString() => $"level index {Level} with {Money} coins";
+    }
 }
