@@ -175,7 +175,7 @@ public static class AtomicFile
                 return 0;
             }
 
-            foreach (var path in Directory.EnumerateFiles(folder, "." + "*" + TEMPORARY_EXTENSION))
+            foreach (var path in Directory.EnumerateFiles(folder, ".*" + TEMPORARY_EXTENSION))
             {
                 if (WriterOf(Path.GetFileName(path)) is not { } writer || writer == Environment.ProcessId || IsRunning(writer))
                 {
