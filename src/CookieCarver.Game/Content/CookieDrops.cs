@@ -1,0 +1,60 @@
+using CookieCarver.Engine;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
+using CookieCarver.Game.UI;
+using CookieCarver.Platform.Ads;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// A picture or outline dropped onto the window becomes the cookie at once: the attempt restarts on it
+/// (in play it goes straight back into play), and a toast names it. While an attempt is over, an advert
+/// or the exit prompt is up, or the game scene is not loaded, it waits for the next attempt instead.
+/// A file that cannot become a cookie changes nothing; the toast says why.
+/// </summary>
+public static class CookieDrops
+{
+    /// <summary>How long the toast stays: long enough to read why a file was refused.</summary>
+    public const float ToastSeconds = 3.5f;
+
+    public static void Attach(EngineRuntime runtime) => runtime.FilesDropped += Handle;
+
+    public static void Handle(IReadOnlyList<string> paths)
+    {
+        if (paths.Count == 0)
+        {
+            return;
+        }
+
+        var path = paths.FirstOrDefault(CookieFile.IsCookieFileName) ?? paths[0];
+        if (!CookieFile.TryLoad(path, out var cookie, out var refusal))
+        {
+            Log.Error($"The dropped file cannot become a cookie: {refusal}");
+            ToastLayer.Show(ScreenText.Format(TextKeys.COOKIE_REFUSED, refusal), ToastSeconds);
+            return;
+        }
+
+        GameScenes.StandIn.Use(cookie);
+        var now = CanRestartNow();
+        Log.Info($"{cookie.Name} is your own cookie {(now ? "from this attempt" : "from the next attempt")}.");
+        ToastLayer.Show(ScreenText.Format(now ? TextKeys.COOKIE_DROPPED : TextKeys.COOKIE_NEXT, cookie.Name), ToastSeconds);
+        if (now)
+        {
+            var manager = GameManager.Instance;
+            manager.NeedSkipMenu = manager.CurrentStateGame == StateGameEnum.Game;
+            manager.LoadSimpleGame();
+        }
+    }
+
+    private static bool CanRestartNow() =>
+        EngineRuntime.Current is { } runtime
+        && runtime.Clock.TimeScale > 0f
+        && AdsService.Shared.Showing is null
+        && GameManager.IsAwake
+        && CookieGame.IsAwake
+        && !CookieGame.Instance.IsEndGame
+        && CookieGame.Instance.LevelController?.CurrentCookieModel is not null;
+}
