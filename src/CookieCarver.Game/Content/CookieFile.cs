@@ -32,7 +32,7 @@ public sealed class CookieFile
     public int NeededCells { get; }
 
     /// <summary>A comfortable fineness for a level of its own: the thinnest parts about three pieces across.</summary>
-    public int ChosenCells => Math.Clamp((int)MathF.Ceiling(NeededCells * 1.5f), 26, LevelFile.MaxCells);
+    public int ChosenCells => Math.Clamp((int)MathF.Ceiling(NeededCells * 1.5f), 32, LevelFile.MaxCells);
 
     /// <summary>The fineness to play at on a level cracked <paramref name="levelCells"/> across: the level's, or finer where the shape needs it.</summary>
     public int CellsFor(int levelCells) => Math.Clamp(Math.Max(levelCells, NeededCells), LevelFile.MinCells, LevelFile.MaxCells);
