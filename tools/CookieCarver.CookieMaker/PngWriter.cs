@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace CookieCarver.CookieMaker;
 
 /// <summary>Writes 8-bit RGBA pixels as a PNG: signature, header, one deflated data chunk, end.</summary>
-internal static class PngWriter
+public static class PngWriter
 {
     private static readonly uint[] CrcTable = BuildCrcTable();
 

@@ -80,7 +80,8 @@ public sealed class CookieFile
         var detail = ShapeDetail.Of(shape);
         if (detail.Count == 0)
         {
-            throw new CookieRefusedException(CookieRefusal.Empty, "the shape is empty: it covers nothing on the cookie");
+            // What it encloses is real, but slimmer than the finest piece wherever it is.
+            throw new CookieRefusedException(CookieRefusal.TooThin, "the shape is too thin to carve: it is narrower than a piece of even the finest cracking everywhere; draw it with bolder strokes");
         }
 
         var needed = detail.CoarsestCarvable(LevelFile.MinCells, LevelFile.MaxCells);
@@ -97,7 +98,7 @@ public sealed class CookieFile
         var (share, around) = detail.ThinAt(cells);
         return new CookieRefusedException(
             CookieRefusal.TooThin,
-            $"the shape is too thin to carve: even at {cells} pieces across ({what}), {share:P0} of it is narrower than two pieces, "
+            $"the shape is too thin to carve: even at {cells} pieces across ({what}), {MathF.Round(share * 100f)}% of it is narrower than two pieces, "
             + $"most of that around ({ShapeReader.Format(around.X)}, {ShapeReader.Format(around.Y)}); draw it with bolder strokes");
     }
 

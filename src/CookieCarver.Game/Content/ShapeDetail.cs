@@ -99,7 +99,10 @@ public sealed class ShapeDetail
         }
 
         var mean = sum / thin;
-        var around = new Vector2(((mean.X + 0.5f) * 2f / GridSize) - 1f, 1f - ((mean.Y + 0.5f) * 2f / GridSize));
+        // Rounded to what a message shows, and never "-0".
+        var around = new Vector2(
+            MathF.Round(((mean.X + 0.5f) * 2f / GridSize) - 1f, 2) + 0f,
+            MathF.Round(1f - ((mean.Y + 0.5f) * 2f / GridSize), 2) + 0f);
         return ((float)thin / Count, around);
     }
 

@@ -116,7 +116,7 @@ public static partial class ShapeReader
         var detail = ShapeDetail.Of(shape);
         if (detail.Count == 0)
         {
-            throw Fail(where, field, "makes an empty shape: it covers nothing on the cookie");
+            throw Fail(where, field, "is too thin to carve: it is narrower than a piece everywhere");
         }
 
         if (!detail.IsCarvableAt(cells))
@@ -124,7 +124,7 @@ public static partial class ShapeReader
             var (share, around) = detail.ThinAt(cells);
             var needed = detail.CoarsestCarvable(cells, LevelFile.MaxCells);
             var advice = needed is { } n ? $"give the level at least {n} cells or draw it bolder" : "draw it bolder";
-            throw Fail(where, field, $"is too thin to carve at {cells} pieces across: {share:P0} of it is narrower than two pieces, most of that around ({Format(around.X)}, {Format(around.Y)}); {advice}");
+            throw Fail(where, field, $"is too thin to carve at {cells} pieces across: {MathF.Round(share * 100f)}% of it is narrower than two pieces, most of that around ({Format(around.X)}, {Format(around.Y)}); {advice}");
         }
 
         return shape;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using StbImageSharp;
 
@@ -56,14 +57,16 @@ public sealed class Silhouette
             info = null;
         }
 
+        // The decoder turns away pictures far too large to decode without saying how large; a PNG says so itself.
+        var (width, height) = info is { } read ? (read.Width, read.Height) : PngSize(bytes);
+        if (width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+        {
+            throw new CookieRefusedException(CookieRefusal.TooLarge, $"the picture is too large: {width:N0} × {height:N0} pixels; pictures up to {MaxPixels:N0} pixels (4,096 × 4,096) make a cookie");
+        }
+
         if (info is not { } header || header.Width <= 0 || header.Height <= 0)
         {
             throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a picture that can be read (a PNG or a JPEG)");
-        }
-
-        if (header.Width > MaxSide || header.Height > MaxSide || (long)header.Width * header.Height > MaxPixels)
-        {
-            throw new CookieRefusedException(CookieRefusal.TooLarge, $"the picture is too large: {header.Width:N0} × {header.Height:N0} pixels; pictures up to {MaxPixels:N0} pixels (4,096 × 4,096) make a cookie");
         }
 
         ImageResult image;
@@ -78,6 +81,12 @@ public sealed class Silhouette
 
         return FromPixels(image.Width, image.Height, image.Data, threshold, invert);
     }
+
+    /// <summary>The size a PNG's header gives, or nothing for anything else.</summary>
+    private static (int Width, int Height) PngSize(byte[] bytes) =>
+        bytes.Length >= 24 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[12] == (byte)'I' && bytes[13] == (byte)'H'
+            ? ((int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), int.MaxValue), (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)), int.MaxValue))
+            : (0, 0);
 
     /// <summary>The shape of raw RGBA pixels, rows from the top.</summary>
     public static Silhouette FromPixels(int width, int height, byte[] rgba, float threshold = DefaultThreshold, bool invert = false)
