@@ -103,17 +103,16 @@ public sealed class CookieFile
     }
 
     /// <summary>What the bytes hold decides how they are read: the PNG and JPEG signatures, or SVG's markup.</summary>
-    internal static CookieShape ShapeOf(byte[] bytes, string name, string path, float threshold = Silhouette.DefaultThreshold, bool invert = false, ShapeFit? fit = null)
+    internal static CookieShape ShapeOf(byte[] bytes, string name, string path)
     {
-        var where = fit ?? ShapeFit.Default;
         if (IsPicture(bytes))
         {
-            return Silhouette.Decode(bytes, threshold, invert).ToShape(name, where);
+            return Silhouette.Decode(bytes).ToShape(name, ShapeFit.Default);
         }
 
         if (LooksLikeMarkup(bytes))
         {
-            return SvgOutline.FromDocument(name, bytes, where);
+            return SvgOutline.FromDocument(name, bytes, ShapeFit.Default);
         }
 
         var extension = Path.GetExtension(path);

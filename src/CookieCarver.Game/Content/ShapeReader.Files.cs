@@ -20,7 +20,7 @@ public static partial class ShapeReader
         var file = OpenFile(name, where, path, sources, out var bytes);
         try
         {
-            return Checked(CookieFile.ShapeOf(bytes, Path.GetFileNameWithoutExtension(file), file, threshold, invert, fit), where, Field(path, "file"), sources);
+            return Checked(Silhouette.Decode(bytes, threshold, invert).ToShape(Path.GetFileNameWithoutExtension(file), fit), where, Field(path, "file"), sources);
         }
         catch (CookieRefusedException e)
         {
