@@ -72,14 +72,14 @@ public sealed class Silhouette
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(bytes, ColorComponents.GreyAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new CookieRefusedException(CookieRefusal.Unreadable, $"the picture is damaged and cannot be read ({e.Message.TrimEnd('.')})");
         }
 
-        return FromPixels(image.Width, image.Height, image.Data, threshold, invert);
+        return FromGreyAlpha(image.Width, image.Height, image.Data, threshold, invert);
     }
 
     /// <summary>The size a PNG's header gives, or nothing for anything else.</summary>
@@ -91,42 +91,42 @@ public sealed class Silhouette
     /// <summary>The shape of raw RGBA pixels, rows from the top.</summary>
     public static Silhouette FromPixels(int width, int height, byte[] rgba, float threshold = DefaultThreshold, bool invert = false)
     {
+        var greyAlpha = new byte[width * height * 2];
+        for (var i = 0; i < width * height; i++)
+        {
+            // The decoder's own weights, so a picture cuts the same from a file as from memory.
+            greyAlpha[i * 2] = (byte)(((rgba[i * 4] * 77) + (rgba[(i * 4) + 1] * 150) + (rgba[(i * 4) + 2] * 29)) >> 8);
+            greyAlpha[(i * 2) + 1] = rgba[(i * 4) + 3];
+        }
+
+        return FromGreyAlpha(width, height, greyAlpha, threshold, invert);
+    }
+
+    /// <summary>The shape of grey and opacity pairs, rows from the top.</summary>
+    private static Silhouette FromGreyAlpha(int width, int height, byte[] pixels, float threshold, bool invert)
+    {
         var count = width * height;
         var limit = (int)MathF.Round(threshold * 255f);
 
         // A picture with see-through parts is cut by its opacity; a flat one by its darkness.
         var byOpacity = false;
-        for (var i = 3; i < rgba.Length; i += 4)
+        for (var i = 1; i < pixels.Length; i += 2)
         {
-            if (rgba[i] < 128)
+            if (pixels[i] < 128)
             {
                 byOpacity = true;
                 break;
             }
         }
 
+        // Coverage is opacity or darkness, turned round for light on dark; the shape is what reaches the limit.
+        var channel = byOpacity ? 1 : 0;
+        var flip = byOpacity != invert ? 0 : 255;
         var mask = new bool[count];
         var inside = 0;
         for (var i = 0; i < count; i++)
         {
-            var o = i * 4;
-            int coverage;
-            if (byOpacity)
-            {
-                coverage = rgba[o + 3];
-            }
-            else
-            {
-                // Rec. 601 luma in 1/1000ths, turned into darkness out of 255.
-                var luma = ((299 * rgba[o]) + (587 * rgba[o + 1]) + (114 * rgba[o + 2])) / 1000;
-                coverage = 255 - luma;
-            }
-
-            if (invert)
-            {
-                coverage = 255 - coverage;
-            }
-
+            var coverage = Math.Abs(flip - pixels[(i * 2) + channel]);
             if (coverage >= limit && coverage > 0)
             {
                 mask[i] = true;
