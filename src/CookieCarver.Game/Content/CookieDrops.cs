@@ -6,13 +6,14 @@ using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Platform.Ads;
+using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.Content;
 
 /// <summary>
 /// A picture or outline dropped onto the window becomes the cookie at once: the attempt restarts on it
 /// (in play it goes straight back into play), and a toast names it. While an attempt is over, an advert
-/// or the exit prompt is up, or the game scene is not loaded, it waits for the next attempt instead.
+/// the exit prompt or a purchase is up, or the game scene is not loaded, it waits for the next attempt instead.
 /// A file that cannot become a cookie changes nothing; the toast says why.
 /// </summary>
 public static class CookieDrops
@@ -53,6 +54,7 @@ public static class CookieDrops
         EngineRuntime.Current is { } runtime
         && runtime.Clock.TimeScale > 0f
         && AdsService.Shared.Showing is null
+        && StoreService.Shared.Pending is null
         && GameManager.IsAwake
         && CookieGame.IsAwake
         && !CookieGame.Instance.IsEndGame

@@ -59,6 +59,24 @@ public sealed class OwnCookieScenarioTests
     }
 
     [Fact]
+    public void A_file_dropped_after_the_attempt_ended_waits_for_the_next_attempt()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var before = session.Cookie;
+        session.Game.EndGame(false);
+
+        session.Runtime.DropFiles([Example("fish.svg")]);
+        session.Host.RunSeconds(0.5f);
+        Assert.Same(before, session.Cookie);
+        Assert.Contains("comes next: fish.svg", ToastLayer.Find()?.Message ?? string.Empty, StringComparison.Ordinal);
+
+        session.Game.Restart();
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model != before, 1_200), "the retry never began");
+        Assert.Contains("fish.svg", CookieName(session), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_dropped_file_that_cannot_become_a_cookie_changes_nothing_and_the_toast_says_why()
     {
         using var folder = new TempFolder();
