@@ -2,6 +2,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 
 namespace CookieCarver.Game;
@@ -16,6 +17,7 @@ public static class GameSetup
             GameRandom.Seed(seed);
         }
 
+        SimulatedServices.Apply(options, AdsSetup.Settings);
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
         if (options.PreviewFile is { } preview)
         {

@@ -46,6 +46,9 @@ public class LevelController : Component
     /// <summary>May play another cookie in the chosen level's place (the player's own); none plays the list as it is.</summary>
     public ILevelStandIn? StandIn { get; set; }
 
+    /// <summary>The effects a won level shows.</summary>
+    public IReadOnlyList<Transform> EffectsWin => _effectsWinTransform;
+
     public void Configure(Transform worldTransform, Transform[] effectsWin, GameObject? moneyAnimator, AudioClip? winClip)
     {
         _worldTransform = worldTransform;
