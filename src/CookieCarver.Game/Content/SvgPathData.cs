@@ -236,9 +236,10 @@ public static class SvgPathData
                         break;
                     }
 
-                    case 'C':
+                    case 'C' or 'S':
                     {
-                        var c1 = Point();
+                        // A smooth curve's first control mirrors the last one of a curve before it, or sits on the current point.
+                        var c1 = upper == 'C' ? Point() : previous is 'C' or 'S' ? (2 * current) - lastControl : current;
                         var c2 = Point();
                         var to = Point();
                         segments.Add(new Segment(SegmentKind.Cubic, current, to, c1, c2));
@@ -247,31 +248,9 @@ public static class SvgPathData
                         break;
                     }
 
-                    case 'S':
+                    case 'Q' or 'T':
                     {
-                        // The first control mirrors the last one of a preceding curve, or sits on the current point.
-                        var c1 = previous is 'C' or 'S' ? (2 * current) - lastControl : current;
-                        var c2 = Point();
-                        var to = Point();
-                        segments.Add(new Segment(SegmentKind.Cubic, current, to, c1, c2));
-                        lastControl = c2;
-                        current = to;
-                        break;
-                    }
-
-                    case 'Q':
-                    {
-                        var c = Point();
-                        var to = Point();
-                        segments.Add(new Segment(SegmentKind.Quadratic, current, to, c));
-                        lastControl = c;
-                        current = to;
-                        break;
-                    }
-
-                    case 'T':
-                    {
-                        var c = previous is 'Q' or 'T' ? (2 * current) - lastControl : current;
+                        var c = upper == 'Q' ? Point() : previous is 'Q' or 'T' ? (2 * current) - lastControl : current;
                         var to = Point();
                         segments.Add(new Segment(SegmentKind.Quadratic, current, to, c));
                         lastControl = c;

@@ -13,6 +13,10 @@ public sealed class OwnCookieScenarioTests
 
     private static string CookieName(GameSession session) => session.Cookie.GameObject.Name;
 
+    /// <summary>Runs until the game scene has come back with another cookie than <paramref name="before"/>.</summary>
+    private static void RunUntilAnotherCookie(GameSession session, CookieModel before, string what) =>
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model != before, 1_200), what);
+
     [Fact]
     public void The_built_in_player_wins_a_level_made_from_a_picture_and_the_next_level_is_the_usual_one()
     {
@@ -42,7 +46,7 @@ public sealed class OwnCookieScenarioTests
         session.Tap(before.PartsObject.First(p => !p.IsEnterPart));
 
         session.Runtime.DropFiles([Example("cat.svg")]);
-        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model != before, 1_200), "the attempt did not restart");
+        RunUntilAnotherCookie(session, before, "the attempt did not restart");
         Assert.Contains("cat.svg", ToastLayer.Find()?.Message ?? string.Empty, StringComparison.Ordinal);
         session.RunUntilPlaying();
 
@@ -54,7 +58,7 @@ public sealed class OwnCookieScenarioTests
         // A retry keeps the player's cookie.
         var dropped = session.Cookie;
         session.Game.Restart();
-        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model != dropped, 1_200), "the retry never began");
+        RunUntilAnotherCookie(session, dropped, "the retry never began");
         Assert.Contains("cat.svg", CookieName(session), StringComparison.Ordinal);
     }
 
@@ -72,7 +76,7 @@ public sealed class OwnCookieScenarioTests
         Assert.Contains("comes next: fish.svg", ToastLayer.Find()?.Message ?? string.Empty, StringComparison.Ordinal);
 
         session.Game.Restart();
-        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model != before, 1_200), "the retry never began");
+        RunUntilAnotherCookie(session, before, "the retry never began");
         Assert.Contains("fish.svg", CookieName(session), StringComparison.Ordinal);
     }
 
