@@ -34,7 +34,7 @@ public static class CookieDrops
         if (!CookieFile.TryLoad(path, out var cookie, out var refusal))
         {
             Log.Error($"The dropped file cannot become a cookie: {refusal}");
-            ToastLayer.Show(ScreenText.Format(TextKeys.COOKIE_REFUSED, refusal), ToastSeconds);
+            ToastLayer.Show(ScreenText.Format(TextKeys.COOKIE_REFUSED, CookieFile.Summary(refusal)), ToastSeconds);
             return;
         }
 

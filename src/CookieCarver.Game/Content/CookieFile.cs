@@ -74,6 +74,19 @@ public sealed class CookieFile
         }
     }
 
+    /// <summary>
+    /// A refusal cut to what a toast has room for: the file's name and which problem it is ("cat.svg: the
+    /// shape is too thin to carve"), without the measurements that follow.
+    /// </summary>
+    public static string Summary(string refusal)
+    {
+        var first = refusal.IndexOf(": ", StringComparison.Ordinal);
+        var second = first < 0 ? -1 : refusal.IndexOf(": ", first + 2, StringComparison.Ordinal);
+        var cut = second > 0 ? refusal[..second] : refusal;
+        var clause = cut.IndexOfAny([';', '(']);
+        return (clause > first + 2 ? cut[..clause] : cut).TrimEnd(' ', ',', '.');
+    }
+
     /// <summary>Checks a fitted shape: not empty, and nowhere too thin even at the finest cracking.</summary>
     internal static CookieFile Measure(string name, CookieShape shape)
     {

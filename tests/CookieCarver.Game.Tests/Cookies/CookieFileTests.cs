@@ -46,6 +46,15 @@ public sealed class CookieFileTests : IDisposable
         Assert.Equal(e.Message, refusal);
     }
 
+    [Theory]
+    [InlineData("cat.svg: the shape is too thin to carve: even at 120 pieces across (the finest cracking), 58% of it is narrower", "cat.svg: the shape is too thin to carve")]
+    [InlineData("big.png: the picture is too large: 20,000 × 20,000 pixels; pictures up to", "big.png: the picture is too large")]
+    [InlineData("a.jpg: it is not a PNG, JPEG or SVG file although its name ends in '.jpg'", "a.jpg: it is not a PNG, JPEG or SVG file although its name ends in '.jpg'")]
+    [InlineData("b.svg: path 1's data has 'X' at character 6, which is not a path command (M, L, H)", "b.svg: path 1's data has 'X' at character 6, which is not a path command")]
+    [InlineData("c.svg: there is no such file (/home/me/c.svg)", "c.svg: there is no such file")]
+    public void A_toast_shows_which_problem_without_the_measurements(string refusal, string summary) =>
+        Assert.Equal(summary, CookieFile.Summary(refusal));
+
     [Fact]
     public void A_file_larger_than_a_cookie_can_be_made_from_is_refused_before_it_is_read()
     {
