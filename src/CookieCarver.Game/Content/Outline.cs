@@ -9,12 +9,16 @@ namespace CookieCarver.Game.Content;
 /// </summary>
 public sealed class Outline
 {
+    /// <summary>How many edge places the bands may hold in all.</summary>
+    public const int MaxBandEntries = 8_000_000;
+
     private readonly float[] _edges;
     private readonly int[] _bandStart;
     private readonly int[] _bandEdges;
     private readonly float _minY;
     private readonly float _bandHeight;
 
+    /// <exception cref="CookieRefusedException">The edges cross each other too much to be asked about quickly.</exception>
     public Outline(IReadOnlyList<Vector2[]> rings, FillRule rule)
     {
         Rule = rule;
@@ -73,6 +77,13 @@ public sealed class Outline
                 for (var band = 0; band < bands; band++)
                 {
                     _bandStart[band + 1] += _bandStart[band];
+                }
+
+                // Long edges crowd every band they cross; so many that each question would read most of
+                // them is no drawing a cookie can be carved from, and would stall the game.
+                if (_bandStart[bands] > MaxBandEntries)
+                {
+                    throw new CookieRefusedException(CookieRefusal.TooLarge, $"the outline is too large to carve: its {count:N0} edges run across each other so much that it cannot be cut into pieces in good time");
                 }
 
                 _bandEdges = new int[_bandStart[bands]];

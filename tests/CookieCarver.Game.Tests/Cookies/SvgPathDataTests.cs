@@ -133,6 +133,18 @@ public sealed class SvgPathDataTests
         Assert.Equal(CookieRefusal.TooLarge, e.Reason);
     }
 
+    [Fact]
+    public void An_outline_of_long_edges_crossing_everywhere_is_refused_rather_than_stalling_the_game()
+    {
+        // A zigzag from top to bottom and back, eight thousand times: every row of the cookie meets every edge.
+        var d = "M0 0" + string.Concat(Enumerable.Range(1, 8_000).Select(i => $" L{i} {(i % 2) * 1000}")) + " Z";
+        var rings = SvgPathData.Flatten(d, Matrix3x2.Identity);
+
+        var e = Assert.Throws<CookieRefusedException>(() => new Outline(rings, FillRule.NonZero));
+        Assert.Equal(CookieRefusal.TooLarge, e.Reason);
+        Assert.Contains("too large to carve", e.Message, StringComparison.Ordinal);
+    }
+
     private static float Area(Vector2[] ring)
     {
         var sum = 0f;
