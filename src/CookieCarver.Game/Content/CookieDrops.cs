@@ -40,8 +40,9 @@ public static class CookieDrops
 
         GameScenes.StandIn.Use(cookie);
         var now = CanRestartNow();
-        Log.Info($"{cookie.Name} is your own cookie {(now ? "from this attempt" : "from the next attempt")}.");
-        ToastLayer.Show(ScreenText.Format(now ? TextKeys.COOKIE_DROPPED : TextKeys.COOKIE_NEXT, cookie.Name), ToastSeconds);
+        var soon = now || IsPreparing();
+        Log.Info($"{cookie.Name} is your own cookie {(soon ? "from this attempt" : "from the next attempt")}.");
+        ToastLayer.Show(ScreenText.Format(soon ? TextKeys.COOKIE_DROPPED : TextKeys.COOKIE_NEXT, cookie.Name), ToastSeconds);
         if (now)
         {
             var manager = GameManager.Instance;
@@ -49,6 +50,9 @@ public static class CookieDrops
             manager.LoadSimpleGame();
         }
     }
+
+    /// <summary>The game scene is up but its cookie not yet placed: the attempt being prepared takes the new one.</summary>
+    private static bool IsPreparing() => CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is null;
 
     private static bool CanRestartNow() =>
         EngineRuntime.Current is { } runtime
