@@ -55,6 +55,11 @@ public sealed class CookieFile
         {
             throw new CookieRefusedException(e.Reason, $"{name}: {e.Message}");
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else a strange file trips over, the game carries on without it.
+            throw new CookieRefusedException(CookieRefusal.Unreadable, $"{name}: it could not be read ({e.Message.TrimEnd('.')})");
+        }
     }
 
     /// <summary>Whether the file can become a cookie, without an exception.</summary>

@@ -26,6 +26,10 @@ public static partial class ShapeReader
         {
             throw Fail(where, Field(path, "file"), $"('{name}') cannot be a cookie: {e.Message}");
         }
+        catch (Exception e) when (e is not (FormatException or OutOfMemoryException))
+        {
+            throw Fail(where, Field(path, "file"), $"('{name}') could not be read ({e.Message.TrimEnd('.')})");
+        }
     }
 
     private static CookieShape ReadPath(JsonElement element, string where, string path, ShapeSources sources)
@@ -54,6 +58,10 @@ public static partial class ShapeReader
             catch (CookieRefusedException e)
             {
                 throw Fail(where, Field(path, "file"), $"('{name}') cannot be a cookie: {e.Message}");
+            }
+            catch (Exception e) when (e is not (FormatException or OutOfMemoryException))
+            {
+                throw Fail(where, Field(path, "file"), $"('{name}') could not be read ({e.Message.TrimEnd('.')})");
             }
         }
 

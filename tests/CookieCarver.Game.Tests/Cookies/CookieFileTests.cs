@@ -46,6 +46,43 @@ public sealed class CookieFileTests : IDisposable
         Assert.Equal(e.Message, refusal);
     }
 
+    /// <summary>Damaged files, each starting like a real one: every one is read or refused for a reason the readers know.</summary>
+    [Theory]
+    [InlineData("gingerbread.png")]
+    [InlineData("cat.svg")]
+    [InlineData("fish.svg")]
+    public void Damaged_files_are_refused_and_never_break_anything(string example)
+    {
+        var original = File.ReadAllBytes(Path.Combine(Pictures.Examples, example));
+        var random = new Random(example.Length);
+        var path = Path.Combine(_folder.Path, "damaged" + Path.GetExtension(example));
+        for (var round = 0; round < 40; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            if (round % 2 == 0)
+            {
+                Array.Resize(ref bytes, random.Next(1, bytes.Length));
+            }
+
+            for (var i = 0; i < 1 + random.Next(8); i++)
+            {
+                bytes[random.Next(Math.Min(bytes.Length, 16), bytes.Length)] = (byte)random.Next(256);
+            }
+
+            File.WriteAllBytes(path, bytes);
+            try
+            {
+                CookieFile.Load(path);
+            }
+            catch (CookieRefusedException e)
+            {
+                // A known refusal, not the last-resort one that a fault in the readers would end in.
+                Assert.StartsWith(Path.GetFileName(path) + ": ", e.Message, StringComparison.Ordinal);
+                Assert.DoesNotContain("it could not be read (", e.Message, StringComparison.Ordinal);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("cat.svg: the shape is too thin to carve: even at 120 pieces across (the finest cracking), 58% of it is narrower", "cat.svg: the shape is too thin to carve")]
     [InlineData("big.png: the picture is too large: 20,000 × 20,000 pixels; pictures up to", "big.png: the picture is too large")]
