@@ -12,6 +12,9 @@ public static class PlayerCookies
 {
     public const string FolderName = "cookies";
 
+    /// <summary>Each file is read when the game starts; a folder of thousands would keep the player waiting.</summary>
+    public const int MaxCookies = 60;
+
     /// <summary>The level file with the running game's own cookies after its levels.</summary>
     public static LevelFile Append(LevelFile file) =>
         EngineRuntime.Current is { } runtime
@@ -49,6 +52,12 @@ public static class PlayerCookies
             {
                 Log.Error($"{FolderName}/{fileName}: skipped: only PNG, JPEG and SVG files become cookies.");
                 continue;
+            }
+
+            if (levels.Count == MaxCookies)
+            {
+                Log.Error($"{FolderName}/: only the first {MaxCookies} of your own cookies join the levels; {fileName} and the files after it are left out.");
+                break;
             }
 
             if (!CookieFile.TryLoad(path, out var cookie, out var refusal))
