@@ -146,4 +146,24 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Empty(service.TakeDue(new DateTime(2026, 12, 24, 18, 59, 59)));
         Assert.Equal(new DateTime(2026, 12, 24, 19, 0, 0), service.NextFireTime);
     }
+
+    [Fact]
+    public async Task A_reminder_the_scheduler_delivered_while_the_game_was_open_is_not_shown_twice_and_the_game_takes_it_down()
+    {
+        var desktop = new FakeNotifier();
+        var game = Schedule(new DateTime(2026, 12, 24, 19, 0, 0), desktop);
+        var scheduler = LocalNotificationService.Open(FilePath, desktop);
+        Assert.Equal(1, await scheduler.DeliverDueAsync(new DateTime(2026, 12, 24, 19, 0, 10)));
+
+        game.RefreshFromFile();
+        Assert.Empty(game.TakeDue(new DateTime(2026, 12, 24, 19, 0, 20)));
+        using (game.Batch())
+        {
+            game.CancelAllDisplayed();
+        }
+
+        Assert.Single(desktop.Shown);
+        Assert.Equal([desktop.Shown[0].Id], desktop.Closed);
+        Assert.Equal(new DateTime(2026, 12, 25, 19, 0, 0), Assert.Single(LocalNotificationService.Open(FilePath, null).Scheduled).FireTime);
+    }
 }

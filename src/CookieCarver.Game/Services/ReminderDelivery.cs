@@ -48,6 +48,8 @@ public sealed class ReminderDelivery : Component
             return;
         }
 
+        // The scheduler's run may have delivered it already while the game was open.
+        service.RefreshFromFile();
         foreach (var shown in service.TakeDue(now))
         {
             if (service.Notifier is { } notifier)

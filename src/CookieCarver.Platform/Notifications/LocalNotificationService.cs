@@ -14,9 +14,12 @@ public sealed class LocalNotificationService
     public const string FILE_NAME = "notifications.json";
     public const string DAMAGED_SUFFIX = ".damaged";
 
-    private readonly NotificationState _state;
+    private NotificationState _state;
     private int _batchDepth;
     private bool _pendingSave;
+
+    // The file as this service last read or wrote it; another writer (the scheduler's run) changes it.
+    private (DateTime Written, long Length) _fileStamp;
 
     /// <summary>A service that keeps everything in memory and shows nothing.</summary>
     public LocalNotificationService()
@@ -110,14 +113,49 @@ public sealed class LocalNotificationService
         {
             service.Save();
         }
+        else
+        {
+            service._fileStamp = StampOf(path);
+        }
 
         return service;
     }
 
+    /// <summary>
+    /// Takes up what another program (the scheduler's run of the game) wrote to the file since this
+    /// service last read or wrote it, so the two never deliver one reminder twice. A file that cannot
+    /// be used then is left to the next write; what the service holds stays.
+    /// </summary>
+    public void RefreshFromFile()
+    {
+        if (FilePath is null || StampOf(FilePath) == _fileStamp)
+        {
+            return;
+        }
+
+        try
+        {
+            if (NotificationFile.TryRead(File.ReadAllText(FilePath), out var read, out _))
+            {
+                _state = read;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        _fileStamp = StampOf(FilePath);
+    }
+
     /// <summary>Changes made until the returned scope ends are written to the file once, at its end.</summary>
+    /// <remarks>A batch begins from what the file holds now.</remarks>
     public BatchScope Batch()
     {
-        _batchDepth++;
+        if (_batchDepth++ == 0)
+        {
+            RefreshFromFile();
+        }
+
         return new BatchScope(this);
     }
 
@@ -293,6 +331,7 @@ public sealed class LocalNotificationService
         try
         {
             AtomicFile.WriteAllText(FilePath, NotificationFile.Write(_state));
+            _fileStamp = StampOf(FilePath);
             SaveFailed = false;
             return true;
         }
@@ -309,6 +348,12 @@ public sealed class LocalNotificationService
     {
         var missed = (now - fireTime).Ticks / interval.Ticks + 1;
         return fireTime + TimeSpan.FromTicks(interval.Ticks * missed);
+    }
+
+    private static (DateTime Written, long Length) StampOf(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists ? (file.LastWriteTimeUtc, file.Length) : (DateTime.MinValue, -1);
     }
 
     private static string KeepAside(string path)
