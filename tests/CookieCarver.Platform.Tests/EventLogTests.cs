@@ -1,3 +1,4 @@
+using CookieCarver.Desktop.Tests;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Platform.Analytics;
 
@@ -7,7 +8,7 @@ public sealed class EventLogTests : IDisposable
 {
     private static readonly DateTime Noon = new(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly TestFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private DateTime _now = Noon;
 
     public void Dispose() => _folder.Dispose();

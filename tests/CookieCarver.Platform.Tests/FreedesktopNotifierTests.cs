@@ -1,3 +1,4 @@
+using CookieCarver.Desktop.Tests;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Platform.Notifications;
 
@@ -6,7 +7,7 @@ namespace CookieCarver.Platform.Tests;
 /// <summary>The desktop notifier where there is no bus to reach; no test here talks to a real session bus.</summary>
 public sealed class FreedesktopNotifierTests : IDisposable
 {
-    private readonly TestFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly MemoryLogSink _log = new();
 
     public FreedesktopNotifierTests()

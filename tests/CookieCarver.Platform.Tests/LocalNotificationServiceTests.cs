@@ -1,6 +1,7 @@
-using System.Text.Json;
+using CookieCarver.Desktop.Tests;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Platform.Notifications;
+using System.Text.Json;
 
 namespace CookieCarver.Platform.Tests;
 
@@ -8,7 +9,7 @@ public sealed class LocalNotificationServiceTests : IDisposable
 {
     private static readonly NotificationChannel Channel = new("DEFAULT_CANNEL", "Default Channel", "Generic notifications", 4, false, false, false, false, 0);
 
-    private readonly TestFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly MemoryLogSink _log = new();
 
     public LocalNotificationServiceTests()
