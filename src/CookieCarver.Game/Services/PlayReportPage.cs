@@ -61,6 +61,7 @@ public static class PlayReportPage
             html.Append(CultureInfo.InvariantCulture, $"<text x=\"{x + BarWidth / 2}\" y=\"{Margin + ChartHeight + 16}\" font-size=\"11\" text-anchor=\"middle\">{level.Level}</text>\n");
         }
 
+        html.Append(CultureInfo.InvariantCulture, $"<text x=\"{width / 2}\" y=\"{Margin + ChartHeight + 34}\" font-size=\"12\" text-anchor=\"middle\">level</text>\n");
         html.Append("</svg>\n");
     }
 
