@@ -1,6 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Services;
 using CookieCarver.Platform.Notifications;
@@ -18,6 +19,7 @@ public static class GameSetup
             GameRandom.Seed(seed);
         }
 
+        SimulatedServices.Apply(options, AdsSetup.Settings);
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
         DesktopServices.Open(runtime, options, notifier);
         GameScenes.Register(runtime.Scenes);
