@@ -1,5 +1,6 @@
 using CookieCarver.Desktop.Tests;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Tests.Localization;
 using CookieCarver.Platform.Notifications;
 using System.Text.Json;
 
@@ -10,20 +11,13 @@ public sealed class LocalNotificationServiceTests : IDisposable
     private static readonly NotificationChannel Channel = new("DEFAULT_CANNEL", "Default Channel", "Generic notifications", 4, false, false, false, false, 0);
 
     private readonly TempFolder _folder = new();
-    private readonly MemoryLogSink _log = new();
-
-    public LocalNotificationServiceTests()
-    {
-        Log.Enabled = true;
-        Log.RemoveConsole();
-        Log.AddSink(_log);
-    }
+    private readonly LogCapture _log = new();
 
     private string FilePath => _folder.File(LocalNotificationService.FILE_NAME);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         _folder.Dispose();
     }
 
@@ -79,11 +73,11 @@ public sealed class LocalNotificationServiceTests : IDisposable
         var service = LocalNotificationService.Open(FilePath, null);
 
         Assert.Empty(service.Scheduled);
-        var line = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        var line = Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(FilePath, line.Message, StringComparison.Ordinal);
         Assert.Equal(damaged, File.ReadAllText(FilePath + LocalNotificationService.DAMAGED_SUFFIX));
         Assert.Empty(LocalNotificationService.Open(FilePath, null).Scheduled);
-        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
