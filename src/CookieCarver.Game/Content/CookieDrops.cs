@@ -23,18 +23,33 @@ public static class CookieDrops
 
     public static void Attach(EngineRuntime runtime) => runtime.FilesDropped += Handle;
 
-    public static void Handle(IReadOnlyList<string> paths)
+    /// <summary>
+    /// The cookie among dropped files: the first picture or outline by its name, else the first file. When it
+    /// cannot become one, the log says why and a toast says which problem it is.
+    /// </summary>
+    public static bool TryTake(IReadOnlyList<string> paths, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie)
     {
+        cookie = null;
         if (paths.Count == 0)
         {
-            return;
+            return false;
         }
 
         var path = paths.FirstOrDefault(CookieFile.IsCookieFileName) ?? paths[0];
-        if (!CookieFile.TryLoad(path, out var cookie, out var refusal))
+        if (CookieFile.TryLoad(path, out cookie, out var refusal))
         {
-            Log.Error($"The dropped file cannot become a cookie: {refusal}");
-            ToastLayer.Show(ScreenText.Format(TextKeys.COOKIE_REFUSED, CookieFile.Summary(refusal)), ToastSeconds);
+            return true;
+        }
+
+        Log.Error($"The dropped file cannot become a cookie: {refusal}");
+        ToastLayer.Show(ScreenText.Format(TextKeys.COOKIE_REFUSED, CookieFile.Summary(refusal)), ToastSeconds);
+        return false;
+    }
+
+    public static void Handle(IReadOnlyList<string> paths)
+    {
+        if (!TryTake(paths, out var cookie))
+        {
             return;
         }
 

@@ -12,7 +12,8 @@ namespace CookieCarver.Game.Content;
 /// <summary>
 /// The cookie a picture or outline would make, shown on its plate under the game's own camera, with a
 /// caption naming the file, its fineness and its pieces: a designer sees it before playing it. Nothing
-/// can be carved here. With a screenshot asked for, or with no window, the preview closes itself after a few frames.
+/// can be carved here; another file dropped onto it is shown instead. With a screenshot asked for, or with no
+/// window, the preview closes itself after a few frames.
 /// </summary>
 public static class CookiePreview
 {
@@ -30,7 +31,18 @@ public static class CookiePreview
 
     public static void Install(EngineRuntime runtime, CookieFile cookie, bool closeSoon)
     {
-        runtime.Scenes.AddScene(SceneName, _ => Build(cookie, closeSoon));
+        var shown = cookie;
+        runtime.Scenes.AddScene(SceneName, _ => Build(shown, closeSoon));
+
+        // Another file dropped onto the preview is shown in its place, so a designer can try drawing after drawing.
+        runtime.FilesDropped += paths =>
+        {
+            if (CookieDrops.TryTake(paths, out var next))
+            {
+                shown = next;
+                runtime.Scenes.Load(SceneName);
+            }
+        };
         runtime.Scenes.LoadFirst();
     }
 
