@@ -12,9 +12,9 @@ namespace CookieCarver.Game.Content;
 
 /// <summary>
 /// A picture or outline dropped onto the window becomes the cookie at once: the attempt restarts on it
-/// (in play it goes straight back into play), and a toast names it. While an attempt is over, an advert
-/// the exit prompt or a purchase is up, or the game scene is not loaded, it waits for the next attempt instead.
-/// A file that cannot become a cookie changes nothing; the toast says why.
+/// (in play it goes straight back into play), and a toast names it. While an attempt is over, while an
+/// advert, the exit prompt or a purchase is up, or while the game scene is not loaded, it waits for the
+/// next attempt instead. A file that cannot become a cookie changes nothing; the toast says why.
 /// </summary>
 public static class CookieDrops
 {
