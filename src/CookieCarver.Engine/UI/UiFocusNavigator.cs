@@ -1,0 +1,324 @@
+using System.Numerics;
+using CookieCarver.Engine.Input;
+using CookieCarver.Engine.Objects;
+
+namespace CookieCarver.Engine.UI;
+
+/// <summary>
+/// The keyboard's and the gamepad's way through the interface: one focused element at a time, among those a tap
+/// could reach now (interactable, shown, not covered by a popup at their middle), so the screen on top and its
+/// overlays decide what can be focused. Tab and Shift+Tab go round in reading order; the arrows and the d-pad
+/// go to the nearest element in that direction; Enter or the south button presses. The first of these presses
+/// with nothing focused only shows the ring, on the screen's main button. When the focused element goes away
+/// (its screen closed), the focus comes back on the next screen's main button; using the pointer drops it.
+/// Install it with <c>runtime.FocusRouter = new UiFocusNavigator(runtime)</c>.
+/// </summary>
+public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
+{
+    // Sideways distance counts this many times the distance straight ahead, so "down" prefers what is below.
+    private const float SidewaysWeight = 2f;
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<UiHitCandidate> _candidates = new();
+    private readonly List<Target> _found = new();
+    private readonly List<Target> _targets = new();
+    private IFocusTarget? _focused;
+    private bool _restore;
+
+    public UiFocusNavigator(EngineRuntime runtime) => _runtime = runtime;
+
+    private enum Command
+    {
+        None,
+        Next,
+        Previous,
+        Up,
+        Down,
+        Left,
+        Right,
+        Confirm,
+    }
+
+    /// <summary>The focused element; none until a key or a button asks for the focus.</summary>
+    public IFocusTarget? Focused => _focused is Component { IsAlive: false } ? null : _focused;
+
+    /// <summary>The focused element's object, for the window's focus ring.</summary>
+    public GameObject? FocusedObject => (Focused as Component)?.GameObject;
+
+    /// <summary>Where the focused element was on screen when the focus last looked.</summary>
+    public UiRect FocusedRect { get; private set; }
+
+    /// <summary>
+    /// While it answers true the game aims with the arrow keys and carves with the south button, so those leave
+    /// the focus alone unless something is already focused; Tab and the d-pad still move it, and the focus does
+    /// not come back by itself.
+    /// </summary>
+    public Func<bool>? FreeAim { get; set; }
+
+    /// <summary>True from a south-button press the interface took until that button is released.</summary>
+    public bool ConfirmTaken { get; private set; }
+
+    /// <summary>The elements the focus can reach, in reading order, as the focus last looked.</summary>
+    public int ReachableCount => _targets.Count;
+
+    /// <summary>Puts the focus on an element (none drops it).</summary>
+    public void Focus(IFocusTarget? target)
+    {
+        _focused = target;
+        _restore = false;
+    }
+
+    public void Route(InputState input)
+    {
+        var pad = input.Gamepad;
+        if (ConfirmTaken && !pad.IsHeld(GamepadButtons.South))
+        {
+            ConfirmTaken = false;
+        }
+
+        if (input.PointerUsed)
+        {
+            Focus(null);
+            return;
+        }
+
+        var freeAim = FreeAim?.Invoke() ?? false;
+        var command = ReadCommand(input, freeAim && _focused is null, out var byPad);
+        if (_focused is null && command == Command.None && (!_restore || freeAim))
+        {
+            return;
+        }
+
+        Collect();
+        if (_focused is not null && IndexOf(_focused) < 0)
+        {
+            _focused = null;
+            _restore = true;
+        }
+
+        if (_focused is null)
+        {
+            if (command == Command.None && (!_restore || freeAim))
+            {
+                return;
+            }
+
+            var first = DefaultTarget();
+            if (first < 0)
+            {
+                return;
+            }
+
+            // The press that brings the ring back only shows where it is.
+            Place(first);
+            _restore = false;
+            ConfirmTaken |= command == Command.Confirm && byPad;
+            return;
+        }
+
+        var at = IndexOf(_focused);
+        switch (command)
+        {
+            case Command.Next:
+                Place((at + 1) % _targets.Count);
+                break;
+            case Command.Previous:
+                Place((at + _targets.Count - 1) % _targets.Count);
+                break;
+            case Command.Up:
+                Step(at, Vector2.UnitY);
+                break;
+            case Command.Down:
+                Step(at, -Vector2.UnitY);
+                break;
+            case Command.Left:
+                Step(at, -Vector2.UnitX);
+                break;
+            case Command.Right:
+                Step(at, Vector2.UnitX);
+                break;
+            case Command.Confirm:
+                ConfirmTaken |= byPad;
+                FocusedRect = _targets[at].Rect;
+                _focused.PressByFocus();
+                break;
+            default:
+                FocusedRect = _targets[at].Rect;
+                break;
+        }
+    }
+
+    void IUiVisitor.Visit(in UiNode node)
+    {
+        UiHitTest.Collect(node, _candidates);
+        if (!node.Interactable || node.Opacity <= 0.01f)
+        {
+            return;
+        }
+
+        var components = node.Element.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IFocusTarget { CanFocus: true } target && components[i].IsActiveAndEnabled)
+            {
+                _found.Add(new Target(target, node.ScreenRect, _found.Count));
+                return;
+            }
+        }
+    }
+
+    private static Command ReadCommand(InputState input, bool aimTakesArrows, out bool byPad)
+    {
+        var pad = input.Gamepad;
+        byPad = false;
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            return input.IsKeyHeld(Key.Shift) ? Command.Previous : Command.Next;
+        }
+
+        if (input.WasKeyPressed(Key.Enter))
+        {
+            return Command.Confirm;
+        }
+
+        if (pad.WasPressed(GamepadButtons.South))
+        {
+            byPad = true;
+            return aimTakesArrows ? Command.None : Command.Confirm;
+        }
+
+        if (pad.WasPressed(GamepadButtons.DPadUp) || (!aimTakesArrows && input.WasKeyPressed(Key.Up)))
+        {
+            return Command.Up;
+        }
+
+        if (pad.WasPressed(GamepadButtons.DPadDown) || (!aimTakesArrows && input.WasKeyPressed(Key.Down)))
+        {
+            return Command.Down;
+        }
+
+        if (pad.WasPressed(GamepadButtons.DPadLeft) || (!aimTakesArrows && input.WasKeyPressed(Key.Left)))
+        {
+            return Command.Left;
+        }
+
+        if (pad.WasPressed(GamepadButtons.DPadRight) || (!aimTakesArrows && input.WasKeyPressed(Key.Right)))
+        {
+            return Command.Right;
+        }
+
+        return Command.None;
+    }
+
+    /// <summary>Finds what the focus can reach now, in reading order: top row first, each row left to right.</summary>
+    private void Collect()
+    {
+        _candidates.Clear();
+        _found.Clear();
+        _targets.Clear();
+        UiTree.Walk(_runtime, this);
+        var screen = new UiRect(0f, 0f, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var target = _found[i];
+            var middle = target.Rect.Center;
+            if (!screen.Contains(middle)
+                || !UiHitTest.Topmost(_candidates, middle, out var hit)
+                || !hit.Interactable
+                || !ReferenceEquals(UiHitTest.FindHandler(hit.Element), target.Element))
+            {
+                continue;
+            }
+
+            // Insertion keeps the sort free of allocations; there are a dozen elements at most.
+            var at = _targets.Count;
+            while (at > 0 && ReadsBefore(target.Rect, _targets[at - 1].Rect))
+            {
+                at--;
+            }
+
+            _targets.Insert(at, target);
+        }
+
+        _candidates.Clear();
+        _found.Clear();
+    }
+
+    private static bool ReadsBefore(UiRect a, UiRect b)
+    {
+        var sameRow = MathF.Abs(a.Center.Y - b.Center.Y) <= MathF.Min(a.Height, b.Height) * 0.5f;
+        return sameRow ? a.Center.X < b.Center.X : a.Center.Y > b.Center.Y;
+    }
+
+    private int IndexOf(IFocusTarget target)
+    {
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            if (ReferenceEquals(_targets[i].Element, target))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>
+    /// The main button drawn last (several screens may each have one; the one on top wins), or else the first
+    /// element in reading order; −1 when nothing is reachable.
+    /// </summary>
+    private int DefaultTarget()
+    {
+        var best = -1;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            if (_targets[i].Element.IsDefaultFocus && (best < 0 || _targets[i].Order > _targets[best].Order))
+            {
+                best = i;
+            }
+        }
+
+        return best >= 0 ? best : _targets.Count > 0 ? 0 : -1;
+    }
+
+    private void Step(int from, Vector2 direction)
+    {
+        var origin = _targets[from].Rect.Center;
+        var best = -1;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            if (i == from)
+            {
+                continue;
+            }
+
+            var offset = _targets[i].Rect.Center - origin;
+            var ahead = Vector2.Dot(offset, direction);
+            if (ahead <= 1f)
+            {
+                continue;
+            }
+
+            var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var score = ahead + (SidewaysWeight * sideways);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+
+        // At the edge the focus stays where it is.
+        Place(best >= 0 ? best : from);
+    }
+
+    private void Place(int index)
+    {
+        _focused = _targets[index].Element;
+        FocusedRect = _targets[index].Rect;
+    }
+
+    /// <summary>A reachable element: where it is, and its place in drawing order (higher is drawn later, on top).</summary>
+    private readonly record struct Target(IFocusTarget Element, UiRect Rect, int Order);
+}
