@@ -2,6 +2,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Content;
+using CookieCarver.Game.Gameplay;
 
 namespace CookieCarver.Game;
 
@@ -16,6 +17,7 @@ public static class GameSetup
         }
 
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
+        runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = InputsController.IsAiming };
         GameScenes.Register(runtime.Scenes);
         if (options.Autoplay)
         {
