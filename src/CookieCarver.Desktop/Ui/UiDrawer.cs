@@ -104,9 +104,9 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// <summary>A white ring with a dark rim, a little outside the element's edge, breathing once a second.</summary>
     private void DrawFocusRing(double realTime)
     {
-        var gap = 7f * _focusUnit;
+        var gap = 8f * _focusUnit;
         var width = MathF.Max(2f, 6f * _focusUnit);
-        var rim = MathF.Max(1f, 2.5f * _focusUnit);
+        var rim = MathF.Max(1.5f, 4f * _focusUnit);
         var breath = 0.5f + (0.5f * MathF.Sin((float)(realTime * Math.PI * 2.0)));
         var outer = ToRaylib(_focusRect);
         outer = new Rectangle(outer.X - gap - width, outer.Y - gap - width, outer.Width + (2f * (gap + width)), outer.Height + (2f * (gap + width)));
@@ -117,7 +117,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             _ => RingRounded,
         };
         var corner = _focusCorner + gap + width;
-        DrawOutline(sprite, outer, width + rim, corner, new RayColor((byte)74, (byte)42, (byte)24, (byte)(150 + (60 * breath))));
+        DrawOutline(sprite, outer, width + rim, corner, new RayColor((byte)92, (byte)52, (byte)30, (byte)(190 + (65 * breath))));
         var inner = new Rectangle(outer.X + rim, outer.Y + rim, outer.Width - (2f * rim), outer.Height - (2f * rim));
         DrawOutline(sprite, inner, width, corner - rim, new RayColor((byte)255, (byte)255, (byte)255, (byte)(200 + (55 * breath))));
     }

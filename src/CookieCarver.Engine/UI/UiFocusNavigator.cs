@@ -15,7 +15,7 @@ namespace CookieCarver.Engine.UI;
 /// </summary>
 public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
 {
-    // Sideways distance counts this many times the distance straight ahead, so "down" prefers what is below.
+    // Out of line, sideways distance counts this many times the distance straight ahead.
     private const float SidewaysWeight = 2f;
 
     private readonly EngineRuntime _runtime;
@@ -281,10 +281,15 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         return best >= 0 ? best : _targets.Count > 0 ? 0 : -1;
     }
 
+    /// <summary>
+    /// The nearest element ahead whose side-to-side extent overlaps the focused one's (a row or column it shares);
+    /// failing that, the nearest within 45 degrees of the direction. At the edge the focus stays.
+    /// </summary>
     private void Step(int from, Vector2 direction)
     {
-        var origin = _targets[from].Rect.Center;
+        var origin = _targets[from].Rect;
         var best = -1;
+        var bestInLine = false;
         var bestScore = float.MaxValue;
         for (var i = 0; i < _targets.Count; i++)
         {
@@ -293,23 +298,32 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
                 continue;
             }
 
-            var offset = _targets[i].Rect.Center - origin;
+            var rect = _targets[i].Rect;
+            var offset = rect.Center - origin.Center;
             var ahead = Vector2.Dot(offset, direction);
+            var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
             if (ahead <= 1f)
             {
                 continue;
             }
 
-            var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
-            var score = ahead + (SidewaysWeight * sideways);
-            if (score < bestScore)
+            var inLine = direction.X == 0f
+                ? rect.Left < origin.Right && rect.Right > origin.Left
+                : rect.Bottom < origin.Top && rect.Top > origin.Bottom;
+            if (!inLine && sideways > ahead)
             {
-                bestScore = score;
+                continue;
+            }
+
+            var score = inLine ? ahead : ahead + (SidewaysWeight * sideways);
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
+            {
                 best = i;
+                bestInLine = inLine;
+                bestScore = score;
             }
         }
 
-        // At the edge the focus stays where it is.
         Place(best >= 0 ? best : from);
     }
 
