@@ -106,6 +106,8 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
             var first = DefaultTarget();
             if (first < 0)
             {
+                // Asked for while a screen is still coming up: the ring appears as soon as it can.
+                _restore = true;
                 return;
             }
 
