@@ -101,25 +101,29 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         _focusCorner = (sprite?.CornerRadius ?? 0f) * node.ScaleFactor * MathF.Abs(node.Mapping.Scale.Y);
     }
 
-    /// <summary>A white ring with a dark rim, a little outside the element's edge, breathing once a second.</summary>
+    /// <summary>
+    /// A white band between two dark edges, a little outside the element, breathing once a second: the dark
+    /// edges read on the cream panels, the white one on the chocolate ones.
+    /// </summary>
     private void DrawFocusRing(double realTime)
     {
-        var gap = 8f * _focusUnit;
-        var width = MathF.Max(2f, 6f * _focusUnit);
-        var rim = MathF.Max(1.5f, 4f * _focusUnit);
+        var gap = 7f * _focusUnit;
+        var band = MathF.Max(2f, 6f * _focusUnit);
+        var edge = MathF.Max(1.5f, 3f * _focusUnit);
         var breath = 0.5f + (0.5f * MathF.Sin((float)(realTime * Math.PI * 2.0)));
-        var outer = ToRaylib(_focusRect);
-        outer = new Rectangle(outer.X - gap - width, outer.Y - gap - width, outer.Width + (2f * (gap + width)), outer.Height + (2f * (gap + width)));
         var sprite = _focusShape switch
         {
             SpriteShape.Circle => RingCircle,
             SpriteShape.Pill => RingPill,
             _ => RingRounded,
         };
-        var corner = _focusCorner + gap + width;
-        DrawOutline(sprite, outer, width + rim, corner, new RayColor((byte)92, (byte)52, (byte)30, (byte)(190 + (65 * breath))));
-        var inner = new Rectangle(outer.X + rim, outer.Y + rim, outer.Width - (2f * rim), outer.Height - (2f * rim));
-        DrawOutline(sprite, inner, width, corner - rim, new RayColor((byte)255, (byte)255, (byte)255, (byte)(200 + (55 * breath))));
+        var reach = gap + band + (2f * edge);
+        var rect = ToRaylib(_focusRect);
+        var outer = new Rectangle(rect.X - reach, rect.Y - reach, rect.Width + (2f * reach), rect.Height + (2f * reach));
+        var corner = _focusCorner + reach;
+        DrawOutline(sprite, outer, band + (2f * edge), corner, new RayColor((byte)92, (byte)52, (byte)30, (byte)(200 + (55 * breath))));
+        var inner = new Rectangle(outer.X + edge, outer.Y + edge, outer.Width - (2f * edge), outer.Height - (2f * edge));
+        DrawOutline(sprite, inner, band, corner - edge, new RayColor((byte)255, (byte)255, (byte)255, (byte)(215 + (40 * breath))));
     }
 
     private void DrawImage(Image image, in UiNode node)
