@@ -7,6 +7,12 @@ namespace CookieCarver.Engine.Tests.Input;
 /// <summary>The gamepad as the engine reads it, and which device counts as used last.</summary>
 public sealed class GamepadInputTests
 {
+    private static (EngineRuntime Runtime, HeadlessHost Host) Start()
+    {
+        var runtime = new EngineRuntime();
+        return (runtime, new HeadlessHost(runtime));
+    }
+
     public static TheoryData<float, float, float> Sticks => new()
     {
         { 0.15f, 0f, 0f },
@@ -21,8 +27,7 @@ public sealed class GamepadInputTests
     [MemberData(nameof(Sticks))]
     public void The_stick_rests_inside_its_dead_zone_and_reaches_full_speed_at_the_rim(float x, float y, float expectedLength)
     {
-        var runtime = new EngineRuntime();
-        var host = new HeadlessHost(runtime);
+        var (runtime, host) = Start();
         host.Input.ConnectGamepad();
         host.Input.TiltStick(new Vector2(x, y));
         host.Step();
@@ -39,8 +44,7 @@ public sealed class GamepadInputTests
     [Fact]
     public void A_trigger_counts_as_a_button_past_half_way_and_an_unplugged_pad_lets_go_of_everything()
     {
-        var runtime = new EngineRuntime();
-        var host = new HeadlessHost(runtime);
+        var (runtime, host) = Start();
         var pad = runtime.Input.Gamepad;
         host.Input.ConnectGamepad("Test pad");
         host.Input.PullRightTrigger(0.4f);
@@ -72,8 +76,7 @@ public sealed class GamepadInputTests
     [Fact]
     public void The_east_button_is_the_back_key()
     {
-        var runtime = new EngineRuntime();
-        var host = new HeadlessHost(runtime);
+        var (runtime, host) = Start();
         host.Input.ConnectGamepad();
         host.Input.HoldButton(GamepadButtons.East);
         host.Step();
@@ -86,8 +89,7 @@ public sealed class GamepadInputTests
     [Fact]
     public void The_device_used_last_follows_presses_keys_buttons_and_real_mouse_moves_only()
     {
-        var runtime = new EngineRuntime();
-        var host = new HeadlessHost(runtime);
+        var (runtime, host) = Start();
         var input = host.Input;
         host.Step();
         Assert.Equal(InputDevice.Pointer, runtime.Input.LastDevice);
@@ -117,8 +119,7 @@ public sealed class GamepadInputTests
     [Fact]
     public void The_cursor_request_reaches_the_host_once_per_change()
     {
-        var runtime = new EngineRuntime();
-        var host = new HeadlessHost(runtime);
+        var (runtime, host) = Start();
         host.Step();
         Assert.True(host.Input.CursorVisible);
 

@@ -117,10 +117,7 @@ public sealed class FocusScenarioTests
     public void The_win_screen_is_answered_by_keys_and_the_ring_comes_back_on_the_menu_that_follows()
     {
         using var session = new GameSession();
-        session.RunUntilPlaying();
-        session.Drag(ResultRig.Rings(2.8f, 2.45f, 2.1f, 1.95f));
-        Assert.True(session.Game.IsEndGame, "The drag did not end the level.");
-        var win = ResultRig.WaitForWin(session);
+        var win = ResultRig.CarveLevelOne(session);
         var paid = session.Game.LevelController!.LevelReward;
 
         // Asked for while the bonus is still fading in, the ring comes as soon as it can, on the bonus.
