@@ -2,7 +2,9 @@ namespace CookieCarver.Engine.Input;
 
 /// <summary>
 /// A gamepad's buttons by place, not by label: South is the bottom face button (A on one maker's pads, the
-/// cross on another's). The triggers count as held once pulled past <see cref="GamepadState.TriggerThreshold"/>.
+/// cross on another's). The triggers count as held once pulled past <see cref="GamepadState.TriggerThreshold"/>,
+/// and the left stick pushed well over to one side counts as held that way (the Stick… flags), so menus can
+/// be walked with the stick as with the d-pad.
 /// </summary>
 [Flags]
 public enum GamepadButtons
@@ -22,4 +24,8 @@ public enum GamepadButtons
     RightTrigger = 1 << 11,
     Start = 1 << 12,
     Select = 1 << 13,
+    StickUp = 1 << 14,
+    StickDown = 1 << 15,
+    StickLeft = 1 << 16,
+    StickRight = 1 << 17,
 }

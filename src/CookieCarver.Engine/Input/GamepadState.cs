@@ -16,6 +16,11 @@ public sealed class GamepadState
     /// <summary>How far a trigger must be pulled (0 to 1) to count as held.</summary>
     public const float TriggerThreshold = 0.5f;
 
+    // A push counts as a step once the stick is this far over, and lets go when it is back under half of it.
+    private const float StickStep = 0.6f;
+
+    private const GamepadButtons StickDirections = GamepadButtons.StickUp | GamepadButtons.StickDown | GamepadButtons.StickLeft | GamepadButtons.StickRight;
+
     private GamepadButtons _held;
     private GamepadButtons _heldBefore;
 
@@ -94,7 +99,19 @@ public sealed class GamepadState
             held |= GamepadButtons.RightTrigger;
         }
 
-        _held = held;
+        _held = held | StickDirection(LeftStick, _heldBefore & StickDirections);
+    }
+
+    /// <summary>The way the stick is pushed along its stronger axis, with some hysteresis so a wobble is not a second step.</summary>
+    private static GamepadButtons StickDirection(Vector2 stick, GamepadButtons before)
+    {
+        var horizontal = MathF.Abs(stick.X) >= MathF.Abs(stick.Y);
+        var amount = horizontal ? stick.X : stick.Y;
+        var way = horizontal
+            ? (amount > 0f ? GamepadButtons.StickRight : GamepadButtons.StickLeft)
+            : (amount > 0f ? GamepadButtons.StickUp : GamepadButtons.StickDown);
+        var threshold = (before & way) != 0 ? StickStep * 0.5f : StickStep;
+        return MathF.Abs(amount) >= threshold ? way : GamepadButtons.None;
     }
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;

@@ -8,7 +8,8 @@ namespace CookieCarver.Engine.UI;
 /// The keyboard's and the gamepad's way through the interface: one focused element at a time, among those a tap
 /// could reach now (interactable, shown, not covered by a popup at their middle), so the screen on top and its
 /// overlays decide what can be focused. Tab and Shift+Tab go round in reading order; the arrows and the d-pad
-/// go to the nearest element in that direction; Enter or the south button presses. The first of these presses
+/// go to the nearest element in that direction (so does the stick, outside play), stepping on while held;
+/// Enter or the south button presses. The first of these presses
 /// with nothing focused only shows the ring, on the screen's main button. When the focused element goes away
 /// (its screen closed), the focus comes back on the next screen's main button; using the pointer drops it.
 /// Install it with <c>runtime.FocusRouter = new UiFocusNavigator(runtime)</c>.
@@ -18,12 +19,28 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
     // Out of line, sideways distance counts this many times the distance straight ahead.
     private const float SidewaysWeight = 2f;
 
+    // A held arrow, d-pad or stick steps again after this long, then at this pace.
+    private const double RepeatDelay = 0.45;
+    private const double RepeatEvery = 0.12;
+
+    private const GamepadButtons StickDirections = GamepadButtons.StickUp | GamepadButtons.StickDown | GamepadButtons.StickLeft | GamepadButtons.StickRight;
+
+    private static readonly (Command Command, Key Key, GamepadButtons Buttons)[] Directions =
+    [
+        (Command.Up, Key.Up, GamepadButtons.DPadUp | GamepadButtons.StickUp),
+        (Command.Down, Key.Down, GamepadButtons.DPadDown | GamepadButtons.StickDown),
+        (Command.Left, Key.Left, GamepadButtons.DPadLeft | GamepadButtons.StickLeft),
+        (Command.Right, Key.Right, GamepadButtons.DPadRight | GamepadButtons.StickRight),
+    ];
+
     private readonly EngineRuntime _runtime;
     private readonly List<UiHitCandidate> _candidates = new();
     private readonly List<Target> _found = new();
     private readonly List<Target> _targets = new();
     private IFocusTarget? _focused;
     private bool _restore;
+    private Command _heldDirection;
+    private double _repeatAt;
 
     public UiFocusNavigator(EngineRuntime runtime) => _runtime = runtime;
 
@@ -83,7 +100,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         }
 
         var freeAim = FreeAim?.Invoke() ?? false;
-        var command = ReadCommand(input, freeAim && _focused is null, out var byPad);
+        var command = ReadCommand(input, freeAim, freeAim && _focused is null, out var byPad);
         if (_focused is null && command == Command.None && (!_restore || freeAim))
         {
             return;
@@ -169,7 +186,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         }
     }
 
-    private static Command ReadCommand(InputState input, bool aimTakesArrows, out bool byPad)
+    private Command ReadCommand(InputState input, bool freeAim, bool aimTakesArrows, out bool byPad)
     {
         var pad = input.Gamepad;
         byPad = false;
@@ -189,26 +206,50 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
             return aimTakesArrows ? Command.None : Command.Confirm;
         }
 
-        if (pad.WasPressed(GamepadButtons.DPadUp) || (!aimTakesArrows && input.WasKeyPressed(Key.Up)))
+        var held = HeldDirection(input, freeAim, aimTakesArrows, out var pressed);
+        var now = _runtime.Clock.RealTime;
+        if (held == Command.None)
         {
-            return Command.Up;
+            _heldDirection = Command.None;
+            return Command.None;
         }
 
-        if (pad.WasPressed(GamepadButtons.DPadDown) || (!aimTakesArrows && input.WasKeyPressed(Key.Down)))
+        if (pressed || held != _heldDirection)
         {
-            return Command.Down;
+            _heldDirection = held;
+            _repeatAt = now + RepeatDelay;
+            return held;
         }
 
-        if (pad.WasPressed(GamepadButtons.DPadLeft) || (!aimTakesArrows && input.WasKeyPressed(Key.Left)))
+        if (now >= _repeatAt)
         {
-            return Command.Left;
+            _repeatAt = now + RepeatEvery;
+            return held;
         }
 
-        if (pad.WasPressed(GamepadButtons.DPadRight) || (!aimTakesArrows && input.WasKeyPressed(Key.Right)))
+        return Command.None;
+    }
+
+    /// <summary>The first way an arrow, the d-pad or the stick is held; the stick only while the game is not aiming with it.</summary>
+    private static Command HeldDirection(InputState input, bool freeAim, bool aimTakesArrows, out bool pressed)
+    {
+        for (var i = 0; i < Directions.Length; i++)
         {
-            return Command.Right;
+            var (command, key, buttons) = Directions[i];
+            if (freeAim)
+            {
+                buttons &= ~StickDirections;
+            }
+
+            var keyHeld = !aimTakesArrows && input.IsKeyHeld(key);
+            if (keyHeld || input.Gamepad.IsHeld(buttons))
+            {
+                pressed = (!aimTakesArrows && input.WasKeyPressed(key)) || input.Gamepad.WasPressed(buttons);
+                return command;
+            }
         }
 
+        pressed = false;
         return Command.None;
     }
 

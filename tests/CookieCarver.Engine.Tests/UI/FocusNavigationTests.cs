@@ -135,6 +135,45 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_held_arrow_steps_on_after_a_pause_and_the_stick_walks_the_menu_only_while_the_game_does_not_aim_with_it()
+    {
+        Menu();
+        var aiming = false;
+        _focus.FreeAim = () => aiming;
+        _bed.Host.Input.ConnectGamepad();
+        Press(Key.Tab);
+
+        _bed.Host.Input.HoldKey(Key.Down);
+        _bed.Frames(1);
+        Assert.Equal("Shop", FocusedName);
+        _bed.Host.RunSeconds(0.35f);
+        Assert.Equal("Shop", FocusedName);
+        _bed.Host.RunSeconds(0.2f);
+        Assert.Equal("Quit", FocusedName);
+        _bed.Host.Input.ReleaseKey(Key.Down);
+        _bed.Frames(1);
+
+        // A push well over is one step; a wobble back and forth under half of it is not another.
+        _bed.Host.Input.TiltStick(new Vector2(0f, 0.9f));
+        _bed.Frames(1);
+        Assert.Equal("Shop", FocusedName);
+        _bed.Host.Input.TiltStick(new Vector2(0f, 0.45f));
+        _bed.Frames(1);
+        _bed.Host.Input.TiltStick(new Vector2(0f, 0.9f));
+        _bed.Frames(1);
+        Assert.Equal("Shop", FocusedName);
+        _bed.Host.Input.TiltStick(Vector2.Zero);
+        _bed.Frames(1);
+
+        aiming = true;
+        _bed.Host.Input.TiltStick(new Vector2(0.9f, 0f));
+        _bed.Frames(2);
+        Assert.Equal("Shop", FocusedName);
+        Press(GamepadButtons.DPadRight);
+        Assert.Equal("Ads", FocusedName);
+    }
+
+    [Fact]
     public void A_popup_takes_the_focus_to_its_own_buttons_and_gives_it_back_when_it_closes()
     {
         var (_, buttons) = Menu();
