@@ -179,4 +179,29 @@ public sealed class GamepadCarvingScenarioTests
         session.Host.Step();
         Assert.False(inputs.IsNeedleDown);
     }
+
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("RU")]
+    public void Every_wording_of_the_first_hint_fits_its_panel_at_its_own_size(string language)
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var texts = KelLocalizationManager.Instance;
+        texts.runtimeLanguageDefinition = false;
+        texts.ChangeLanguage(language);
+        var label = GUIController.Instance.FoundScreen<ScreenGame>()!._tutorOneText!;
+        var rect = Engine.UI.RectTransform.Of(label.GameObject).ScreenRect;
+        var scale = GUIController.Instance.CanvasRectTransform!.GetComponent<Engine.UI.Canvas>()!.ScaleFactor;
+        foreach (var key in new[] { TextKeys.TUTOR_STEP_ONE, TextKeys.TUTOR_STEP_ONE_GAMEPAD, TextKeys.TUTOR_STEP_ONE_KEYS })
+        {
+            label.Text = texts.GetLocalText(key);
+            Assert.NotEqual(string.Empty, label.Text);
+            var layout = label.LayoutFor(rect, scale);
+            Assert.False(layout.CutWords, $"{key} ({language}) cuts a word: {layout.LinesAsText()}");
+            // A text too long for the panel would be shrunk until it fits: the hint must read at its own size.
+            Assert.True(layout.PixelSize >= (int)(label.FontSize * scale), $"{key} ({language}) is shrunk to {layout.PixelSize} pixels: {layout.LinesAsText()}");
+            Assert.True(layout.ContentHeight <= rect.Height + 0.5f, $"{key} ({language}) needs {layout.ContentHeight} of {rect.Height} pixels");
+        }
+    }
 }
