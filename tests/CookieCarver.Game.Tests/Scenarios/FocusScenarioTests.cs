@@ -1,6 +1,7 @@
 using CookieCarver.Engine.Input;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Policy;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Tests.Shop;
 using CookieCarver.Game.UI;
@@ -15,6 +16,31 @@ public sealed class FocusScenarioTests
     private const int Price = 500;
 
     private static GUIController Gui => GUIController.Instance;
+
+    [Fact]
+    public void The_privacy_popup_is_read_and_accepted_by_keys()
+    {
+        Platform.Web.WebAddressOpener.Shared = new Platform.Web.WebAddressOpener();
+        using var session = new GameSession(acceptedPolicy: false);
+        session.Host.RunSeconds(1f);
+        var window = session.Runtime.FindFirst<PolicyManager>()!.view!.window!;
+
+        Press(session, Key.Enter);
+        WaitForFocusOn(session, window.okButton!);
+        Assert.Equal(SceneNames.Policy, session.Runtime.Scenes.ActiveScene.Name);
+
+        // The policy's name in the text is reachable too, and opens the policy.
+        Press(session, Key.Tab);
+        Assert.Same(window.mainText!.GameObject, Focus(session).FocusedObject);
+        Press(session, Key.Enter);
+        Assert.Single(Platform.Web.WebAddressOpener.Shared.Opened);
+
+        Press(session, Key.Tab);
+        Assert.Same(window.okButton!.GameObject, Focus(session).FocusedObject);
+        Press(session, Key.Enter);
+        session.RunUntilPrepared();
+        Assert.Equal(1, session.Runtime.Prefs.GetInt(PolicyManager.PREFS_KEY));
+    }
 
     [Fact]
     public void By_keys_alone_the_menu_opens_the_shop_a_needle_is_bought_the_shop_closed_and_play_started()
