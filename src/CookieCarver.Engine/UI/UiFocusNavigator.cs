@@ -9,7 +9,7 @@ namespace CookieCarver.Engine.UI;
 /// could reach now (interactable, shown, not covered by a popup at their middle), so the screen on top and its
 /// overlays decide what can be focused. Tab and Shift+Tab go round in reading order; the arrows and the d-pad
 /// go to the nearest element in that direction (so does the stick, outside play), stepping on while held;
-/// Enter or the south button presses. The first of these presses
+/// Enter, Space or the south button presses. The first of these presses
 /// with nothing focused only shows the ring, on the screen's main button. When the focused element goes away
 /// (its screen closed), the focus comes back on the next screen's main button; using the pointer drops it.
 /// Install it with <c>runtime.FocusRouter = new UiFocusNavigator(runtime)</c>.
@@ -72,7 +72,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
     /// </summary>
     public Func<bool>? FreeAim { get; set; }
 
-    /// <summary>True from a south-button press the interface took until that button is released.</summary>
+    /// <summary>True from a press of the south button or Space that the interface took until it is released, so the needle leaves it alone.</summary>
     public bool ConfirmTaken { get; private set; }
 
     /// <summary>The elements the focus can reach, in reading order, as the focus last looked.</summary>
@@ -88,7 +88,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
     public void Route(InputState input)
     {
         var pad = input.Gamepad;
-        if (ConfirmTaken && !pad.IsHeld(GamepadButtons.South))
+        if (ConfirmTaken && !pad.IsHeld(GamepadButtons.South) && !input.IsKeyHeld(Key.Space))
         {
             ConfirmTaken = false;
         }
@@ -100,7 +100,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         }
 
         var freeAim = FreeAim?.Invoke() ?? false;
-        var command = ReadCommand(input, freeAim, freeAim && _focused is null, out var byPad);
+        var command = ReadCommand(input, freeAim, freeAim && _focused is null, out var taken);
         if (_focused is null && command == Command.None && (!_restore || freeAim))
         {
             return;
@@ -131,7 +131,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
             // The press that brings the ring back only shows where it is.
             Place(first);
             _restore = false;
-            ConfirmTaken |= command == Command.Confirm && byPad;
+            ConfirmTaken |= command == Command.Confirm && taken;
             return;
         }
 
@@ -157,7 +157,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
                 Step(at, Vector2.UnitX);
                 break;
             case Command.Confirm:
-                ConfirmTaken |= byPad;
+                ConfirmTaken |= taken;
                 FocusedRect = _targets[at].Rect;
                 _focused.PressByFocus();
                 break;
@@ -186,10 +186,10 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         }
     }
 
-    private Command ReadCommand(InputState input, bool freeAim, bool aimTakesArrows, out bool byPad)
+    private Command ReadCommand(InputState input, bool freeAim, bool aimTakesArrows, out bool taken)
     {
         var pad = input.Gamepad;
-        byPad = false;
+        taken = false;
         if (input.WasKeyPressed(Key.Tab))
         {
             return input.IsKeyHeld(Key.Shift) ? Command.Previous : Command.Next;
@@ -200,9 +200,10 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
             return Command.Confirm;
         }
 
-        if (pad.WasPressed(GamepadButtons.South))
+        // The south button and Space also carve: while aiming they press only what is already focused.
+        if (pad.WasPressed(GamepadButtons.South) || input.WasKeyPressed(Key.Space))
         {
-            byPad = true;
+            taken = true;
             return aimTakesArrows ? Command.None : Command.Confirm;
         }
 

@@ -255,13 +255,12 @@ public sealed class InputsController : Component
             tilt = Vector2.Normalize(tilt);
         }
 
-        var southFree = navigator is not { ConfirmTaken: true };
+        // A press of the south button or Space that pressed a button (Play, say) is not a carve.
+        var confirmFree = navigator is not { ConfirmTaken: true };
         var carveHeld = pad.IsHeld(GamepadButtons.RightTrigger | GamepadButtons.LeftTrigger)
-                        || (southFree && pad.IsHeld(GamepadButtons.South))
-                        || input.IsKeyHeld(Key.Space);
+                        || (confirmFree && (pad.IsHeld(GamepadButtons.South) || input.IsKeyHeld(Key.Space)));
         var carvePressed = pad.WasPressed(GamepadButtons.RightTrigger | GamepadButtons.LeftTrigger)
-                           || (southFree && pad.WasPressed(GamepadButtons.South))
-                           || input.WasKeyPressed(Key.Space);
+                           || (confirmFree && (pad.WasPressed(GamepadButtons.South) || input.WasKeyPressed(Key.Space)));
         if (tilt == Vector2.Zero && !carveHeld && !_strokeByAim)
         {
             return;

@@ -73,9 +73,20 @@ public sealed class FocusScenarioTests
         Assert.False(shop.IsShowed);
         WaitForFocusOn(session, menu.Menu._playButton);
 
-        Press(session, Key.Enter);
-        session.RunUntilPlaying();
+        // Space presses too; held on into play, it does not lower the needle, and a fresh press does.
+        session.Host.Input.HoldKey(Key.Space);
+        session.Host.RunSeconds(0.5f);
         Assert.Equal(StateGameEnum.Game, GameManager.Instance.CurrentStateGame);
+        var inputs = CookieGame.Instance.InputController!;
+        Assert.True(inputs.IsInputEnabled);
+        Assert.False(inputs.IsNeedleDown);
+        session.Host.Input.ReleaseKey(Key.Space);
+        session.RunUntilPlaying();
+        session.Host.Input.HoldKey(Key.Space);
+        session.Host.Step();
+        Assert.True(inputs.IsNeedleDown);
+        session.Host.Input.ReleaseKey(Key.Space);
+        session.Host.Step();
 
         // In play the ring does not come back by itself: Space and the arrows are the needle's.
         Assert.Null(Focus(session).Focused);
