@@ -26,6 +26,7 @@ public sealed partial class EngineRuntime
     private readonly List<Component> _destroyComponents = new();
     private bool _shutDown;
     private bool _cursorHidden;
+    private (int Width, int Height) _sampledScreen;
 
     public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null)
     {
@@ -144,7 +145,10 @@ public sealed partial class EngineRuntime
             InputSource.SetCursorVisible(!_cursorHidden);
         }
 
-        Input.Sample(InputSource, Clock.FrameCount);
+        // A window that changed size moves the pointer's pixels under a resting mouse: that is not a use of it.
+        var screen = (ScreenWidth, ScreenHeight);
+        Input.Sample(InputSource, Clock.FrameCount, screenChanged: screen != _sampledScreen);
+        _sampledScreen = screen;
         try
         {
             PointerRouter?.Route(Input);

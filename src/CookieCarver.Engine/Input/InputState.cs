@@ -45,7 +45,7 @@ public sealed class InputState
 
     public bool WasKeyPressed(Key key) => _held[(int)key] && !_heldBefore[(int)key];
 
-    internal void Sample(IInputSource? source, long frame)
+    internal void Sample(IInputSource? source, long frame, bool screenChanged = false)
     {
         var wasHeld = PointerHeld;
         var before = PointerPosition;
@@ -66,7 +66,7 @@ public sealed class InputState
         PointerHeld = pointer.IsHeld;
         PointerPressed = pointer.IsHeld && !wasHeld;
         PointerReleased = !pointer.IsHeld && wasHeld;
-        PointerUsed = PointerPressed || (_sampledOnce && Vector2.DistanceSquared(before, pointer.Position) > PointerMoveThreshold * PointerMoveThreshold);
+        PointerUsed = PointerPressed || (_sampledOnce && !screenChanged && Vector2.DistanceSquared(before, pointer.Position) > PointerMoveThreshold * PointerMoveThreshold);
         var keyPressed = false;
         for (var i = 0; i < KeyCount; i++)
         {

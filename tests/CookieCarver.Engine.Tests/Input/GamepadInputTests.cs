@@ -111,6 +111,13 @@ public sealed class GamepadInputTests
         input.MoveTo(new Vector2(1f, 1f));
         host.Step();
         Assert.Equal(InputDevice.Keyboard, runtime.Input.LastDevice);
+
+        // The window going full screen moves the resting mouse's pixels; that is no use of the mouse either.
+        input.MoveTo(new Vector2(80f, 60f));
+        runtime.ScreenWidth *= 2;
+        runtime.ScreenHeight *= 2;
+        host.Step();
+        Assert.Equal(InputDevice.Keyboard, runtime.Input.LastDevice);
         input.MoveTo(new Vector2(40f, 30f));
         host.Step();
         Assert.Equal(InputDevice.Pointer, runtime.Input.LastDevice);
