@@ -9,9 +9,9 @@ namespace CookieCarver.Engine.UI;
 /// could reach now (interactable, shown, not covered by a popup at their middle), so the screen on top and its
 /// overlays decide what can be focused. Tab and Shift+Tab go round in reading order; the arrows and the d-pad
 /// go to the nearest element in that direction (so does the stick, outside play), stepping on while held;
-/// Enter, Space or the south button presses. The first of these presses
-/// with nothing focused only shows the ring, on the screen's main button. When the focused element goes away
-/// (its screen closed), the focus comes back on the next screen's main button; using the pointer drops it.
+/// Enter, Space or the south button presses. The first of these presses with nothing focused only shows the
+/// ring, on the screen's main button. When the focused element goes away (its screen closed), the focus comes
+/// back on the next screen's main button; using the pointer drops it.
 /// Install it with <c>runtime.FocusRouter = new UiFocusNavigator(runtime)</c>.
 /// </summary>
 public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
@@ -66,9 +66,9 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
     public UiRect FocusedRect { get; private set; }
 
     /// <summary>
-    /// While it answers true the game aims with the arrow keys and carves with the south button, so those leave
-    /// the focus alone unless something is already focused; Tab and the d-pad still move it, and the focus does
-    /// not come back by itself.
+    /// While it answers true the game aims with the stick and the arrow keys and carves with the south button and
+    /// Space, so those leave the focus alone unless something is already focused (the stick always); Tab and the
+    /// d-pad still move it, and the focus does not come back by itself.
     /// </summary>
     public Func<bool>? FreeAim { get; set; }
 
