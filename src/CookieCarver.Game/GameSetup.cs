@@ -1,6 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 
@@ -16,6 +17,7 @@ public static class GameSetup
             GameRandom.Seed(seed);
         }
 
+        SimulatedServices.Apply(options, AdsSetup.Settings);
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
         runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = InputsController.IsAiming };
         GameScenes.Register(runtime.Scenes);
