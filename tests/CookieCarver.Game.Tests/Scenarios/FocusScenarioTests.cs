@@ -17,6 +17,28 @@ public sealed class FocusScenarioTests
 
     private static GUIController Gui => GUIController.Instance;
 
+    /// <summary>
+    /// Presses the focused Play with a control held on into play: the press is the interface's, so the needle
+    /// stays up while it is held, and a fresh press of the same control lowers it.
+    /// </summary>
+    private static InputsController PlayWithTheConfirmHeld(GameSession session, Action hold, Action release)
+    {
+        hold();
+        session.Host.RunSeconds(0.5f);
+        Assert.Equal(StateGameEnum.Game, GameManager.Instance.CurrentStateGame);
+        var inputs = CookieGame.Instance.InputController!;
+        Assert.True(inputs.IsInputEnabled);
+        Assert.False(inputs.IsNeedleDown);
+        release();
+        session.RunUntilPlaying();
+        hold();
+        session.Host.Step();
+        Assert.True(inputs.IsNeedleDown);
+        release();
+        session.Host.Step();
+        return inputs;
+    }
+
     [Fact]
     public void The_privacy_popup_is_read_and_accepted_by_keys()
     {
@@ -73,20 +95,8 @@ public sealed class FocusScenarioTests
         Assert.False(shop.IsShowed);
         WaitForFocusOn(session, menu.Menu._playButton);
 
-        // Space presses too; held on into play, it does not lower the needle, and a fresh press does.
-        session.Host.Input.HoldKey(Key.Space);
-        session.Host.RunSeconds(0.5f);
-        Assert.Equal(StateGameEnum.Game, GameManager.Instance.CurrentStateGame);
-        var inputs = CookieGame.Instance.InputController!;
-        Assert.True(inputs.IsInputEnabled);
-        Assert.False(inputs.IsNeedleDown);
-        session.Host.Input.ReleaseKey(Key.Space);
-        session.RunUntilPlaying();
-        session.Host.Input.HoldKey(Key.Space);
-        session.Host.Step();
-        Assert.True(inputs.IsNeedleDown);
-        session.Host.Input.ReleaseKey(Key.Space);
-        session.Host.Step();
+        // Space presses too.
+        PlayWithTheConfirmHeld(session, () => session.Host.Input.HoldKey(Key.Space), () => session.Host.Input.ReleaseKey(Key.Space));
 
         // In play the ring does not come back by itself: Space and the arrows are the needle's.
         Assert.Null(Focus(session).Focused);
@@ -133,20 +143,7 @@ public sealed class FocusScenarioTests
         Assert.False(shop.IsShowed);
         WaitForFocusOn(session, menu.Menu._playButton);
 
-        // The press that starts play is the interface's: held on, it does not lower the needle.
-        session.Host.Input.HoldButton(GamepadButtons.South);
-        session.Host.RunSeconds(0.5f);
-        var inputs = CookieGame.Instance.InputController!;
-        Assert.True(inputs.IsInputEnabled);
-        Assert.False(inputs.IsNeedleDown);
-        session.Host.Input.ReleaseButton(GamepadButtons.South);
-        session.Host.Step();
-
-        // A fresh press of the same button carves.
-        session.RunUntilPlaying();
-        session.Host.Input.HoldButton(GamepadButtons.South);
-        session.Host.Step();
-        Assert.True(inputs.IsNeedleDown);
+        var inputs = PlayWithTheConfirmHeld(session, () => session.Host.Input.HoldButton(GamepadButtons.South), () => session.Host.Input.ReleaseButton(GamepadButtons.South));
         Assert.StartsWith("Needle_" + TypeToolEnum.Tool3, inputs.CurrentNeedle!.GameObject.Name);
     }
 
