@@ -7,8 +7,8 @@ namespace CookieCarver.Engine.UI;
 /// <summary>
 /// The keyboard's and the gamepad's way through the interface: one focused element at a time, among those a tap
 /// could reach now (interactable, shown, not covered by a popup at their middle), so the screen on top and its
-/// overlays decide what can be focused. Tab and Shift+Tab go round in reading order; the arrows and the d-pad
-/// go to the nearest element in that direction (so does the stick, outside play), stepping on while held;
+/// overlays decide what can be focused. Tab and Shift+Tab go round in reading order; the d-pad, and outside
+/// play the arrows and the stick, go to the nearest element in that direction, stepping on while held;
 /// Enter, Space or the south button presses. The first of these presses with nothing focused only shows the
 /// ring, on the screen's main button. When the focused element goes away (its screen closed), the focus comes
 /// back on the next screen's main button; using the pointer drops it.
@@ -66,9 +66,9 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
     public UiRect FocusedRect { get; private set; }
 
     /// <summary>
-    /// While it answers true the game aims with the stick and the arrow keys and carves with the south button and
-    /// Space, so those leave the focus alone unless something is already focused (the stick always); Tab and the
-    /// d-pad still move it, and the focus does not come back by itself.
+    /// While it answers true the game aims with the stick and the arrow keys, which then leave the focus alone, and
+    /// carves with the south button and Space, which press only an element already focused; Tab and the d-pad
+    /// still move the focus, and it does not come back by itself.
     /// </summary>
     public Func<bool>? FreeAim { get; set; }
 
@@ -100,7 +100,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         }
 
         var freeAim = FreeAim?.Invoke() ?? false;
-        var command = ReadCommand(input, freeAim, freeAim && _focused is null, out var taken);
+        var command = ReadCommand(input, freeAim, _focused is null, out var taken);
         if (_focused is null && command == Command.None && (!_restore || freeAim))
         {
             return;
@@ -186,7 +186,7 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         }
     }
 
-    private Command ReadCommand(InputState input, bool freeAim, bool aimTakesArrows, out bool taken)
+    private Command ReadCommand(InputState input, bool freeAim, bool nothingFocused, out bool taken)
     {
         var pad = input.Gamepad;
         taken = false;
@@ -204,10 +204,10 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         if (pad.WasPressed(GamepadButtons.South) || input.WasKeyPressed(Key.Space))
         {
             taken = true;
-            return aimTakesArrows ? Command.None : Command.Confirm;
+            return freeAim && nothingFocused ? Command.None : Command.Confirm;
         }
 
-        var held = HeldDirection(input, freeAim, aimTakesArrows, out var pressed);
+        var held = HeldDirection(input, freeAim, out var pressed);
         var now = _runtime.Clock.RealTime;
         if (held == Command.None)
         {
@@ -231,8 +231,8 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
         return Command.None;
     }
 
-    /// <summary>The first way an arrow, the d-pad or the stick is held; the stick only while the game is not aiming with it.</summary>
-    private static Command HeldDirection(InputState input, bool freeAim, bool aimTakesArrows, out bool pressed)
+    /// <summary>The first way an arrow, the d-pad or the stick is held; the arrows and the stick only while the game is not aiming with them.</summary>
+    private static Command HeldDirection(InputState input, bool freeAim, out bool pressed)
     {
         for (var i = 0; i < Directions.Length; i++)
         {
@@ -242,10 +242,10 @@ public sealed class UiFocusNavigator : IFocusRouter, IUiVisitor
                 buttons &= ~StickDirections;
             }
 
-            var keyHeld = !aimTakesArrows && input.IsKeyHeld(key);
+            var keyHeld = !freeAim && input.IsKeyHeld(key);
             if (keyHeld || input.Gamepad.IsHeld(buttons))
             {
-                pressed = (!aimTakesArrows && input.WasKeyPressed(key)) || input.Gamepad.WasPressed(buttons);
+                pressed = (!freeAim && input.WasKeyPressed(key)) || input.Gamepad.WasPressed(buttons);
                 return command;
             }
         }

@@ -239,16 +239,12 @@ public sealed class InputsController : Component
         }
     }
 
-    /// <summary>The stick, or the arrow keys while nothing has the interface's focus, and the buttons that carve.</summary>
+    /// <summary>The stick and the arrow keys, and the buttons that carve.</summary>
     private void AimInput(EngineRuntime runtime, InputState input)
     {
         var pad = input.Gamepad;
         var navigator = runtime.FocusRouter as UiFocusNavigator;
-        var tilt = pad.LeftStick;
-        if (navigator?.Focused is null)
-        {
-            tilt += ArrowTilt(input);
-        }
+        var tilt = pad.LeftStick + ArrowTilt(input);
 
         if (tilt.LengthSquared() > 1f)
         {
@@ -266,7 +262,7 @@ public sealed class InputsController : Component
             return;
         }
 
-        // The stick belongs to the needle: the ring leaves the restart button.
+        // The stick and the arrows belong to the needle: the ring leaves the restart button.
         if (tilt != Vector2.Zero || carvePressed)
         {
             navigator?.Focus(null);

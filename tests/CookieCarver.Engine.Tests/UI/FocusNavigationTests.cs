@@ -256,22 +256,31 @@ public sealed class FocusNavigationTests : IDisposable
     }
 
     [Fact]
-    public void While_the_game_aims_the_arrows_and_the_south_button_are_left_to_it_but_Tab_still_focuses()
+    public void While_the_game_aims_the_arrows_and_the_south_button_are_left_to_it_but_Tab_and_the_d_pad_still_focus()
     {
-        Menu();
+        var (_, buttons) = Menu();
+        var clicks = 0;
+        buttons["Shop"].OnClick.AddListener(() => clicks++);
         var aiming = true;
         _focus.FreeAim = () => aiming;
         _bed.Host.Input.ConnectGamepad();
 
         Press(Key.Down);
         Press(GamepadButtons.South);
+        Press(Key.Space);
         Assert.Null(_focus.Focused);
         Assert.False(_focus.ConfirmTaken);
 
         Press(Key.Tab);
         Assert.Equal("Play", FocusedName);
         Press(Key.Down);
+        Assert.Equal("Play", FocusedName);
+        Press(GamepadButtons.DPadDown);
         Assert.Equal("Shop", FocusedName);
+
+        // What is focused on purpose, the south button presses.
+        Press(GamepadButtons.South);
+        Assert.Equal(1, clicks);
 
         // Once its button is gone the focus waits until aiming ends, then lands on the main button.
         _focus.Focus(null);

@@ -166,9 +166,13 @@ public sealed class GamepadCarvingScenarioTests
         var inputs = session.Game.InputController!;
         var start = inputs.Holder!.Position;
 
+        // Tab reaches the screen's buttons in play, and the arrows take the needle back from them.
+        FocusDriver.Press(session, Key.Tab);
+        Assert.NotNull(FocusDriver.Focus(session).Focused);
         session.Host.Input.HoldKey(Key.Up);
         session.Host.RunSeconds(0.3f);
         session.Host.Input.ReleaseKey(Key.Up);
+        Assert.Null(FocusDriver.Focus(session).Focused);
         Assert.Equal(hint, screen._tutorOneText!.Text);
         Assert.True(inputs.Holder.Position.Z < start.Z - 0.5f, "Holding the up arrow did not move the needle up the screen.");
 
