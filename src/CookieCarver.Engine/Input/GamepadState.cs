@@ -42,6 +42,9 @@ public sealed class GamepadState
 
     public bool WasReleased(GamepadButtons button) => (_heldBefore & button & ~_held) != 0;
 
+    /// <summary>True in the frame the stick leaves its dead zone (a stick that drifts off centre counts once).</summary>
+    public bool StickLeftRest { get; private set; }
+
     /// <summary>True when a button went down this frame.</summary>
     public bool AnyPressed => (_held & ~_heldBefore) != GamepadButtons.None;
 
@@ -61,6 +64,7 @@ public sealed class GamepadState
     internal void Sample(GamepadSample sample)
     {
         _heldBefore = _held;
+        var wasResting = LeftStick == Vector2.Zero;
         if (sample.IsConnected != IsConnected)
         {
             if (sample.IsConnected)
@@ -81,11 +85,13 @@ public sealed class GamepadState
             LeftStick = Vector2.Zero;
             LeftTrigger = 0f;
             RightTrigger = 0f;
+            StickLeftRest = false;
             return;
         }
 
         Name = sample.Name;
         LeftStick = ApplyDeadZone(Finite(sample.LeftStick));
+        StickLeftRest = wasResting && LeftStick != Vector2.Zero;
         LeftTrigger = Math.Clamp(Finite(sample.LeftTrigger), 0f, 1f);
         RightTrigger = Math.Clamp(Finite(sample.RightTrigger), 0f, 1f);
         var held = sample.Buttons;

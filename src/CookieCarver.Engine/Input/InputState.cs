@@ -80,7 +80,7 @@ public sealed class InputState
             _held[(int)Key.Back] = true;
         }
 
-        if (Gamepad.AnyPressed || Gamepad.LeftStick != Vector2.Zero)
+        if (Gamepad.AnyPressed || Gamepad.StickLeftRest)
         {
             LastDevice = InputDevice.Gamepad;
         }

@@ -102,10 +102,14 @@ public sealed class GamepadInputTests
         host.Step();
         Assert.Equal(InputDevice.Gamepad, runtime.Input.LastDevice);
 
-        input.TiltStick(Vector2.Zero);
+        // A stick that stays off centre (a worn one drifts) does not win the device back every frame.
         input.HoldKey(Key.Tab);
         host.Step();
         Assert.Equal(InputDevice.Keyboard, runtime.Input.LastDevice);
+        input.TiltStick(new Vector2(0.85f, 0f));
+        host.Step();
+        Assert.Equal(InputDevice.Keyboard, runtime.Input.LastDevice);
+        input.TiltStick(Vector2.Zero);
 
         // A held key is not pressed again; a mouse resting a pixel off is not used.
         input.MoveTo(new Vector2(1f, 1f));
