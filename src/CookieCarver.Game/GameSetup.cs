@@ -4,6 +4,7 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
+using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Services;
 using CookieCarver.Platform.Notifications;
 
@@ -22,6 +23,7 @@ public static class GameSetup
 
         SimulatedServices.Apply(options, AdsSetup.Settings);
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
+        runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = InputsController.IsAiming };
         if (options.PreviewFile is { } preview)
         {
             InstallPreview(runtime, options, preview);
