@@ -50,13 +50,8 @@ public sealed class OwnCookieCommandLineTests
 
         using var temp = new TempFolder();
         var shot = temp.File("fish.png");
-        var home = Directory.CreateDirectory(temp.File("home")).FullName;
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var (exitCode, _, errors) = ProgramRunner.Run(
-            ["--preview", Example("fish.svg"), "--screenshot", shot, "--width", "270", "--height", "480", "--data-dir", temp.File("data")],
-            new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
-            wrapper: xvfb,
-            wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
+        var (exitCode, _, errors) = ProgramRunner.RunInVirtualWindow(
+            ["--preview", Example("fish.svg"), "--screenshot", shot, "--width", "270", "--height", "480", "--data-dir", temp.File("data")], temp, xvfb);
 
         Assert.True(exitCode == 0, errors);
         var image = PngImage.Read(shot);
