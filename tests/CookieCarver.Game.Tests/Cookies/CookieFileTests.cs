@@ -130,8 +130,12 @@ public sealed class CookieFileTests : IDisposable
         var png = Path.Combine(_folder.Path, "disc.svg");
         File.Copy(Pictures.Disc(_folder.Path), png);
 
+        var jpeg = Path.Combine(_folder.Path, "photo.png");
+        File.WriteAllBytes(jpeg, CookieCarver.CookieMaker.JpegWriter.Encode(32, 32, Enumerable.Range(0, 32 * 32).Select(i => (byte)(i % 32 < 16 ? 30 : 230)).ToArray()));
+
         Assert.True(CookieFile.Load(svg).Shape.Contains(new Vector2(0.5f, 0.5f)));
         Assert.True(CookieFile.Load(png).Shape.Contains(new Vector2(0f, 0.75f)));
+        Assert.True(CookieFile.Load(jpeg).Shape.Contains(new Vector2(0f, 0.5f)));
     }
 
     [Fact]

@@ -91,6 +91,27 @@ public sealed class SilhouetteTests
         Assert.InRange(silhouette.PixelCount, 40_000, 120_000);
     }
 
+    [Fact]
+    public void A_JPEG_photograph_of_a_drawing_is_cut_by_its_darkness()
+    {
+        // A dark ring on light paper, with the slight noise of a real photograph.
+        var random = new Random(7);
+        var grey = new byte[64 * 64];
+        for (var i = 0; i < grey.Length; i++)
+        {
+            var (x, y) = ((i % 64) - 31.5f, (i / 64) - 31.5f);
+            var r = MathF.Sqrt((x * x) + (y * y));
+            grey[i] = (byte)((r is > 14 and < 26 ? 40 : 220) + random.Next(-15, 16));
+        }
+
+        var silhouette = Silhouette.Decode(CookieCarver.CookieMaker.JpegWriter.Encode(64, 64, grey));
+        var shape = silhouette.ToShape("ring", ShapeFit.Default);
+
+        Assert.False(silhouette.ByOpacity);
+        Assert.True(shape.Contains(new Vector2(0.65f, 0f)), "the ring");
+        Assert.False(shape.Contains(Vector2.Zero), "the hole");
+    }
+
     [Theory]
     [InlineData(20_000, 20_000, CookieRefusal.TooLarge, "too large: 20,000 × 20,000 pixels")]
     [InlineData(5_000, 5_000, CookieRefusal.TooLarge, "too large")]
