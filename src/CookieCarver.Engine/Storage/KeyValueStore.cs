@@ -74,7 +74,10 @@ public sealed class KeyValueStore
         {
             AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values));
             _dirty = false;
-            _writeFailures.Succeeded($"The settings file '{FilePath}' is written again");
+            if (_writeFailures.IsFailing)
+            {
+                _writeFailures.Succeeded($"The settings file '{FilePath}' is written again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -219,7 +219,10 @@ public sealed class ProfileFileStore
         }
 
         RememberWritten(text, ProfileCodec.ReadsBack(data));
-        _saveFailures.Succeeded($"The profile is saved to \"{FilePath}\" again");
+        if (_saveFailures.IsFailing)
+        {
+            _saveFailures.Succeeded($"The profile is saved to \"{FilePath}\" again");
+        }
         if (backupError is not null)
         {
             Log.Error($"Saved the profile, but could not update its backup \"{BackupPath}\": {backupError}");
