@@ -66,9 +66,17 @@ internal sealed class BadAssetSweep : IDisposable
         }
     }
 
-    /// <summary>One asset damaged, the program run with <paramref name="arguments"/>, the good file back.</summary>
-    public Outcome Run(string asset, Damage damage, IReadOnlyList<string> arguments, int timeoutSeconds = 90) =>
-        Run(new Dictionary<string, byte[]?> { [asset] = Damaged(asset, damage) }, arguments, timeoutSeconds: timeoutSeconds) with { Asset = asset, Damage = damage };
+    /// <summary>
+    /// One asset damaged, the program run with <paramref name="arguments"/>, the good file back. The example
+    /// cookies are read only when asked for, so the run asks for the damaged one with --cookie.
+    /// </summary>
+    public Outcome Run(string asset, Damage damage, IReadOnlyList<string> arguments, int timeoutSeconds = 90)
+    {
+        IReadOnlyList<string> asked = IsExampleCookie(asset) ? [.. arguments, "--cookie", Path.Combine(Assets, asset)] : arguments;
+        return Run(new Dictionary<string, byte[]?> { [asset] = Damaged(asset, damage) }, asked, timeoutSeconds: timeoutSeconds) with { Asset = asset, Damage = damage };
+    }
+
+    public static bool IsExampleCookie(string asset) => asset.StartsWith("cookies-examples/", StringComparison.Ordinal);
 
     /// <summary>
     /// The given assets replaced (none deletes one), the program run with <paramref name="arguments"/> and a
@@ -176,7 +184,10 @@ internal sealed class BadAssetSweep : IDisposable
 
         public string FileName => Path.GetFileName(Asset);
 
-        public bool Crashed => !Hung && (ExitCode is not 0 and not 1 || Output.Contains("Unhandled exception", StringComparison.Ordinal)
+        /// <summary>A file given on the command line was turned down before play, with a line naming it.</summary>
+        public bool Refused => ExitCode == 2 && LinesNamingIt.Count > 0;
+
+        public bool Crashed => !Hung && !Refused && (ExitCode is not 0 and not 1 || Output.Contains("Unhandled exception", StringComparison.Ordinal)
                                           || Output.Contains("Cookie Carver stopped", StringComparison.Ordinal)
                                           || (ExitCode == 1 && !Output.Contains("Cookie Carver cannot go on", StringComparison.Ordinal)));
 
@@ -199,6 +210,6 @@ internal sealed class BadAssetSweep : IDisposable
         public bool Played => Output.Contains("StartLevel_", StringComparison.Ordinal);
 
         public override string ToString() =>
-            $"{Asset} {Damage}: exit {ExitCode}{(Hung ? " (hung)" : string.Empty)}, {LinesNamingIt.Count} lines naming it, {TraceLines} trace lines, {(Played ? "played" : "did not play")}, {(LostProgress ? "progress lost" : "progress kept")}, {Took.TotalSeconds:F1} s";
+            $"{Asset} {Damage}: exit {ExitCode}{(Hung ? " (hung)" : string.Empty)}, {LinesNamingIt.Count} lines naming it, {TraceLines} trace lines, {(Played ? "played" : Refused ? "refused" : "did not play")}, {(LostProgress ? "progress lost" : "progress kept")}, {Took.TotalSeconds:F1} s";
     }
 }

@@ -9,7 +9,8 @@ namespace CookieCarver.Desktop.Tests;
 /// The game run with each shipped asset damaged in turn: no crash, no hang, play goes on, the returning
 /// player keeps every level and coin, and one clear line names the file. By default each asset is damaged one way (the ways taken in turn); with
 /// COOKIE_CARVER_SWEEP=full every asset is damaged every way and the runs are longer. Fonts are read with
-/// the content at start, so a damaged font is told headless too.
+/// the content at start, so a damaged font is told headless too. An example cookie is asked for with
+/// --cookie; turning a damaged one down with a line naming it (exit code 2) is a good outcome too.
 /// COOKIE_CARVER_SWEEP_REPORT=FILE appends each run's outcome to FILE.
 /// </summary>
 public sealed class BadAssetSweepTests(ITestOutputHelper output)
@@ -33,7 +34,7 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
         var outcomes = cases.Select(c => sweep.Run(c.Asset, c.Damage, arguments)).ToList();
 
         Report("headless", outcomes);
-        Assert.Empty(outcomes.Where(o => o.Crashed || o.Hung || !o.Played || !o.ToldOnce || o.TraceLines > 0 || o.LostProgress).Select(Describe));
+        Assert.Empty(outcomes.Where(o => o.Crashed || o.Hung || !(o.Played || o.Refused) || !o.ToldOnce || o.TraceLines > 0 || o.LostProgress).Select(Describe));
     }
 
     [SkippableFact]
