@@ -1,4 +1,5 @@
 using CookieCarver.Desktop.Rendering;
+using CookieCarver.Desktop.Window;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
@@ -11,7 +12,8 @@ namespace CookieCarver.Desktop;
 /// <summary>
 /// The desktop window: opens it, runs the engine's frames in it at the target frame rate, draws each
 /// frame from inside the engine's drawing step (so the picture shows the frame's final positions),
-/// and closes everything in order when the window is closed or the game quits.
+/// and closes everything in order when the window is closed or the game quits. While the window is minimised
+/// or hidden it runs no frames and plays no sound.
 /// </summary>
 internal sealed class RaylibHost : IDisposable
 {
@@ -19,6 +21,9 @@ internal sealed class RaylibHost : IDisposable
     private readonly LaunchOptions _options;
     private readonly FrameTimer? _timer;
     private readonly WorldRenderer _world;
+    private readonly DesktopWindow _window;
+    private readonly HiddenWindowPause _pause = new(LaunchOptions.DefaultFixedStep);
+    private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
     private bool _screenshotTaken;
@@ -31,10 +36,8 @@ internal sealed class RaylibHost : IDisposable
         _options = options;
         _timer = FrameTimer.FromEnvironment();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: on software renderers it doubles the cost of a frame, and the cookie's soft
-        // colours hide the jagged edges well enough.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, runtime.Application.ProductName);
+        _window = DesktopWindow.Open(options, runtime.Application.ProductName, runtime.Application.DataFolder);
+        runtime.Application.ScreenDpi = 96f * _window.Scale;
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         _world = new WorldRenderer(runtime);
@@ -59,6 +62,12 @@ internal sealed class RaylibHost : IDisposable
             if (_options.Frames is { } limit && _framesRun >= limit)
             {
                 break;
+            }
+
+            _window.HandleFullscreenKeys();
+            if (PausedOutOfSight())
+            {
+                continue;
             }
 
             ApplyFrameRate();
@@ -93,6 +102,7 @@ internal sealed class RaylibHost : IDisposable
             DrawFrame(forceScreenshot: true);
         }
 
+        _window.Remember();
         _runtime.Shutdown();
         _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers, {_world.Batches.DescribeSize()}");
         return exitCode;
@@ -195,7 +205,31 @@ internal sealed class RaylibHost : IDisposable
         }
 
         var measured = Raylib.GetFrameTime();
-        return measured > 0 ? measured : LaunchOptions.DefaultFixedStep;
+        return _pause.Step(measured > 0 ? measured : LaunchOptions.DefaultFixedStep);
+    }
+
+    /// <summary>While nobody can see the window: no frame, no picture, no sound; the desktop's events are still read.</summary>
+    private bool PausedOutOfSight()
+    {
+        switch (_pause.Update(DesktopWindow.IsOutOfSight))
+        {
+            case PauseChange.Paused when Raylib.IsAudioDeviceReady():
+                _volumeBeforePause = Raylib.GetMasterVolume();
+                Raylib.SetMasterVolume(0f);
+                break;
+            case PauseChange.Resumed when Raylib.IsAudioDeviceReady():
+                Raylib.SetMasterVolume(_volumeBeforePause);
+                break;
+        }
+
+        if (!_pause.Paused)
+        {
+            return false;
+        }
+
+        Raylib.PollInputEvents();
+        Raylib.WaitTime(0.05);
+        return true;
     }
 
     private void UpdateScreenSize()
