@@ -32,13 +32,6 @@ internal sealed class DesktopWindow
     /// <exception cref="WindowUnavailableException">The desktop gave no window.</exception>
     public static DesktopWindow Open(LaunchOptions options, string title, string dataFolder)
     {
-        if (DisplayProbe.WhyNoWindow() is { } reason)
-        {
-            throw new WindowUnavailableException(
-                $"The game window could not be opened: {reason}.\n"
-                + "Run without a window with --headless, or give it a virtual display: xvfb-run -a CookieCarver");
-        }
-
         // No multisampling: on software renderers it doubles the cost of a frame, and the cookie's soft
         // colours hide the jagged edges well enough. The window opens hidden and shows once it is in place.
         // On macOS the frame buffer follows the screen's density only when asked; elsewhere the window is
@@ -50,12 +43,14 @@ internal sealed class DesktopWindow
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, title);
+        using (DisplayProbe.Connect())
+        {
+            Raylib.InitWindow(options.Width, options.Height, title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
-            throw new WindowUnavailableException(
-                "The game window could not be opened: the display refused it or has no OpenGL 3.3 (Raylib's warnings above say which).\n"
-                + "Check DISPLAY or WAYLAND_DISPLAY and the graphics driver, or run without a window with --headless.");
+            throw DisplayProbe.Unavailable("the display refused it or has no OpenGL 3.3 (Raylib's warnings above say which)");
         }
 
         var monitors = Monitors();
