@@ -179,7 +179,7 @@ internal sealed class RaylibHost : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            var image = Raylib.LoadImageFromScreen();
+            var image = LoadPictureShown();
             var saved = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (saved)
@@ -195,6 +195,24 @@ internal sealed class RaylibHost : IDisposable
         {
             Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The picture at the frame buffer's own size. Raylib's own screen capture multiplies the window's size by
+    /// the desktop's scale, which this window has already turned into pixels, and would read past the picture.
+    /// </summary>
+    private static unsafe Image LoadPictureShown()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     private float NextStep()
