@@ -64,11 +64,12 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
-            _window.HandleFullscreenKeys();
             if (PausedOutOfSight())
             {
                 continue;
             }
+
+            _window.HandleFullscreenKeys();
 
             ApplyFrameRate();
             UpdateScreenSize();
@@ -231,12 +232,22 @@ internal sealed class RaylibHost : IDisposable
     {
         switch (_pause.Update(DesktopWindow.IsOutOfSight))
         {
-            case PauseChange.Paused when Raylib.IsAudioDeviceReady():
-                _volumeBeforePause = Raylib.GetMasterVolume();
-                Raylib.SetMasterVolume(0f);
+            case PauseChange.Paused:
+                Log.Info("The window is out of sight: the game waits, silent.");
+                if (Raylib.IsAudioDeviceReady())
+                {
+                    _volumeBeforePause = Raylib.GetMasterVolume();
+                    Raylib.SetMasterVolume(0f);
+                }
+
                 break;
-            case PauseChange.Resumed when Raylib.IsAudioDeviceReady():
-                Raylib.SetMasterVolume(_volumeBeforePause);
+            case PauseChange.Resumed:
+                Log.Info("The window is back: the game goes on.");
+                if (Raylib.IsAudioDeviceReady())
+                {
+                    Raylib.SetMasterVolume(_volumeBeforePause);
+                }
+
                 break;
         }
 
@@ -246,7 +257,8 @@ internal sealed class RaylibHost : IDisposable
         }
 
         Raylib.PollInputEvents();
-        Raylib.WaitTime(0.05);
+        // A plain sleep: Raylib's own wait spins for part of the time.
+        Thread.Sleep(50);
         return true;
     }
 
