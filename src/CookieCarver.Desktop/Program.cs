@@ -3,6 +3,8 @@ using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Desktop.Ui;
 using CookieCarver.Game;
+using CookieCarver.Game.Services;
+using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Desktop;
 
@@ -37,6 +39,16 @@ internal static class Program
             return 0;
         }
 
+        if (options.Report)
+        {
+            return PlayReportCommand.Run(options, Console.Out, Console.Error);
+        }
+
+        if (options.DeliverReminders)
+        {
+            return ReminderCommand.Run(options, DesktopNotifiers.ForThisSystem(), Console.Out);
+        }
+
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -65,7 +77,8 @@ internal static class Program
     }
 
     /// <summary>Fills the runtime with the game's scenes and loads the first.</summary>
-    private static void InstallGame(EngineRuntime runtime, LaunchOptions options) => GameSetup.Install(runtime, options);
+    private static void InstallGame(EngineRuntime runtime, LaunchOptions options) =>
+        GameSetup.Install(runtime, options, DesktopNotifiers.ForThisSystem());
 
     private static int RunHeadless(LaunchOptions options)
     {

@@ -37,7 +37,6 @@ internal sealed class RaylibHost : IDisposable
         _timer = FrameTimer.FromEnvironment();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _window = DesktopWindow.Open(options, runtime.Application.ProductName, runtime.Application.DataFolder);
-        runtime.Application.ScreenDpi = 96f * _window.Scale;
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         _world = new WorldRenderer(runtime);
@@ -70,7 +69,6 @@ internal sealed class RaylibHost : IDisposable
             }
 
             _window.HandleFullscreenKeys();
-
             ApplyFrameRate();
             UpdateScreenSize();
             _timer?.BeginFrame();
@@ -266,6 +264,11 @@ internal sealed class RaylibHost : IDisposable
     {
         _runtime.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
         _runtime.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+
+        // The display's density: the window's scale times the desktop's 96 dots per inch (it changes when the
+        // window moves to another screen).
+        var scale = Raylib.GetWindowScaleDPI().Y;
+        _runtime.Application.ScreenDpi = float.IsFinite(scale) && scale > 0f ? 96f * scale : 96f;
     }
 
     private void ApplyFrameRate()

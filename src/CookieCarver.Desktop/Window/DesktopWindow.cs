@@ -14,15 +14,11 @@ internal sealed class DesktopWindow
     private readonly string _dataFolder;
     private WindowState _windowed;
 
-    private DesktopWindow(string dataFolder, WindowState windowed, float scale)
+    private DesktopWindow(string dataFolder, WindowState windowed)
     {
         _dataFolder = dataFolder;
         _windowed = windowed;
-        Scale = scale;
     }
-
-    /// <summary>The desktop's scale for this window: 1 at 100 %, 2 at 200 %.</summary>
-    public float Scale { get; }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -76,7 +72,7 @@ internal sealed class DesktopWindow
         WindowIcon.Apply();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        var window = new DesktopWindow(dataFolder, placed with { Fullscreen = false }, scale);
+        var window = new DesktopWindow(dataFolder, placed with { Fullscreen = false });
         if (placed.Fullscreen)
         {
             window.ToggleFullscreen();
