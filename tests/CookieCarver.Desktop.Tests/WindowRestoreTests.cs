@@ -15,8 +15,10 @@ public sealed class WindowRestoreTests(ITestOutputHelper output)
     [InlineData("{\"X\": 50, \"Y\": 60, \"Width\": 500, \"Height\": 700, \"Monitor\": 0, \"Fullscreen\": true}", 1000, 800, true, 50, 60, 500, 700)]
     // A damaged state: the default window, centred.
     [InlineData("{\"X\": 50, \"Y\"", 540, 800, false, 230, 0, 540, 800)]
+    // A size asked for on the command line wins over the remembered window, fullscreen included.
+    [InlineData("{\"X\": 50, \"Y\": 60, \"Width\": 500, \"Height\": 700, \"Monitor\": 0, \"Fullscreen\": true}", 400, 640, false, 300, 80, 400, 640, "--width", "400", "--height", "640")]
     public void The_window_comes_back_as_it_was_left_within_the_screen_there_is(
-        string saved, int shotWidth, int shotHeight, bool fullscreen, int x, int y, int width, int height)
+        string saved, int shotWidth, int shotHeight, bool fullscreen, int x, int y, int width, int height, params string[] options)
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
         Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
@@ -27,7 +29,7 @@ public sealed class WindowRestoreTests(ITestOutputHelper output)
         var shot = temp.File("shot.png");
 
         var (exitCode, stdout, stderr) = ProgramRunner.Run(
-            ["--frames", "20", "--fixed-step", "--screenshot", shot, "--data-dir", data],
+            ["--frames", "20", "--fixed-step", "--screenshot", shot, "--data-dir", data, .. options],
             new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null },
             wrapper: xvfb,
             wrapperArguments: ["-a", "-s", Screen]);
