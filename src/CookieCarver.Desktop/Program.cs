@@ -54,6 +54,13 @@ internal static class Program
             GameRandom.Seed(seed);
         }
 
+        // A file that cannot become a cookie is a bad value, refused before any window opens.
+        if (!GameSetup.CheckCookieFiles(options, out var refusal))
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+
         if (!options.Headless && !HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);

@@ -73,6 +73,7 @@ internal sealed class RaylibHost : IDisposable
             UpdateScreenSize();
             _timer?.BeginFrame();
             _drewThisFrame = false;
+            ReportDroppedFiles();
             try
             {
                 _runtime.Frame(NextStep());
@@ -258,6 +259,15 @@ internal sealed class RaylibHost : IDisposable
         // A plain sleep: Raylib's own wait spins for part of the time.
         Thread.Sleep(50);
         return true;
+    }
+
+    /// <summary>Files dropped onto the window since the last frame go to the game, which decides what they are.</summary>
+    private void ReportDroppedFiles()
+    {
+        if (Raylib.IsFileDropped())
+        {
+            _runtime.DropFiles(Raylib.GetDroppedFiles());
+        }
     }
 
     private void UpdateScreenSize()

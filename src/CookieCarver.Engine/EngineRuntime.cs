@@ -40,6 +40,9 @@ public sealed partial class EngineRuntime
         Physics = new PhysicsWorld();
         Sound = new SoundService(audio ?? new SilentAudioBackend(() => Clock.RealTime));
         Prefs = new KeyValueStore(Path.Combine(Application.DataFolder, "prefs.json"));
+
+        // A run stopped in the middle of a write leaves its temporary file behind.
+        AtomicFile.RemoveStaleTemporaries(Application.DataFolder);
     }
 
     /// <summary>The runtime in use, or none before a host has made one.</summary>

@@ -6,7 +6,7 @@ namespace CookieCarver.Game.Content;
 /// <summary>The levels, easiest first: the designers' level file turned into cookie templates.</summary>
 public static class LevelCatalogue
 {
-    public static LevelConfig Build(EffectObject crumbs) => Build(crumbs, LevelFile.Load());
+    public static LevelConfig Build(EffectObject crumbs) => Build(crumbs, PlayerCookies.Append(LevelFile.Load()));
 
     /// <summary>
     /// One cookie template per level. A level whose cookie would have no piece to keep or none to break
@@ -29,7 +29,7 @@ public static class LevelCatalogue
                 continue;
             }
 
-            levels.Add(new LevelData(model, level.WinPercent, level.LossPercent));
+            levels.Add(new LevelData(model, level.WinPercent, level.LossPercent) { Cells = level.Cells });
         }
 
         if (levels.Count == 0)

@@ -17,6 +17,9 @@ public static partial class TextKeys
     /// <summary>Toast: a damaged profile could not be recovered and the game starts over.</summary>
     public const string PROFILE_RESET = "profile_reset";
 
+    /// <summary>Toast: the profile cannot be written (read-only or full disk, something in its place).</summary>
+    public const string PROFILE_SAVE_FAILED = "profile_save_failed";
+
     // Loading.
 
     /// <summary>Caption of the loading screens.</summary>
