@@ -1,3 +1,4 @@
+using CookieCarver.CookieMaker;
 using CookieCarver.IconMaker;
 
 // Usage: dotnet run --project tools/CookieCarver.IconMaker -- [output folder, default assets/icon]
@@ -8,10 +9,10 @@ Directory.CreateDirectory(output);
 var pngs = new List<(int Size, byte[] Png)>();
 foreach (var size in IconArt.Sizes)
 {
-    var png = PngWriter.Encode(IconArt.Render(size), size, size);
-    pngs.Add((size, png));
     var path = Path.Combine(output, $"cookie-carver-{size}.png");
-    File.WriteAllBytes(path, png);
+    PngWriter.Write(path, size, size, IconArt.Render(size));
+    var png = File.ReadAllBytes(path);
+    pngs.Add((size, png));
     Console.WriteLine($"{path,-40} {png.Length,7} bytes");
 }
 
