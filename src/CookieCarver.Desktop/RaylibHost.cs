@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CookieCarver.Desktop.Rendering;
 using CookieCarver.Desktop.Window;
 using CookieCarver.Engine;
@@ -143,7 +144,14 @@ internal sealed class RaylibHost : IDisposable
         }
         finally
         {
+            var showing = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var shownAfter = Stopwatch.GetElapsedTime(showing).TotalSeconds;
+            if (_pause.Shown(shownAfter))
+            {
+                Log.Info($"The picture waited {shownAfter:0.0} s for the window to be seen again; the game goes on where it was.");
+            }
+
             _timer?.EndDraw();
         }
     }

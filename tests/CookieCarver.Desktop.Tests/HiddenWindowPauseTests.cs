@@ -31,4 +31,16 @@ public sealed class HiddenWindowPauseTests
         Assert.Equal(Ordinary, pause.Step(95f));
         Assert.Equal(0.03f, pause.Step(0.03f));
     }
+
+    [Theory]
+    [InlineData(0.016, false)]
+    [InlineData(HiddenWindowPause.LongestShow, false)]
+    [InlineData(3.0, true)]
+    public void A_picture_held_back_while_nobody_could_see_it_counts_as_time_away(double seconds, bool away)
+    {
+        var pause = new HiddenWindowPause(Ordinary);
+
+        Assert.Equal(away, pause.Shown(seconds));
+        Assert.Equal(away ? Ordinary : 2.5f, pause.Step(2.5f));
+    }
 }

@@ -7,6 +7,9 @@ namespace CookieCarver.Desktop.Window;
 /// </summary>
 internal sealed class HiddenWindowPause(float ordinaryStep)
 {
+    /// <summary>A picture whose showing took longer than this waited for the window to be seen again.</summary>
+    public const double LongestShow = 0.5;
+
     private const int StepsToSmooth = 2;
 
     private int _stepsSinceBack = StepsToSmooth;
@@ -29,6 +32,22 @@ internal sealed class HiddenWindowPause(float ordinaryStep)
 
         _stepsSinceBack = 0;
         return PauseChange.Resumed;
+    }
+
+    /// <summary>
+    /// Some drivers hold the picture of a minimised window until it is seen again instead of telling Raylib;
+    /// the game then stood still inside the showing, and goes on where it was.
+    /// </summary>
+    /// <returns>Whether the showing took so long that it counts as such a wait.</returns>
+    public bool Shown(double seconds)
+    {
+        if (seconds <= LongestShow)
+        {
+            return false;
+        }
+
+        _stepsSinceBack = 0;
+        return true;
     }
 
     /// <summary>The step to give the engine for a frame about to run, from Raylib's measured one.</summary>
