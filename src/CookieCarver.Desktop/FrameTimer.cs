@@ -30,6 +30,11 @@ internal sealed class FrameTimer
 
     private const int WarmUpFrames = 120;
 
+    // A stall right after the first picture (a blank window while something big is built) shows as the longest of these.
+    private const int EarlyFrames = 30;
+
+    private double _firstFrameAfterLaunch;
+
     private FrameTimer(string path)
     {
         _path = path;
@@ -74,6 +79,12 @@ internal sealed class FrameTimer
             }
         }
 
+        if (_count == 0)
+        {
+            using var process = Process.GetCurrentProcess();
+            _firstFrameAfterLaunch = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        }
+
         if (_count < Capacity)
         {
             _frameMs[_count++] = Milliseconds(_watch.ElapsedTicks - _frameStart);
@@ -91,6 +102,15 @@ internal sealed class FrameTimer
             text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {frame.Median:0.00}, p95 {frame.P95:0.00}\n");
             text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {draw.Median:0.00}, p95 {draw.P95:0.00}\n");
             text.Append(CultureInfo.InvariantCulture, $"# allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames\n");
+            var longest = 0f;
+            for (var i = 1; i < Math.Min(EarlyFrames, _count); i++)
+            {
+                longest = Math.Max(longest, _frameMs[i]);
+            }
+
+            using var process = Process.GetCurrentProcess();
+            text.Append(CultureInfo.InvariantCulture, $"# first frame shown {_firstFrameAfterLaunch:0} ms after launch; longest of the next {EarlyFrames - 1} frames {longest:0.0} ms\n");
+            text.Append(CultureInfo.InvariantCulture, $"# resident memory at exit {process.WorkingSet64 / 1048576.0:0.0} MiB, peak {process.PeakWorkingSet64 / 1048576.0:0.0} MiB\n");
             text.Append("frame_ms draw_ms\n");
             for (var i = 0; i < _count; i++)
             {
