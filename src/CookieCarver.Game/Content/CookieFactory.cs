@@ -69,16 +69,8 @@ public static class CookieFactory
         var builder = new MeshBuilder();
         var parts = new List<CookiePart>();
 
-        foreach (var outline in Crackle(cells, random))
+        foreach (var (outline, top, centre, inner) in Cut(shape, cells, random))
         {
-            var top = InsetConvex(outline, gap);
-            if (top.Count < 3)
-            {
-                continue;
-            }
-
-            var centre = Centroid(top);
-            var inner = shape.Contains(new Vector2(centre.X / Radius, -centre.Y / Radius));
             var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
             piece.Layer = Layers.CookiePieces;
             piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
@@ -117,6 +109,48 @@ public static class CookieFactory
 
         model.Configure(parts.ToArray(), breakEffect, clips.ToArray());
         return model;
+    }
+
+    /// <summary>
+    /// How many pieces a cookie built with these values would have inside the shape and outside it, without
+    /// building it: the same crack pattern, only the pieces' meshes and objects are left out.
+    /// </summary>
+    public static (int Inner, int Outer) CountPieces(CookieShape shape, int cells, int seed = 0)
+    {
+        cells = Math.Clamp(cells, 2, 400);
+        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
+        int inner = 0, outer = 0;
+        foreach (var piece in Cut(shape, cells, random))
+        {
+            if (piece.Inner)
+            {
+                inner++;
+            }
+            else
+            {
+                outer++;
+            }
+        }
+
+        return (inner, outer);
+    }
+
+    /// <summary>The pieces of the crack pattern that keep a top: cell, visible top, centre, and whether the shape holds it.</summary>
+    private static IEnumerable<(List<Vector2> Outline, List<Vector2> Top, Vector2 Centre, bool Inner)> Cut(CookieShape shape, int cells, Random random)
+    {
+        var cell = 2f * Radius / cells;
+        var gap = Math.Max(cell * 0.035f, 0.006f);
+        foreach (var outline in Crackle(cells, random))
+        {
+            var top = InsetConvex(outline, gap);
+            if (top.Count < 3)
+            {
+                continue;
+            }
+
+            var centre = Centroid(top);
+            yield return (outline, top, centre, shape.Contains(new Vector2(centre.X / Radius, -centre.Y / Radius)));
+        }
     }
 
     /// <summary>A seed from a name that is the same on every run and machine (string hashes are not).</summary>

@@ -28,6 +28,18 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevels>
     }
 
     [Fact]
+    public void Counting_a_level_s_pieces_without_building_it_agrees_with_the_cookie_it_builds()
+    {
+        for (var i = 0; i < _shipped.File.Levels.Count; i++)
+        {
+            var level = _shipped.File.Levels[i];
+            var parts = _shipped.Config.LevelsData[i].CookieModel.PartsObject;
+            var counted = CookieFactory.CountPieces(level.Shape, level.Cells, level.Seed);
+            Assert.Equal((parts.Count(p => p.IsEnterPart), parts.Count(p => !p.IsEnterPart)), counted);
+        }
+    }
+
+    [Fact]
     public void Difficulty_rises_along_the_list()
     {
         var levels = _shipped.File.Levels;
