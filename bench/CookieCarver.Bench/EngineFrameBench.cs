@@ -26,7 +26,7 @@ public class EngineFrameBench
     private int _frame;
     private string _dataFolder = "";
 
-    [Params(500, 5000)]
+    [Params(500, 5000, 20000)]
     public int Pieces { get; set; }
 
     [GlobalSetup]

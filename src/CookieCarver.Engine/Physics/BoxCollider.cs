@@ -7,10 +7,30 @@ namespace CookieCarver.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     [EditorField]
-    public Vector3 Center;
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     [EditorField]
-    public Vector3 Size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize = new(float.NaN);

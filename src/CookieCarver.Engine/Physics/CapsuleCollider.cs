@@ -11,16 +11,56 @@ namespace CookieCarver.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     [EditorField]
-    public Vector3 Center;
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     [EditorField]
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     [EditorField]
-    public float Height = 2f;
+    private float _height = 2f;
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     [EditorField]
-    public int Direction = 1;
+    private int _direction = 1;
+
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     private Vector3 _builtCenter;
     private float _builtRadius = float.NaN;

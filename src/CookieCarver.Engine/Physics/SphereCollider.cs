@@ -7,10 +7,30 @@ namespace CookieCarver.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     [EditorField]
-    public Vector3 Center;
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     [EditorField]
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ParametersMayHaveChanged();
+        }
+    }
 
     private Vector3 _builtCenter;
     private float _builtRadius = float.NaN;
