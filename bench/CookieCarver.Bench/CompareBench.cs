@@ -8,6 +8,7 @@ namespace CookieCarver.Bench;
 /// ratio of the medians, against the goals.
 /// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- compare [level index] [frames]
 ///   [--runs N] [--threads 15,2] [--size WxH] [--memory-frames N] [--only frame|start|memory]
+///   [--game-dir DIR] (a published game to judge instead of the one built next to the bench, e.g. ReadyToRun)
 /// </summary>
 internal static class CompareBench
 {
@@ -40,6 +41,9 @@ internal static class CompareBench
                 case "--memory-frames" when i + 1 < args.Length:
                     memoryFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--game-dir" when i + 1 < args.Length:
+                    WindowRun.GameFolder = Path.GetFullPath(args[++i]);
+                    break;
                 case "--only" when i + 1 < args.Length:
                     only = args[++i];
                     break;
@@ -54,7 +58,7 @@ internal static class CompareBench
         var folder = WindowRun.NewFolder("cc-compare-");
         try
         {
-            Console.WriteLine($"Game against floor: level index {level}, {width} x {height}, {frames} frames, {runs} runs, Xvfb + Mesa llvmpipe; load before: {Load()}");
+            Console.WriteLine($"Game ({WindowRun.GameProgram}) against floor: level index {level}, {width} x {height}, {frames} frames, {runs} runs, Xvfb + Mesa llvmpipe; load before: {Load()}");
             var mesh = FloorBake.BakeToFile(level, width, height, folder);
             var rows = new List<(string Label, List<(RunFigures Game, RunFigures Floor)> Pairs, Measure Measure)>();
 

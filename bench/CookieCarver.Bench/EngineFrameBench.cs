@@ -96,6 +96,14 @@ public class EngineFrameBench
         }
     }
 
+    /// <summary>The same frame with the needle resting beside the cookie: what every resting piece costs.</summary>
+    [Benchmark]
+    public void FrameBeside()
+    {
+        _needle.Position = new Vector3(CookieRadius + 2f, Thickness + 0.2f, 0f);
+        _host.Step();
+    }
+
     [Benchmark]
     public void Frame()
     {

@@ -28,7 +28,10 @@ internal sealed record RunFigures(
 /// </summary>
 internal static partial class WindowRun
 {
-    public static string GameProgram => Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll");
+    /// <summary>Where the game's program is: next to the bench, unless a published build is to be judged.</summary>
+    public static string GameFolder { get; set; } = AppContext.BaseDirectory;
+
+    public static string GameProgram => Path.Combine(GameFolder, "CookieCarver.dll");
 
     public static string FloorProgram => Path.Combine(AppContext.BaseDirectory, "CookieCarver.Floor.dll");
 
