@@ -1,6 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.UI;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 
 namespace CookieCarver.Game;
@@ -15,6 +16,7 @@ public static class GameSetup
             GameRandom.Seed(seed);
         }
 
+        SimulatedServices.Apply(options, AdsSetup.Settings);
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
         GameScenes.Register(runtime.Scenes);
         if (options.Autoplay)

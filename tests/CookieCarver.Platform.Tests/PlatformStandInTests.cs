@@ -6,19 +6,27 @@ namespace CookieCarver.Platform.Tests;
 public sealed class PlatformStandInTests
 {
     [Fact]
-    public async Task The_analytics_readiness_check_reports_its_status_from_another_thread_and_events_keep_their_order()
+    public void The_analytics_readiness_check_reports_its_status_from_another_thread_and_events_keep_their_order()
     {
         var service = new AnalyticsService { Status = DependencyStatus.UnavailableMissing };
-        var checkedOn = -1;
+        var caller = Environment.CurrentManagedThreadId;
+        var reportedOn = caller;
+        var status = DependencyStatus.Available;
+        using var reported = new ManualResetEventSlim();
 
-        var status = await service.CheckDependenciesAsync().ContinueWith(t =>
-        {
-            checkedOn = Environment.CurrentManagedThreadId;
-            return t.Result;
-        }, TaskScheduler.Default);
+        // The caller blocks on an event, which never runs a task in its place, so the report cannot come on its thread.
+        _ = service.CheckDependenciesAsync().ContinueWith(
+            t =>
+            {
+                reportedOn = Environment.CurrentManagedThreadId;
+                status = t.Result;
+                reported.Set();
+            },
+            TaskScheduler.Default);
+        Assert.True(reported.Wait(TimeSpan.FromSeconds(10)), "The readiness check never reported.");
 
         Assert.Equal(DependencyStatus.UnavailableMissing, status);
-        Assert.NotEqual(-1, checkedOn);
+        Assert.NotEqual(caller, reportedOn);
         Parallel.For(0, 50, i => service.LogEvent("e" + i));
         service.LogEvent("last");
         Assert.Equal(51, service.Events.Count);

@@ -117,6 +117,17 @@ internal static class Effects
     }
 
     /// <summary>
+    /// The roulette's loop: the wooden tick at the start of 0.3 s of silence, so a looping channel ticks
+    /// once for every stop of the highlight.
+    /// </summary>
+    public static double[] RouletteLoop()
+    {
+        var sound = Dsp.Buffer(0.3);
+        Dsp.Add(sound, RouletteTick(), 0.002);
+        return Dsp.Finish(sound, 0.0005, 0.01);
+    }
+
+    /// <summary>
     /// One second of a countdown, made to loop: a clock's tick at the start and a softer tock half way,
     /// silence round them, so a looping channel ticks once a second.
     /// </summary>

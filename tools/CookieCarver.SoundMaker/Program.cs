@@ -17,7 +17,7 @@ sounds.Add(("coin", Effects.Coin));
 sounds.Add(("click", Effects.Click));
 sounds.Add(("win", Effects.Win));
 sounds.Add(("fail", Effects.Fail));
-sounds.Add(("roulette_tick", Effects.RouletteTick));
+sounds.Add(("roulette", Effects.RouletteLoop));
 sounds.Add(("countdown", Effects.Countdown));
 sounds.Add(("fireworks", Effects.Fireworks));
 sounds.Add(("unlock", Effects.Unlock));

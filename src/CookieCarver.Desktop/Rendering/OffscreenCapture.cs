@@ -31,7 +31,7 @@ internal static unsafe class OffscreenCapture
             {
                 // A render texture keeps its bottom row first.
                 Raylib.ImageFlipVertical(ref image);
-                return EncodePng(image);
+                return EncodeRgbPng(ref image);
             }
             finally
             {
@@ -44,8 +44,14 @@ internal static unsafe class OffscreenCapture
         }
     }
 
-    private static byte[]? EncodePng(Image image)
+    /// <summary>The picture as a PNG of 24 bits a pixel: the render target's opacity channel is left out.</summary>
+    internal static byte[]? EncodeRgbPng(ref Image image)
     {
+        if (image.Format != PixelFormat.UncompressedR8G8B8)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        }
+
         using var fileType = ".png".ToUtf8Buffer();
         var size = 0;
         var data = Raylib.ExportImageToMemory(image, fileType.AsPointer(), &size);

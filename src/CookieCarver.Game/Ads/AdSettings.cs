@@ -36,6 +36,12 @@ public sealed class AdSettings
     /// <summary>Text key of the toast when no rewarded video could be shown; empty for none.</summary>
     public string MsgError { get; init; } = string.Empty;
 
+    /// <summary>How the simulated network answers ("no-fill", "refuse", "skip", "fail"); empty answers normally. --ads overrides it.</summary>
+    public string AdsBehaviour { get; init; } = string.Empty;
+
+    /// <summary>How the simulated store answers ("decline", "fail-start"); empty answers normally. --store overrides it.</summary>
+    public string StoreBehaviour { get; init; } = string.Empty;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,

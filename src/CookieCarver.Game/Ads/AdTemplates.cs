@@ -56,15 +56,14 @@ public static class AdTemplates
         badgeRect.AnchorMin = new Vector2(0f, 0.5f);
         badgeRect.AnchorMax = new Vector2(0f, 0.5f);
         badgeRect.Pivot = new Vector2(0f, 0.5f);
-        badgeRect.SizeDelta = new Vector2(60f, 34f);
+        badgeRect.SizeDelta = new Vector2(100f, 34f);
         badgeRect.AnchoredPosition = new Vector2(18f, 0f);
         Image(badge, Palette.Gold, Sprite.Rounded(8f));
-        var badgeText = Text(badge.Transform, "Text", BoldFont, 22f, Palette.ChocolateDark);
-        badgeText.Text = "AD";
+        var badgeText = LocalText(badge.Transform, "Text", TextKeys.ADS_BADGE_BANNER, BoldFont, 22f, Palette.ChocolateDark);
         Fill(badgeText.GameObject, 3f);
 
         var text = LocalText(node.Transform, "Text", TextKeys.ADS_BANNER_TEXT, BoldFont, 30f, Palette.CreamLight);
-        Rect(text.GameObject).Stretch(new Vector4(96f, 8f, 96f, 8f));
+        Rect(text.GameObject).Stretch(new Vector4(130f, 8f, 96f, 8f));
 
         var cookie = Node(node.Transform, "Cookie");
         var cookieRect = Rect(cookie);

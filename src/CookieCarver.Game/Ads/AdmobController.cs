@@ -57,6 +57,10 @@ public sealed class AdmobController : Component, IDisableAdsListener
     private InterstitialType _currentInterstitialType = InterstitialType.Interstitial;
     private BannerAd? _adBannerView;
 
+    // The interstitial last handed to the network and the pacing clock before it, so a refused show is undone.
+    private InterstitialAd? _askedToShow;
+    private double _timeBeforeShow = double.NegativeInfinity;
+
     /// <summary>Raised with the banner height in pixels every time it is set.</summary>
     public event Action<float>? OnSetAdBannerHeight;
 
@@ -174,6 +178,8 @@ public sealed class AdmobController : Component, IDisableAdsListener
         }
 
         Log.Error("ADS: Start Interstitial " + (interType == InterstitialType.InterstitialStart ? "Start" : string.Empty));
+        _timeBeforeShow = _lastShowingTime;
+        _askedToShow = interstitial;
         interstitial.Show();
         _lastShowingTime = Time.GameTime;
     }
@@ -351,6 +357,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
         interstitial.LoadAd(GetAdRequest());
         interstitial.OnAdOpening += HandleAdOpening;
         interstitial.OnAdClosed += HandleAdClosed;
+        interstitial.OnAdFailedToShow += error => HandleAdFailedToShow(interstitial, error);
     }
 
     private InterstitialAd? GetInterstitial(InterstitialType interType)
@@ -366,6 +373,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
 
     private void HandleAdOpening()
     {
+        _askedToShow = null;
         var interstitial = GetInterstitial(_currentInterstitialType);
         if (interstitial is not null)
         {
@@ -373,6 +381,18 @@ public sealed class AdmobController : Component, IDisableAdsListener
         }
 
         IsShowing = true;
+    }
+
+    // The network would not open the interstitial: it was never on screen, so it costs the player no gap and
+    // the next turn may show it.
+    private void HandleAdFailedToShow(InterstitialAd interstitial, string error)
+    {
+        Log.Error("ADS: Interstitial was not shown: " + error);
+        if (_askedToShow == interstitial)
+        {
+            _askedToShow = null;
+            _lastShowingTime = _timeBeforeShow;
+        }
     }
 
     private void HandleAdClosed()

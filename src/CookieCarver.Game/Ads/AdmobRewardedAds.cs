@@ -155,8 +155,9 @@ public sealed class AdmobRewardedAds : Component
             video.Show();
             return true;
         }
-        catch (InvalidOperationException e)
+        catch (Exception e)
         {
+            // Whatever the network raises, the caller hears of a failed video and the game goes on.
             Log.Error("ADS: rewarded video could not be shown: " + e.Message);
             return false;
         }

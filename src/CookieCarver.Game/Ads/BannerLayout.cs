@@ -10,11 +10,10 @@ namespace CookieCarver.Game.Ads;
 internal static class BannerMath
 {
     /// <summary>Points × dots per inch ÷ 160, to the nearest whole pixel (a half goes to the even neighbour).</summary>
-    public static float DefaultPixels(float points)
-    {
-        var dpi = EngineRuntime.Current?.Application.ScreenDpi ?? 160f;
-        return MathF.Round(points * dpi / 160f, MidpointRounding.ToEven);
-    }
+    public static float DefaultPixels(float points) => MathF.Round(points * Dpi / 160f, MidpointRounding.ToEven);
+
+    /// <summary>The screen's dots per inch, as the window reads them from the display.</summary>
+    public static float Dpi => EngineRuntime.Current?.Application.ScreenDpi ?? 160f;
 
     /// <summary>The height in canvas units that an announcement of <paramref name="f"/> pixels asks for.</summary>
     public static float Height(float f, float points, float multiplier, Canvas? canvas)
@@ -52,6 +51,7 @@ public abstract class BannerFollower : Component
     private AdmobController? _subscribed;
     private float _lastAsked;
     private Vector2 _lastPixels;
+    private float _lastDpi;
 
     /// <summary>The canvas whose units the height is given in (null before the layout is in one).</summary>
     protected abstract Canvas? LayoutCanvas { get; }
@@ -72,7 +72,8 @@ public abstract class BannerFollower : Component
 
     protected override void OnUpdate()
     {
-        if (LayoutCanvas is { } canvas && canvas.PixelSize != _lastPixels)
+        // The same banner takes other canvas units in a resized window, and other pixels on a denser screen.
+        if ((LayoutCanvas is { } canvas && canvas.PixelSize != _lastPixels) || BannerMath.Dpi != _lastDpi)
         {
             SetImageSize(_lastAsked);
         }
@@ -97,6 +98,7 @@ public abstract class BannerFollower : Component
 
         _lastAsked = f;
         _lastPixels = canvas?.PixelSize ?? Vector2.Zero;
+        _lastDpi = BannerMath.Dpi;
         var height = BannerMath.Height(f, _defaultBannerDpi, _backHeightMultiplier, canvas);
         Transform.LocalScale = Vector3.One;
         Apply(height);

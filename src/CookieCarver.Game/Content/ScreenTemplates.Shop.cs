@@ -57,7 +57,7 @@ public static partial class ScreenTemplates
     {
         var (root, screen) = NewScreen<ScreenShopTools>(ScreenLayer.Main, GUIScreen.EffectType.Alpha, GUIScreen.EffectType.None);
         screen.buttonClickAudioClip = click;
-        screen._rouleteAudioClip = Assets.LoadClip("roulette_tick");
+        screen._rouleteAudioClip = Assets.LoadClip("roulette");
         screen._buyAudioClip = Assets.LoadClip("unlock");
         screen._fireworksAudioClip = Assets.LoadClip("fireworks");
 

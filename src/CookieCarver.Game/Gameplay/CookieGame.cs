@@ -1,4 +1,5 @@
 using CookieCarver.Engine;
+using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Profile;
@@ -58,14 +59,22 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
 
     public void StartGame()
     {
-        if (_toolsConfig is not null)
+        if (_toolController is null || _toolsConfig is null)
         {
-            _toolController?.Init(_toolsConfig);
+            Missing(_toolController is null ? "tool controller" : "needle catalogue", "no needle is set up");
+        }
+        else
+        {
+            _toolController.Init(_toolsConfig);
         }
 
-        if (_levelConfig is not null)
+        if (_levelController is null || _levelConfig is null)
         {
-            _levelController?.Init(_levelConfig);
+            Missing(_levelController is null ? "level controller" : "level list", "no cookie is placed");
+        }
+        else
+        {
+            _levelController.Init(_levelConfig);
         }
 
         IsEndGame = false;
@@ -75,6 +84,11 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
     {
         GameManager.Instance.SetStateGame(StateGameEnum.Game);
         GUIController.Instance.ShowScreen<ScreenGame>(hideAll: false);
+        if (_inputsController is null)
+        {
+            Missing("input controller", "the needle takes no touches");
+        }
+
         _inputsController?.Init();
         if (FirebaseAnalytics.IsAwake)
         {
@@ -93,6 +107,11 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
         _inputsController?.DisableInput();
         if (isWin)
         {
+            if (_levelController is null)
+            {
+                Missing("level controller", "no win effects are shown");
+            }
+
             _levelController?.WinLevel();
         }
 
@@ -117,6 +136,9 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
     }
 
     public void Restart() => GameManager.Instance.LoadSimpleGame();
+
+    private static void Missing(string what, string consequence) =>
+        Log.Error("CookieGame: the scene gives no " + what + "; " + consequence + ".");
 
     public void NextLevel() => GameManager.Instance.LoadSimpleGame();
 }

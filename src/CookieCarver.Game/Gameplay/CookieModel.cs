@@ -57,6 +57,9 @@ public sealed class CookieModel : Component
 
     public CookiePart[] PartsObject => _partsObject;
 
+    /// <summary>The sound channel of the breaking sound last started and not stopped; -1 when none.</summary>
+    public int BreakingSoundChannel => _indexSound;
+
     public float Strength => _strength;
 
     public float StrengthEnter => _strengthEnter;

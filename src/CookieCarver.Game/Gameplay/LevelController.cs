@@ -43,6 +43,9 @@ public class LevelController : Component
 
     public int CurrentIndexLevel => _currentIndexLevel;
 
+    /// <summary>The effects a won level shows.</summary>
+    public IReadOnlyList<Transform> EffectsWin => _effectsWinTransform;
+
     public void Configure(Transform worldTransform, Transform[] effectsWin, GameObject? moneyAnimator, AudioClip? winClip)
     {
         _worldTransform = worldTransform;

@@ -9,6 +9,9 @@ public static partial class TextKeys
     /// <summary>Badge of a rewarded video card.</summary>
     public const string ADS_BADGE_REWARDED = "ads_badge_rewarded";
 
+    /// <summary>Badge at the start of the banner strip.</summary>
+    public const string ADS_BADGE_BANNER = "ads_badge_banner";
+
     /// <summary>Title of the house advert.</summary>
     public const string ADS_HOUSE_TITLE = "ads_house_title";
 

@@ -20,6 +20,7 @@ public sealed class AdsService
     public const string NotReadyError = "The advert is not ready to be shown.";
     public const string BusyError = "Another advert is on screen.";
     public const string RefusedError = "The simulated network refused to show the advert.";
+    public const string ShowErrorMessage = "The simulated network raised an error while showing the video.";
 
     private readonly List<PendingLoad> _pending = new();
     private readonly Dictionary<AdFormat, int> _failures = new();
@@ -62,6 +63,9 @@ public sealed class AdsService
         }
     }
 
+    /// <summary>When set, showing a rewarded video raises an <see cref="AdNetworkException"/> from the call.</summary>
+    public bool RaiseErrorOnRewardedShow { get; set; }
+
     public RequestConfiguration? RequestConfiguration { get; set; }
 
     /// <summary>The mediation adapters started, in order, each as "network" or "network:unit".</summary>
@@ -83,6 +87,28 @@ public sealed class AdsService
 
     /// <summary>Raised when a full-screen advert opens or closes (the overlay listens).</summary>
     public event Action? ShowingChanged;
+
+    /// <summary>Makes the network answer the way a tester asked for (see <see cref="AdsBehaviour"/>).</summary>
+    public void Simulate(AdsBehaviour behaviour)
+    {
+        switch (behaviour)
+        {
+            case AdsBehaviour.NoFill:
+                FailLoads(AdFormat.Banner);
+                FailLoads(AdFormat.Interstitial);
+                FailLoads(AdFormat.Rewarded);
+                break;
+            case AdsBehaviour.Refuse:
+                ShowOutcome = ShowOutcome.FailToShow;
+                break;
+            case AdsBehaviour.Skip:
+                RewardedOutcome = ShowOutcome.Skip;
+                break;
+            case AdsBehaviour.Fail:
+                RaiseErrorOnRewardedShow = true;
+                break;
+        }
+    }
 
     public void Initialize(Action? onComplete)
     {
@@ -194,6 +220,11 @@ public sealed class AdsService
 
     internal void Show(FullScreenAd ad)
     {
+        if (ad.Format == AdFormat.Rewarded && RaiseErrorOnRewardedShow)
+        {
+            throw new AdNetworkException(ShowErrorMessage);
+        }
+
         var outcome = ad.Format == AdFormat.Rewarded ? RewardedOutcome : InterstitialOutcome;
         var error = !ad.IsLoaded || ad.WasShown ? NotReadyError
             : Showing is not null ? BusyError

@@ -50,6 +50,20 @@ public sealed class StoreService : IStoreController, IExtensionProvider, IAppleE
 
     public IAppleExtensions Apple => this;
 
+    /// <summary>Makes the store answer the way a tester asked for (see <see cref="StoreBehaviour"/>).</summary>
+    public void Simulate(StoreBehaviour behaviour)
+    {
+        switch (behaviour)
+        {
+            case StoreBehaviour.Decline:
+                Outcome = PurchaseOutcome.Decline;
+                break;
+            case StoreBehaviour.FailStart:
+                FailInitialization = InitializationFailureReason.PurchasingUnavailable;
+                break;
+        }
+    }
+
     /// <summary>Registers the products and tells the listener the outcome in a later frame.</summary>
     public void Initialize(IStoreListener listener, IEnumerable<ProductDefinition> products)
     {

@@ -91,6 +91,42 @@ public sealed class AdmobControllerTests
         Assert.Equal(double.NegativeInfinity, rig.Controller.LastShowingTime);
     }
 
+    [Fact]
+    public void An_interstitial_the_network_refuses_to_show_leaves_the_gap_as_it_was()
+    {
+        using var rig = new AdsRig(timeBetweenAds: 30f);
+        rig.Network.InterstitialOutcome = ShowOutcome.FailToShow;
+        rig.Started();
+
+        rig.Controller.Show(InterstitialType.Interstitial);
+        rig.Steps(1);
+
+        Assert.Null(rig.Network.Showing);
+        Assert.Contains("ADS: Interstitial was not shown: " + AdsService.RefusedError, rig.Lines);
+        Assert.Equal(double.NegativeInfinity, rig.Controller.LastShowingTime);
+
+        rig.Network.InterstitialOutcome = ShowOutcome.WaitForPlayer;
+        rig.Controller.Show(InterstitialType.Interstitial);
+        Assert.IsType<InterstitialAd>(rig.Network.Showing);
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("WAITING FOR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Adverts_bought_away_while_an_interstitial_is_on_screen_let_the_game_run_again_when_it_closes()
+    {
+        using var rig = new AdsRig(profile: true).Started();
+        rig.Controller.Show(InterstitialType.Interstitial);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+
+        DataManager.Instance.DisableAds();
+        Assert.False(rig.Controller.IsEnabled);
+        rig.Network.FinishShowing();
+
+        Assert.False(rig.Controller.IsShowing);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.Equal(1f, rig.Runtime.Sound.AudioVolume);
+    }
+
     [Theory]
     [InlineData(new[] { 50f, 120f, 80f }, 120f)]
     [InlineData(new[] { 50f, 120f, 0f }, 0f)]

@@ -41,6 +41,24 @@ public sealed class BannerLayoutTests
     }
 
     [Fact]
+    public void The_areas_follow_the_screen_density_the_window_reads_from_the_display()
+    {
+        using var rig = Phone();
+        rig.Runtime.Application.ScreenDpi = 96f;
+        var (back, panel) = Layout();
+        rig.Started();
+
+        // On a plain desktop screen the 50 px announced before any banner beat the default banner's 30 px.
+        Assert.Equal(50f / Scale * 1.15f, RectTransform.Of(back.GameObject).SizeDelta.Y, 3);
+
+        // The window moves to a dense screen: the default banner is 150 px there, and the areas grow a frame later.
+        rig.Runtime.Application.ScreenDpi = 480f;
+        rig.Steps(1);
+        Assert.Equal(150f / Scale * 1.15f, RectTransform.Of(back.GameObject).SizeDelta.Y, 3);
+        Assert.Equal(-150f / Scale * 1.15f, panel.SizeDelta.Y, 3);
+    }
+
+    [Fact]
     public void Before_any_banner_the_default_banner_on_a_480_dpi_screen_wins_and_a_taller_one_grows_the_areas()
     {
         using var rig = Phone();

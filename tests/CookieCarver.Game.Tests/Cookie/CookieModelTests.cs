@@ -9,6 +9,7 @@ using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 using CookieCarver.Platform.Analytics;
+using CookieCarver.Platform.Haptics;
 
 namespace CookieCarver.Game.Tests.Cookie;
 
@@ -236,7 +237,95 @@ public sealed class CookieModelTests : IDisposable
         Assert.Contains("StartLevel_1", AnalyticsService.Shared.Events);
     }
 
-    private CookieModel MakeModel(float win, float loss, AudioClip[]? breakSounds = null, bool duplicateFirst = false)
+    public static TheoryData<float, float> PulseGaps => new()
+    {
+        { 0.5f, 2f },
+        { 0.25f, 1.5f },
+        { 1f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PulseGaps))]
+    public void Hits_every_frame_pulse_at_most_once_a_vibration_time_and_after_a_pause_the_next_hit_pulses_at_once(float timeVibration, float seconds)
+    {
+        HapticsService.Shared = new HapticsService();
+        var model = MakeModel(98f, 5f, timeVibration: timeVibration);
+        var piece = model.PartsObject.First(p => !p.IsEnterPart);
+        var clock = _session.Runtime.Clock;
+        var pulsedAt = new List<double>();
+        var started = clock.Time;
+        while (clock.Time - started < seconds)
+        {
+            var before = HapticsService.Shared.MediumImpacts;
+            model.GetDamage(piece.Transform, piece.Transform.Position);
+            if (HapticsService.Shared.MediumImpacts > before)
+            {
+                pulsedAt.Add(clock.Time);
+            }
+
+            _session.Host.Step();
+        }
+
+        // The first hit pulses; then one pulse per vibration time (and a frame or two for the re-arming).
+        var step = LaunchOptions.DefaultFixedStep;
+        Assert.Equal(pulsedAt.Count, HapticsService.Shared.MediumImpacts);
+        Assert.Equal(started, pulsedAt[0], 6);
+        Assert.InRange(pulsedAt.Count, (int)(seconds / (timeVibration + (2 * step))), (int)Math.Ceiling(seconds / timeVibration));
+        for (var i = 1; i < pulsedAt.Count; i++)
+        {
+            Assert.InRange(pulsedAt[i] - pulsedAt[i - 1], timeVibration - 1e-4, timeVibration + (2 * step) + 1e-4);
+        }
+
+        // A pause longer than the check time re-arms the pulse: the next hit pulses straight away.
+        _session.Host.RunSeconds(0.25f);
+        var pulses = HapticsService.Shared.MediumImpacts;
+        model.GetDamage(piece.Transform, piece.Transform.Position);
+        Assert.Equal(pulses + 1, HapticsService.Shared.MediumImpacts);
+    }
+
+    [Theory]
+    [InlineData("a pause")]
+    [InlineData("a win")]
+    [InlineData("a loss")]
+    public void A_breaking_sound_still_playing_is_cut_by_a_pause_and_when_the_level_ends(string cut)
+    {
+        var crack = new AudioClip("long crack", "crack.wav", 5f);
+        var model = MakeModel(98f, 5f, [crack]);
+        var outer = model.PartsObject.Where(p => !p.IsEnterPart).ToArray();
+        var inner = model.PartsObject.First(p => p.IsEnterPart);
+        var sound = _session.Runtime.Sound;
+        model.GetDamage(outer[0].Transform, outer[0].Transform.Position);
+        var channel = model.BreakingSoundChannel;
+        _session.Host.Step();
+        Assert.True(sound.IsPlaying(channel));
+
+        switch (cut)
+        {
+            case "a pause":
+                // Under the check time the sound plays on; past it, it is cut within a frame.
+                _session.Host.RunSeconds(0.15f);
+                Assert.True(sound.IsPlaying(channel));
+                _session.Host.RunSeconds(0.1f);
+                break;
+            case "a win":
+                foreach (var part in outer[1..])
+                {
+                    model.GetDamage(part.Transform, part.Transform.Position);
+                }
+
+                Assert.True(_session.Game.IsEndGame);
+                break;
+            default:
+                model.GetDamage(inner.Transform, inner.Transform.Position);
+                Assert.True(_session.Game.IsEndGame);
+                break;
+        }
+
+        Assert.False(sound.IsPlaying(channel));
+        Assert.Equal(-1, model.BreakingSoundChannel);
+    }
+
+    private CookieModel MakeModel(float win, float loss, AudioClip[]? breakSounds = null, float timeVibration = 0.5f, bool duplicateFirst = false)
     {
         var template = GameObject.CreateTemplate("Test cookie");
         var model = template.AddComponent<CookieModel>();
@@ -255,7 +344,7 @@ public sealed class CookieModelTests : IDisposable
             parts.Add(parts[0]);
         }
 
-        model.Configure(parts.ToArray(), GameScenes.Content.Crumbs, breakSounds);
+        model.Configure(parts.ToArray(), GameScenes.Content.Crumbs, breakSounds, timeVibration);
         var copy = GameObject.Instantiate(model);
         copy.Init((remaining, total) => _progress.Add((remaining, total)), null, win, loss);
         return copy;

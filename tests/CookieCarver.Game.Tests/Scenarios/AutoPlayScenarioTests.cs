@@ -12,14 +12,16 @@ public sealed class AutoPlayScenarioTests(ITestOutputHelper output)
         using var session = new GameSession(null, "--autoplay");
         for (var level = 0; level < 3; level++)
         {
-            session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentIndexLevel == level && session.Game.InputController?.IsInit == true, 3_000);
+            Assert.True(
+                session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentIndexLevel == level && session.Game.InputController?.IsInit == true, 3_000),
+                $"level {level + 1} never started");
             var cookie = session.Cookie;
             Assert.True(session.Host.RunUntil(() => session.Game.IsEndGame, 6_000), $"level {level + 1} never ended");
             var inner = cookie.PartsObject.Where(p => p.IsEnterPart).ToList();
             var broken = inner.Count(p => p.IsBroken);
             output.WriteLine($"level {level + 1}: {broken} of {inner.Count} inner pieces broken, {DataManager.Instance.Money} coins");
             Assert.True(broken <= inner.Count / 20, $"level {level + 1}: the player broke {broken} of {inner.Count} inner pieces");
-            Assert.Equal(level + 1, session.Host.RunUntil(() => DataManager.Instance.LastLevel == level + 1, 600) ? level + 1 : -1);
+            Assert.True(session.Host.RunUntil(() => DataManager.Instance.LastLevel == level + 1, 600), $"level {level + 1} was not counted as won");
         }
     }
 
@@ -46,7 +48,9 @@ public sealed class AutoPlayScenarioTests(ITestOutputHelper output)
             // The window's size moves every aim by a fraction of a pixel, enough to decide the last pieces.
             session.Runtime.ScreenWidth = width;
             session.Runtime.ScreenHeight = height;
-            session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentIndexLevel == levelIndex && session.Game.InputController?.IsInit == true, 3_000);
+            Assert.True(
+                session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentIndexLevel == levelIndex && session.Game.InputController?.IsInit == true, 3_000),
+                $"level {levelIndex + 1} never started");
             var cookie = session.Cookie;
 
             // Three minutes of play at most; the player carves a fine level in well under one.

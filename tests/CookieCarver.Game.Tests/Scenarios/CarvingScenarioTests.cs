@@ -20,7 +20,7 @@ public sealed class CarvingScenarioTests
 
         Assert.True(session.Game.IsEndGame, "The drag did not end the level.");
         Assert.All(session.Cookie.PartsObject.Where(p => p.IsEnterPart), p => Assert.False(p.IsBroken));
-        session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenWin>() is { IsShowed: true });
+        Assert.True(session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenWin>() is { IsShowed: true }, 600), "The win screen never showed.");
         var paid = session.Game.LevelController!.LevelReward;
         Assert.True(paid > 0);
         session.Host.RunSeconds(1.1f);
@@ -44,17 +44,18 @@ public sealed class CarvingScenarioTests
             session.RunUntilPlaying();
             session.Drag(new[] { new Vector3(-2.9f, 0, 0.1f), new Vector3(0, 0, 0.1f), new Vector3(2.9f, 0, 0.1f) }, framesPerPoint: 20);
             Assert.True(session.Game.IsEndGame);
-            session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFail>() is { IsShowed: true });
+            Assert.True(session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFail>() is { IsShowed: true }, 600), "The fail screen never showed.");
             Assert.False(GUIController.Instance.FoundScreen<ScreenWin>()!.IsShowed);
             money = DataManager.Instance.Money;
             Assert.True(money > 0, "Crossing the outer pieces on the way in pays for them.");
             CopyFolder(folder, folder + "-kept");
         }
 
-        // The session above deleted its folder on the way out; play on from the copy it left.
-        using var again = new GameSession(folder + "-kept");
+        // The session above deleted its folder on the way out; play on from the copy it left. That session
+        // saves on its way out too, so it ends before its folder goes.
         try
         {
+            using var again = new GameSession(folder + "-kept");
             again.RunUntilPlaying();
             Assert.Equal(money, DataManager.Instance.Money);
             Assert.Equal(0, DataManager.Instance.LastLevel);
@@ -63,6 +64,8 @@ public sealed class CarvingScenarioTests
         {
             GameSession.TryDelete(folder + "-kept");
         }
+
+        Assert.False(Directory.Exists(folder + "-kept"));
     }
 
     public static TheoryData<string, string> DamagedFiles => new()

@@ -66,7 +66,7 @@ public sealed class FirstAttemptScenarioTests
     public void Touches_do_nothing_before_play_and_after_the_end()
     {
         using var session = new GameSession();
-        session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is not null);
+        session.RunUntilPrepared();
         var holder = session.Game.InputController!.Holder!;
         var before = holder.Position;
         session.Host.Input.Press(new System.Numerics.Vector2(100, 200));
@@ -88,11 +88,14 @@ public sealed class FirstAttemptScenarioTests
         using var session = new GameSession();
         session.RunUntilPlaying();
         var manager = GameManager.Instance;
-        var winClaimed = false;
         session.Game.EndGame(true);
-        session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenWin>() is { IsShowed: true });
-        GUIController.Instance.FoundScreen<ScreenWin>()!.NextLevel();
-        winClaimed = true;
+        Assert.True(session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenWin>() is { IsShowed: true }, 600), "The win screen never showed.");
+        var win = GUIController.Instance.FoundScreen<ScreenWin>()!;
+        Assert.False(win.IsRewardPaid);
+        win.NextLevel();
+
+        // The plain reward was taken, and the win screen's scene is on its way out.
+        Assert.True(win.IsRewardPaid);
 
         // The plain reward leads through the menu.
         Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true }, 3_000));
@@ -100,7 +103,7 @@ public sealed class FirstAttemptScenarioTests
 
         session.RunUntilPlaying();
 
-        Assert.True(winClaimed);
+        Assert.False(win.IsAlive);
         Assert.Same(manager, GameManager.Instance);
         Assert.Equal(1, session.Game.LevelController!.CurrentIndexLevel);
         Assert.Equal(1, EngineRuntime.Require.Sound.History.Count(name => name == "music"));

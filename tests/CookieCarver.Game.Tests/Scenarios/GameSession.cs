@@ -52,7 +52,8 @@ internal sealed class GameSession : IDisposable
             throw new ArgumentException(error);
         }
 
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = "English", IsDevelopmentBuild = options.Development });
+        var language = options.Language is null ? "English" : ApplicationInfo.LanguageFromCode(options.Language);
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = options.Development });
         Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
         if (acceptedPolicy)
         {
@@ -83,7 +84,7 @@ internal sealed class GameSession : IDisposable
         Assert.True(ok, "The attempt never started.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
 
         // The loading bar fades away and the game screen lifts its blocking panel a moment later.
-        Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFakeLoading>() is not { GameObject.ActiveInHierarchy: true }, 600);
+        Assert.True(Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFakeLoading>() is not { GameObject.ActiveInHierarchy: true }, 600), "The loading bar never went away.");
         Host.RunSeconds(0.1f);
     }
 

@@ -1,8 +1,10 @@
 using CookieCarver.Engine;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Profile;
+using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform.Store;
 using CookieCarver.Platform.Web;
 
 namespace CookieCarver.Game.Tests.Scenarios;
@@ -126,6 +128,43 @@ public sealed class SettingsAndExitScenarioTests
 
         Assert.False(settings.IsShowed);
         Assert.False(session.Game.InputController.IsInputEnabled);
+    }
+
+    [Fact]
+    public void Settings_shown_again_while_up_still_give_the_needle_back_when_closed()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var settings = OpenSettings(session);
+
+        // Code asks for the popup a second time while it is up: by then it had switched the needle off itself.
+        Gui.ShowScreen<ScreenSetting>();
+        session.Host.RunSeconds(0.3f);
+        Assert.False(session.Game.InputController!.IsInputEnabled);
+
+        ResultRig.Tap(session, settings._closeButton!);
+
+        Assert.False(settings.IsShowed);
+        Assert.True(session.Game.InputController.IsInputEnabled);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IPhonePlayer, 1, "RestorePurchases continuing: True. If no further messages, no purchases available to restore.")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 0, "RestorePurchases FAIL. Not supported on this platform. Current = LinuxPlayer")]
+    public void Restore_hands_the_request_to_the_purchase_manager(RuntimePlatform platform, int restores, string logged)
+    {
+        using var session = new GameSession();
+        StoreService.Shared.Platform = platform;
+        session.RunUntilPlaying();
+        var settings = OpenSettings(session);
+        Assert.True(session.Host.RunUntil(() => ShopManager.Instance.IsInitialized, 600), "The store never started.");
+
+        // Content keeps the button hidden; the handler still does what it says.
+        settings.Restore();
+        session.Host.Step();
+
+        Assert.Equal(restores, StoreService.Shared.RestoreCount);
+        Assert.Contains(session.Logs.Entries, e => e.Message == logged);
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class ShopScenarioTests
         Assert.Equal(120, DataManager.Instance.Money);
         Assert.True(MenuSession.CardOf(shop, won).IsLockShown);
 
+        // The loop starts with the roulette and plays until it settles.
+        Assert.True(menu.Session.Runtime.Sound.IsPlaying(shop.RouletteSound));
         RunUntilSettled(menu, shop);
         var steps = shop.RouletteSteps;
         Assert.Equal(ScreenShopTools.ROULETTE_STEPS, steps.Count);
@@ -51,13 +53,13 @@ public sealed class ShopScenarioTests
         }
 
         var card = MenuSession.CardOf(shop, won);
-        Assert.Equal(Array.IndexOf(shop._shopItems, card), steps[^1]);
         Assert.True(card.IsSelected);
         Assert.False(card.IsLockShown);
         Assert.Single(shop._shopItems, i => i.IsSelected);
         Assert.All(shop._winObjects!, w => Assert.True(w.GameObject.ActiveSelf));
         Assert.Contains("unlock", menu.Session.Runtime.Sound.History);
-        Assert.Contains("roulette_tick", menu.Session.Runtime.Sound.History);
+        Assert.Single(menu.Session.Runtime.Sound.History, s => s == "roulette");
+        Assert.Equal(-1, shop.RouletteSound);
 
         // 120 coins no longer buy a needle; the video still does.
         Assert.False(shop._buyButton.Interactable);
@@ -67,6 +69,85 @@ public sealed class ShopScenarioTests
         Assert.Equal(won, saved.CurrentTypeTool);
         Assert.Equal(new[] { TypeToolEnum.Tool1, won }, saved.UnlockTools);
         Assert.StartsWith(NeedleNameOf(won), CookieGame.Instance.InputController!.CurrentNeedle!.GameObject.Name);
+    }
+
+    [Fact]
+    public void With_two_needles_left_the_highlight_alternates_ten_times_on_real_time_0_3_s_apart_then_settles_on_the_won_card()
+    {
+        using var menu = MenuSession.Start(data =>
+        {
+            data.SetMoney(Price);
+            foreach (var tool in AllTools[..^2])
+            {
+                data.UnlockTool(tool);
+            }
+        });
+        var shop = menu.OpenShop();
+        var first = Array.IndexOf(shop._shopItems, MenuSession.CardOf(shop, AllTools[^2]));
+        var second = Array.IndexOf(shop._shopItems, MenuSession.CardOf(shop, AllTools[^1]));
+
+        // The roulette counts real time: a game that stands still does not hold it up.
+        shop._buyButton!.Click();
+        var clock = menu.Session.Runtime.Clock;
+        clock.TimeScale = 0f;
+        var started = clock.RealTime;
+        var stepTimes = new List<double>();
+        Assert.True(
+            menu.Session.Host.RunUntil(
+                () =>
+                {
+                    if (shop.RouletteSteps.Count > stepTimes.Count)
+                    {
+                        stepTimes.Add(clock.RealTime - started);
+                    }
+
+                    return !shop.IsUnlocking;
+                },
+                600),
+            "The roulette never settled.");
+        clock.TimeScale = 1f;
+
+        // The highlight starts on the first locked card, so the first stop is the other one.
+        Assert.Equal(Enumerable.Range(0, ScreenShopTools.ROULETTE_STEPS).Select(i => i % 2 == 0 ? second : first), shop.RouletteSteps);
+        Assert.Equal(ScreenShopTools.ROULETTE_STEPS, stepTimes.Count);
+        for (var i = 0; i < stepTimes.Count; i++)
+        {
+            Assert.InRange(stepTimes[i], (0.3 * (i + 1)) - 0.001, (0.3 * (i + 1)) + (2.0 / 60));
+        }
+
+        var won = DataManager.Instance.PlayerData.CurrentTypeTool;
+        Assert.Contains(won, AllTools[^2..]);
+        Assert.True(MenuSession.CardOf(shop, won).IsSelected);
+        Assert.Single(shop._shopItems, i => i.IsSelected);
+    }
+
+    [Fact]
+    public void Cards_beyond_the_configured_needles_show_neither_needle_nor_lock_ignore_taps_and_stay_out_of_the_roulette()
+    {
+        using var menu = MenuSession.Start(data => data.SetMoney(Price));
+        var tools = CookieGame.Instance.ToolController!;
+        var config = tools.ToolConfig!;
+        tools.Init(new ToolInformationConfig(config.ToolInfos[..7], config.CostUnlock));
+        var shop = menu.OpenShop();
+
+        var empty = shop._shopItems[7..];
+        Assert.All(empty, card =>
+        {
+            Assert.Equal(-1, card.Id);
+            Assert.False(card.IsIconShown);
+            Assert.False(card.IsLockShown);
+        });
+        Assert.All(shop._shopItems[1..7], card => Assert.True(card.IsIconShown && card.IsLockShown));
+
+        var clicks = menu.Session.Runtime.Sound.History.Count(s => s == "click");
+        empty[0]._selectButton!.Click();
+        Assert.Equal(clicks, menu.Session.Runtime.Sound.History.Count(s => s == "click"));
+        Assert.True(shop._shopItems[0].IsSelected);
+
+        shop._buyButton!.Click();
+        RunUntilSettled(menu, shop);
+        Assert.All(shop.RouletteSteps, position => Assert.InRange(position, 1, 6));
+        Assert.All(empty, card => Assert.False(card.IsSelected || card.IsLockShown || card.IsIconShown));
     }
 
     [Fact]
@@ -132,7 +213,7 @@ public sealed class ShopScenarioTests
 
         Assert.False(shop.IsUnlocking);
         Assert.Empty(shop.RouletteSteps);
-        Assert.DoesNotContain("roulette_tick", menu.Session.Runtime.Sound.History);
+        Assert.Equal(-1, shop.RouletteSound);
         Assert.Equal(AllTools[^1], DataManager.Instance.PlayerData.CurrentTypeTool);
         Assert.True(MenuSession.CardOf(shop, AllTools[^1]).IsSelected);
         Assert.False(shop._buyButton.Interactable);
@@ -193,6 +274,12 @@ public sealed class ShopScenarioTests
         shop._buyButton!.Click();
         menu.Session.Host.RunSeconds(0.5f);
         var won = DataManager.Instance.PlayerData.CurrentTypeTool;
+
+        // A press that slips through while the roulette runs takes nothing.
+        shop.UnlockTool();
+        shop.UnlockAdsTool();
+        Assert.Equal(Price * 2, DataManager.Instance.Money);
+        Assert.Null(AdsService.Shared.Showing);
 
         menu.Session.Host.Input.HoldKey(Key.Back);
         menu.Session.Host.Step();

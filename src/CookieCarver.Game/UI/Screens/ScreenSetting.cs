@@ -5,6 +5,7 @@ using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
+using CookieCarver.Game.Purchases;
 using CookieCarver.Platform.Web;
 
 namespace CookieCarver.Game.UI.Screens;
@@ -36,8 +37,10 @@ public sealed class ScreenSetting : GUIScreen
     [EditorField]
     public AudioClip? _buttonClickAudioClip;
 
-    // Whether the needle took touches when the popup came up: closing it gives back what it found.
+    // Whether the needle took touches when the popup came up: closing it gives back what it found. Shown
+    // again while it is up, the popup keeps what it found the first time (by then it had switched input off).
     private bool _inputWasEnabled;
+    private bool _holdsInput;
 
     public override void BackButton() => Close();
 
@@ -61,11 +64,11 @@ public sealed class ScreenSetting : GUIScreen
         }
     }
 
-    /// <summary>Restoring purchases belongs to the app stores of phones; here it is only logged.</summary>
+    /// <summary>Asks the purchase manager to restore earlier purchases (it says so where the store cannot).</summary>
     public void Restore()
     {
         PlayClick();
-        Log.Error("Restoring purchases is not supported on this platform.");
+        ShopManager.Instance.RestorePurchases();
     }
 
     public void Close()
@@ -95,7 +98,12 @@ public sealed class ScreenSetting : GUIScreen
         _vibrationToggle?.SetIsOnWithoutNotify(data.Vibration);
         if (CookieGame.Instance.InputController is { } input)
         {
-            _inputWasEnabled = input.IsInputEnabled;
+            if (!_holdsInput)
+            {
+                _inputWasEnabled = input.IsInputEnabled;
+                _holdsInput = true;
+            }
+
             input.DisableInput();
         }
     }
@@ -111,8 +119,8 @@ public sealed class ScreenSetting : GUIScreen
         }
 
         _inputWasEnabled = false;
+        _holdsInput = false;
     }
-
 
     private void PlayClick() => PlayClip(_buttonClickAudioClip);
 }

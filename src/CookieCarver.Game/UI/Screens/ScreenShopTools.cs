@@ -16,16 +16,15 @@ namespace CookieCarver.Game.UI.Screens;
 /// <summary>
 /// The needle shop: a grid of needle cards over a window on the chosen needle's preview, and two ways to a
 /// new needle, coins or a video. The player never picks which: a locked needle is drawn by weight, and a
-/// roulette runs its highlight over the locked cards, slows down and settles on it.
+/// roulette hops its highlight over the locked cards, ten stops 0.3 s apart, then settles on it.
 /// </summary>
 public sealed partial class ScreenShopTools : GUIScreen
 {
     /// <summary>Highlight steps of one roulette run (with two or more locked needles).</summary>
     public const int ROULETTE_STEPS = 10;
 
-    /// <summary>The first and the last pause between highlight steps, in real seconds: 3 s in all.</summary>
-    public const float FIRST_STEP_WAIT = 0.12f;
-    public const float LAST_STEP_WAIT = 0.48f;
+    /// <summary>The pause before each highlight step, in real seconds: 3 s in all.</summary>
+    public const float STEP_WAIT = 0.3f;
 
     [EditorField]
     public ShopItem[] _shopItems = Array.Empty<ShopItem>();
@@ -70,7 +69,7 @@ public sealed partial class ScreenShopTools : GUIScreen
     [EditorField]
     public AudioClip? _buyAudioClip;
 
-    /// <summary>The tick of each roulette step.</summary>
+    /// <summary>Loops for as long as the roulette runs.</summary>
     [EditorField]
     public AudioClip? _rouleteAudioClip;
 
@@ -86,6 +85,9 @@ public sealed partial class ScreenShopTools : GUIScreen
     private int _rulSound = SoundService.NoChannel;
     private readonly List<int> _lockedPositions = new();
     private readonly List<CanvasGroup> _covered = new();
+
+    /// <summary>The channel of the roulette's loop while it plays; -1 when none does.</summary>
+    public int RouletteSound => _rulSound;
 
     /// <summary>True while the roulette runs.</summary>
     public bool IsUnlocking => _isUnlocking;
@@ -422,10 +424,6 @@ public sealed partial class ScreenShopTools : GUIScreen
         }
     }
 
-    /// <summary>The pause before highlight step <paramref name="step"/> (0-based): longer and longer, 3 s in all.</summary>
-    public static float StepWait(int step) =>
-        FIRST_STEP_WAIT + ((LAST_STEP_WAIT - FIRST_STEP_WAIT) * step / (ROULETTE_STEPS - 1));
-
     private IEnumerator<object?> StartUnlocking()
     {
         SetButtonsInteractable(false);
@@ -450,39 +448,27 @@ public sealed partial class ScreenShopTools : GUIScreen
         tools.UnlockTool(idUnlock);
 
         var current = 0;
-        var targetInList = _lockedPositions.IndexOf(target);
-        if (_lockedPositions.Count > 1)
+        StopRouletteSound();
+        if (_rouleteAudioClip is not null)
         {
-            for (var step = 0; step < ROULETTE_STEPS; step++)
-            {
-                yield return Wait.RealSeconds(StepWait(step));
-                int next;
-                if (step == ROULETTE_STEPS - 1 && targetInList >= 0 && targetInList != current)
-                {
-                    // The last stop is the won needle, so the highlight comes to rest where it settles.
-                    next = targetInList;
-                }
-                else
-                {
-                    // The stop before the last keeps off the won card, so the last stop can be on it.
-                    var avoid = step == ROULETTE_STEPS - 2 && _lockedPositions.Count > 2 ? targetInList : -1;
-                    do
-                    {
-                        next = GameRandom.Range(0, _lockedPositions.Count);
-                    }
-                    while (next == current || next == avoid);
-                }
+            _rulSound = EngineRuntime.Require.Sound.PlaySound(_rouleteAudioClip, loop: true);
+        }
 
-                current = next;
-                SelectOnly(_lockedPositions[current]);
-                Pop(_shopItems[_lockedPositions[current]].Transform, 1.07f);
-                RouletteSteps.Add(_lockedPositions[current]);
-                StopRouletteSound();
-                if (_rouleteAudioClip is not null)
-                {
-                    _rulSound = EngineRuntime.Require.Sound.PlaySound(_rouleteAudioClip);
-                }
+        // Each stop lands anywhere but where the highlight already is; the settle then moves to the won card.
+        for (var step = 0; step < ROULETTE_STEPS && _lockedPositions.Count > 1; step++)
+        {
+            yield return Wait.RealSeconds(STEP_WAIT);
+            int next;
+            do
+            {
+                next = GameRandom.Range(0, _lockedPositions.Count);
             }
+            while (next == current);
+
+            current = next;
+            SelectOnly(_lockedPositions[current]);
+            Pop(_shopItems[_lockedPositions[current]].Transform, 1.07f);
+            RouletteSteps.Add(_lockedPositions[current]);
         }
 
         // Settle.

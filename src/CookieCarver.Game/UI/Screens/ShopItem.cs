@@ -38,12 +38,14 @@ public sealed class ShopItem : Component
 
     public bool IsIconShown => _iconImage is { GameObject.ActiveSelf: true };
 
-    /// <summary>Fills the card; a card without a needle (<paramref name="id"/> -1) shows none and ignores taps.</summary>
+    /// <summary>Fills the card; a card without a needle (<paramref name="id"/> -1) shows neither needle nor lock and ignores taps.</summary>
     public void Init(int id, bool hasIcon, bool isLock, Action<int>? selectItemAction)
     {
         _id = id;
         _iconImage?.GameObject.SetActive(hasIcon);
-        _lockImage?.GameObject.SetActive(isLock);
+
+        // The lock belongs to the needle's picture: with no picture there is nothing to lock.
+        _lockImage?.GameObject.SetActive(isLock && hasIcon);
         _selectItemAction = selectItemAction;
     }
 

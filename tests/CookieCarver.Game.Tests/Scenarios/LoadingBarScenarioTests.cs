@@ -1,0 +1,77 @@
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.UI;
+
+namespace CookieCarver.Game.Tests.Scenarios;
+
+/// <summary>The game scene's loading bar: how long it takes for whom, and how it fills.</summary>
+public sealed class LoadingBarScenarioTests
+{
+    private const float BarSeconds = 1.5f;
+
+    private static ScreenFakeLoading Bar => GUIController.Instance.FoundScreen<ScreenFakeLoading>()!;
+
+    /// <summary>Runs until the bar of a new game scene has started, and gives its fill time.</summary>
+    private static float BarTime(GameSession session, GUIController? before = null)
+    {
+        Assert.True(
+            session.Host.RunUntil(() => GUIController.IsAwake && GUIController.Instance != before && Bar is { IsShowed: true }, 3_000),
+            "The loading bar never came up.");
+        return Bar.FakeTime;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_returning_player_waits_3_3_times_as_long_for_the_first_bar_of_a_run_and_later_bars_take_the_plain_time(int levelsDone)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cookie-carver-loading-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameSession(folder))
+            {
+                // The very first bar of all takes the plain time.
+                Assert.Equal(BarSeconds, BarTime(first));
+                first.RunUntilPlaying();
+                Assert.True(first.Runtime.Prefs.HasKey(MainMenuGame.IS_FIRST_MENU));
+                DataManager.Instance.SetIdLevel(levelsDone);
+                DataManager.Instance.Save();
+            }
+
+            using var again = new GameSession(folder);
+            Assert.Equal(BarSeconds * MainMenuGame.FirstMenuFactor, BarTime(again), 4);
+
+            // Back through the loading scene in the same run: the start-of-run turn is used, the bar is plain.
+            Assert.True(again.Host.RunUntil(() => Bar is { IsShowed: false } && CookieCarver.Game.Ads.AdmobController.Instance is { IsStartShow: true }, 3_000));
+            var gui = GUIController.Instance;
+            GameManager.Instance.LoadSimpleGame();
+            Assert.Equal(BarSeconds, BarTime(again, gui));
+        }
+        finally
+        {
+            GameSession.TryDelete(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, 0.3f, 1f, 0.65f)]
+    [InlineData(1.5f, 0.1f, 0.75f, 0.55f)]
+    [InlineData(4f, 0f, 1f, 0.25f)]
+    [InlineData(1f, 0.5f, 1.2f, 1f)]
+    public void The_bar_fills_from_its_start_value_to_full_in_its_time(float seconds, float start, float after, float expected)
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var bar = Bar;
+        var ended = false;
+
+        bar.Init(seconds, start, null, () => ended = true);
+        Assert.Equal(start, bar.Fill);
+        session.Host.RunSeconds(after);
+
+        // One frame's worth either way: the bar steps at the end of each frame.
+        var frame = (1f - start) / seconds / 60f;
+        Assert.Equal(Math.Min(expected, 1f), Math.Min(bar.Fill, 1f), frame + 1e-4f);
+        Assert.Equal(after >= seconds, ended);
+    }
+}
