@@ -81,7 +81,7 @@ internal static class CompareBench
             {
                 var pairs = Pairs(runs, "start-up, 30 frames", () => WindowRun.Game(level, 30, stand: true, width, height, threads[0]), () => WindowRun.Floor(mesh, 30, width, height, threads[0]));
                 rows.Add(("launch to first frame", pairs, new Measure("ms", 1.3, f => f.FirstFrameMs)));
-                rows.Add(("longest of frames 2-30", pairs, new Measure("ms", double.NaN, f => f.LongestEarlyMs)));
+                rows.Add(("longest wait between pictures, first 30 frames", pairs, new Measure("ms", double.NaN, f => f.LongestEarlyMs)));
                 rows.Add(("whole process, 30 frames", pairs, new Measure("ms", double.NaN, f => f.WallMs)));
             }
 

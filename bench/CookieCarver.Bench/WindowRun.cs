@@ -186,7 +186,7 @@ internal static partial class WindowRun
     [GeneratedRegex(@"# draw ms: median ([\d.]+), p95 ([\d.]+)")]
     private static partial Regex DrawLine();
 
-    [GeneratedRegex(@"# first frame shown ([\d.]+) ms after launch; longest of the next \d+ frames ([\d.]+) ms")]
+    [GeneratedRegex(@"# first frame shown ([\d.]+) ms after launch; longest wait for the next picture in the first \d+ frames ([\d.]+) ms")]
     private static partial Regex StartLine();
 
     [GeneratedRegex(@"# resident memory at exit ([\d.]+) MiB, peak ([\d.]+) MiB")]

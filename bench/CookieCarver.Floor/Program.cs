@@ -41,7 +41,7 @@ internal static unsafe class Program
         }
         """;
 
-    // The same count of early frames the game's timer looks at for a stall after the first.
+    // The same count of early frames the game's timer looks at for a wait between pictures.
     private const int EarlyFrames = 30;
 
     public static int Main(string[] args)
@@ -67,6 +67,8 @@ internal static unsafe class Program
         var frameMs = new float[frames];
         var drawMs = new float[frames];
         var firstFrameAfterLaunch = 0.0;
+        var lastPicture = 0.0;
+        var longestWait = 0.0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(scene.Width, scene.Height, "Floor");
@@ -104,6 +106,12 @@ internal static unsafe class Program
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             var end = watch.Elapsed.TotalMilliseconds;
+            if (count > 0 && count < EarlyFrames)
+            {
+                longestWait = Math.Max(longestWait, end - lastPicture);
+            }
+
+            lastPicture = end;
             frameMs[count] = (float)(end - start);
             drawMs[count] = frameMs[count];
             if (count == 0)
@@ -114,7 +122,7 @@ internal static unsafe class Program
             count++;
         }
 
-        Write(args[2], scene, frameMs.AsSpan(0, count), drawMs.AsSpan(0, count), firstFrameAfterLaunch);
+        Write(args[2], scene, frameMs.AsSpan(0, count), drawMs.AsSpan(0, count), firstFrameAfterLaunch, longestWait);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         positions.Free();
@@ -123,21 +131,15 @@ internal static unsafe class Program
         return 0;
     }
 
-    private static void Write(string path, FloorScene scene, ReadOnlySpan<float> frames, ReadOnlySpan<float> draws, double firstFrame)
+    private static void Write(string path, FloorScene scene, ReadOnlySpan<float> frames, ReadOnlySpan<float> draws, double firstFrame, double longestWait)
     {
         var (median, p95) = Summary(frames);
-        var longest = 0f;
-        for (var i = 1; i < Math.Min(EarlyFrames, frames.Length); i++)
-        {
-            longest = Math.Max(longest, frames[i]);
-        }
-
         using var process = Process.GetCurrentProcess();
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"# {scene.Width}x{scene.Height}, floor, {scene.Positions.Length / 3} vertices, {scene.Indices.Length / 3} triangles: {frames.Length} frames\n");
         text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {median:0.00}, p95 {p95:0.00}\n");
         text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {median:0.00}, p95 {p95:0.00}\n");
-        text.Append(CultureInfo.InvariantCulture, $"# first frame shown {firstFrame:0} ms after launch; longest of the next {EarlyFrames - 1} frames {longest:0.0} ms\n");
+        text.Append(CultureInfo.InvariantCulture, $"# first frame shown {firstFrame:0} ms after launch; longest wait for the next picture in the first {EarlyFrames} frames {longestWait:0.0} ms\n");
         text.Append(CultureInfo.InvariantCulture, $"# resident memory at exit {process.WorkingSet64 / 1048576.0:0.0} MiB, peak {process.PeakWorkingSet64 / 1048576.0:0.0} MiB\n");
         text.Append("frame_ms draw_ms\n");
         for (var i = 0; i < frames.Length; i++)

@@ -30,10 +30,13 @@ internal sealed class FrameTimer
 
     private const int WarmUpFrames = 120;
 
-    // A stall right after the first picture (a blank window while something big is built) shows as the longest of these.
+    // A stall right after the first picture (a blank window while something big is built) shows as the
+    // longest wait between two pictures among the first of these frames.
     private const int EarlyFrames = 30;
 
     private double _firstFrameAfterLaunch;
+    private long _lastPicture = -1;
+    private float _longestEarlyWait;
 
     private FrameTimer(string path)
     {
@@ -60,6 +63,13 @@ internal sealed class FrameTimer
 
     public void EndDraw()
     {
+        var now = _watch.ElapsedTicks;
+        if (_lastPicture >= 0 && _count < EarlyFrames)
+        {
+            _longestEarlyWait = Math.Max(_longestEarlyWait, Milliseconds(now - _lastPicture));
+        }
+
+        _lastPicture = now;
         if (_count < Capacity)
         {
             _drawMs[_count] = Milliseconds(_watch.ElapsedTicks - _drawStart);
@@ -102,15 +112,9 @@ internal sealed class FrameTimer
             text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {frame.Median:0.00}, p95 {frame.P95:0.00}\n");
             text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {draw.Median:0.00}, p95 {draw.P95:0.00}\n");
             text.Append(CultureInfo.InvariantCulture, $"# allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames\n");
-            var longest = 0f;
-            for (var i = 1; i < Math.Min(EarlyFrames, _count); i++)
-            {
-                longest = Math.Max(longest, _frameMs[i]);
-            }
-
             using var process = Process.GetCurrentProcess();
-            text.Append(CultureInfo.InvariantCulture, $"# first frame shown {_firstFrameAfterLaunch:0} ms after launch; longest of the next {EarlyFrames - 1} frames {longest:0.0} ms\n");
-            text.Append(CultureInfo.InvariantCulture, $"# resident memory at exit {process.WorkingSet64 / 1048576.0:0.0} MiB, peak {process.PeakWorkingSet64 / 1048576.0:0.0} MiB\n");
+            text.Append(CultureInfo.InvariantCulture, $"# first frame shown {_firstFrameAfterLaunch:0} ms after launch; longest wait for the next picture in the first {EarlyFrames} frames {_longestEarlyWait:0.0} ms\n");
+            text.Append(CultureInfo.InvariantCulture, $"# resident memory at exit {process.WorkingSet64 / 1048576.0:0.0} MiB, peak {process.PeakWorkingSet64 / 1048576.0:0.0} MiB; managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MiB committed\n");
             text.Append("frame_ms draw_ms\n");
             for (var i = 0; i < _count; i++)
             {

@@ -11,21 +11,21 @@ public static class LevelCatalogue
 
     /// <summary>
     /// One cookie template per level, each built the first time its level is played (building them all
-    /// would hold up the start by half a second). A level whose cookie would have no piece to keep or none
+    /// would hold up the start by half a second; looking for both kinds of piece takes a few milliseconds). A level whose cookie would have no piece to keep or none
     /// to break (a shape smaller than one piece) could never be lost or never be won; it is left out with a
     /// log line, and the built-in levels stand in should nothing remain.
     /// </summary>
     public static LevelConfig Build(EffectObject? crumbs, LevelFile file)
     {
-        var counts = CountPieces(file);
+        var kinds = FindKinds(file);
         var levels = new List<LevelData>(file.Levels.Count);
         for (var i = 0; i < file.Levels.Count; i++)
         {
             var level = file.Levels[i];
-            var (inner, outer) = counts[i];
-            if (inner == 0 || outer == 0)
+            var (hasInner, hasOuter) = kinds[i];
+            if (!hasInner || !hasOuter)
             {
-                var missing = inner == 0 ? "no piece inside the shape" : "no piece outside the shape";
+                var missing = !hasInner ? "no piece inside the shape" : "no piece outside the shape";
                 Log.Error($"{LevelFile.FileName}: level {i + 1} '{level.Name}' has {missing} at {level.Cells} pieces across; it is left out.");
                 continue;
             }
@@ -49,18 +49,18 @@ public static class LevelCatalogue
     }
 
     /// <summary>
-    /// Each level's pieces inside and outside its shape. Counting is arithmetic on the crack pattern alone,
-    /// touching nothing else, so the levels are counted side by side on the thread pool.
+    /// Whether each level has pieces inside and outside its shape. Looking is arithmetic on the crack pattern
+    /// alone, touching nothing else, so the levels are looked at side by side on the thread pool.
     /// </summary>
-    private static (int Inner, int Outer)[] CountPieces(LevelFile file)
+    private static (bool HasInner, bool HasOuter)[] FindKinds(LevelFile file)
     {
-        var counts = new (int Inner, int Outer)[file.Levels.Count];
+        var kinds = new (bool HasInner, bool HasOuter)[file.Levels.Count];
         try
         {
-            Parallel.For(0, counts.Length, i =>
+            Parallel.For(0, kinds.Length, i =>
             {
                 var level = file.Levels[i];
-                counts[i] = CookieFactory.CountPieces(level.Shape, level.Cells, level.Seed);
+                kinds[i] = CookieFactory.FindKinds(level.Shape, level.Cells, level.Seed);
             });
         }
         catch (AggregateException e) when (e.InnerExceptions.Count > 0)
@@ -68,6 +68,6 @@ public static class LevelCatalogue
             ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
         }
 
-        return counts;
+        return kinds;
     }
 }
