@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using CookieCarver.Desktop;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 
 namespace CookieCarver.Floor;
@@ -41,8 +41,7 @@ internal static unsafe class Program
         }
         """;
 
-    // The same count of early frames the game's timer looks at for a wait between pictures.
-    private const int EarlyFrames = 30;
+    private const int EarlyFrames = FrameReport.EarlyFrames;
 
     public static int Main(string[] args)
     {
@@ -116,7 +115,7 @@ internal static unsafe class Program
             drawMs[count] = frameMs[count];
             if (count == 0)
             {
-                firstFrameAfterLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                firstFrameAfterLaunch = FrameReport.SinceLaunch();
             }
 
             count++;
@@ -131,37 +130,6 @@ internal static unsafe class Program
         return 0;
     }
 
-    private static void Write(string path, FloorScene scene, ReadOnlySpan<float> frames, ReadOnlySpan<float> draws, double firstFrame, double longestWait)
-    {
-        var (median, p95) = Summary(frames);
-        using var process = Process.GetCurrentProcess();
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"# {scene.Width}x{scene.Height}, floor, {scene.Positions.Length / 3} vertices, {scene.Indices.Length / 3} triangles: {frames.Length} frames\n");
-        text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {median:0.00}, p95 {p95:0.00}\n");
-        text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {median:0.00}, p95 {p95:0.00}\n");
-        text.Append(CultureInfo.InvariantCulture, $"# first frame shown {firstFrame:0} ms after launch; longest wait for the next picture in the first {EarlyFrames} frames {longestWait:0.0} ms\n");
-        text.Append(CultureInfo.InvariantCulture, $"# resident memory at exit {process.WorkingSet64 / 1048576.0:0.0} MiB, peak {process.PeakWorkingSet64 / 1048576.0:0.0} MiB\n");
-        text.Append("frame_ms draw_ms\n");
-        for (var i = 0; i < frames.Length; i++)
-        {
-            text.Append(CultureInfo.InvariantCulture, $"{frames[i]:0.000} {draws[i]:0.000}\n");
-        }
-
-        File.WriteAllText(path, text.ToString());
-    }
-
-    private static (float Median, float P95) Summary(ReadOnlySpan<float> samples)
-    {
-        if (samples.IsEmpty)
-        {
-            return (0, 0);
-        }
-
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        return (Rank(sorted, 0.5), Rank(sorted, 0.95));
-    }
-
-    private static float Rank(float[] sorted, double share) =>
-        sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+    private static void Write(string path, FloorScene scene, ReadOnlySpan<float> frames, ReadOnlySpan<float> draws, double firstFrame, double longestWait) =>
+        File.WriteAllText(path, FrameReport.Format($"{scene.Width}x{scene.Height}, floor, {scene.Positions.Length / 3} vertices, {scene.Indices.Length / 3} triangles", frames, draws, firstFrame, longestWait));
 }

@@ -12,11 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _center, value);
     }
 
     [EditorField]
@@ -25,11 +21,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            _size = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _size, value);
     }
 
     private Vector3 _builtCenter;

@@ -16,11 +16,7 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _center, value);
     }
 
     [EditorField]
@@ -29,11 +25,7 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _radius, value);
     }
 
     [EditorField]
@@ -42,11 +34,7 @@ public sealed class CapsuleCollider : Collider
     public float Height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _height, value);
     }
 
     [EditorField]
@@ -55,11 +43,7 @@ public sealed class CapsuleCollider : Collider
     public int Direction
     {
         get => _direction;
-        set
-        {
-            _direction = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _direction, value);
     }
 
     private Vector3 _builtCenter;

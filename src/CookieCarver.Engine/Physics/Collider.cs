@@ -17,11 +17,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            _isTrigger = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _isTrigger, value);
     }
 
     /// <summary>The layers a trigger reports contacts with; every layer unless narrowed.</summary>
@@ -76,6 +72,13 @@ public abstract class Collider : Component
 
     /// <summary>An editor value, the layer or the placement may have changed: the world looks at this collider at its next step.</summary>
     internal void ParametersMayHaveChanged() => World?.Wake(this);
+
+    /// <summary>Sets an editor value and wakes the collider.</summary>
+    private protected void Change<T>(ref T field, T value)
+    {
+        field = value;
+        ParametersMayHaveChanged();
+    }
 
     /// <summary>True when the editor values differ from those the current world shape was built from.</summary>
     internal abstract bool ParametersChanged();

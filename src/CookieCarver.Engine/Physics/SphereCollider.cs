@@ -12,11 +12,7 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _center, value);
     }
 
     [EditorField]
@@ -25,11 +21,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            ParametersMayHaveChanged();
-        }
+        set => Change(ref _radius, value);
     }
 
     private Vector3 _builtCenter;
