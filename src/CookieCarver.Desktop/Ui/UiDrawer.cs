@@ -195,10 +195,11 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             var colour = new RayColor(sprite.ShadowColor.R, sprite.ShadowColor.G, sprite.ShadowColor.B, (byte)Math.Clamp(baseAlpha / ShadowLayers * 1.4f, 0f, 255f));
             switch (sprite.Shape)
             {
-                case SpriteShape.Circle:
+                case SpriteShape.Circle when !IsRound(shadow):
                     DrawEllipse(shadow, colour, ShadowError);
                     break;
-                case SpriteShape.Pill:
+                case SpriteShape.Circle or SpriteShape.Pill:
+                    // A circle is a pill as wide as it is tall.
                     DrawShadowLayer(shadow, 1f, hidden, colour);
                     break;
                 default:
@@ -236,6 +237,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             SpriteShape.Pill => shorter / 2f,
             SpriteShape.RoundedRectangle => Math.Clamp(sprite.CornerRadius * unitPixels, 0f, shorter / 2f),
             SpriteShape.Rectangle => 0f,
+            SpriteShape.Circle when IsRound(rect) => shorter / 2f,
             _ => float.NaN,
         };
         return float.IsNaN(radius) ? null : Inset(rect, (CoreInset * radius) + 1f);
@@ -294,6 +296,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             Raylib.DrawTriangle(a, b, c, colour);
         }
     }
+
+    private static bool IsRound(Rectangle rect) => MathF.Abs(rect.Width - rect.Height) < 0.5f;
 
     private static Rectangle Inset(Rectangle rect, float by) =>
         new(rect.X + by, rect.Y + by, rect.Width - (2f * by), rect.Height - (2f * by));
