@@ -3,6 +3,8 @@ using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Desktop.Ui;
 using CookieCarver.Game;
+using CookieCarver.Game.Services;
+using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Desktop;
 
@@ -37,9 +39,26 @@ internal static class Program
             return 0;
         }
 
+        if (options.Report)
+        {
+            return PlayReportCommand.Run(options, Console.Out, Console.Error);
+        }
+
+        if (options.DeliverReminders)
+        {
+            return ReminderCommand.Run(options, DesktopNotifiers.ForThisSystem(), Console.Out);
+        }
+
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
+        }
+
+        // A file that cannot become a cookie is a bad value, refused before any window opens.
+        if (!GameSetup.CheckCookieFiles(options, out var refusal))
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
         }
 
         if (!options.Headless && !HasDisplay())
@@ -60,7 +79,8 @@ internal static class Program
     }
 
     /// <summary>Fills the runtime with the game's scenes and loads the first.</summary>
-    private static void InstallGame(EngineRuntime runtime, LaunchOptions options) => GameSetup.Install(runtime, options);
+    private static void InstallGame(EngineRuntime runtime, LaunchOptions options) =>
+        GameSetup.Install(runtime, options, DesktopNotifiers.ForThisSystem());
 
     private static int RunHeadless(LaunchOptions options)
     {

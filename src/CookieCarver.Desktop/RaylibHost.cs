@@ -65,6 +65,7 @@ internal sealed class RaylibHost : IDisposable
             UpdateScreenSize();
             _timer?.BeginFrame();
             _drewThisFrame = false;
+            ReportDroppedFiles();
             try
             {
                 _runtime.Frame(NextStep());
@@ -196,6 +197,15 @@ internal sealed class RaylibHost : IDisposable
 
         var measured = Raylib.GetFrameTime();
         return measured > 0 ? measured : LaunchOptions.DefaultFixedStep;
+    }
+
+    /// <summary>Files dropped onto the window since the last frame go to the game, which decides what they are.</summary>
+    private void ReportDroppedFiles()
+    {
+        if (Raylib.IsFileDropped())
+        {
+            _runtime.DropFiles(Raylib.GetDroppedFiles());
+        }
     }
 
     private void UpdateScreenSize()

@@ -4,10 +4,40 @@ using Raylib_cs;
 
 namespace CookieCarver.Desktop;
 
-/// <summary>The window's input: the left mouse button or the first touch is the pointer, Escape is the back key.</summary>
+/// <summary>
+/// The window's input: the left mouse button or the first touch is the pointer, Escape is the back key, and the
+/// first gamepad Raylib finds is the gamepad, looked for again every frame so one plugged in mid-game is used
+/// at once and one pulled out lets go of everything it held.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    // Raylib knows this many gamepads.
+    private const int GamepadSlots = 4;
+
     private static readonly KeyboardKey[][] KeyMap = BuildKeyMap();
+
+    private static readonly (GamepadButton Raylib, GamepadButtons Game)[] ButtonMap =
+    [
+        (GamepadButton.RightFaceDown, GamepadButtons.South),
+        (GamepadButton.RightFaceRight, GamepadButtons.East),
+        (GamepadButton.RightFaceLeft, GamepadButtons.West),
+        (GamepadButton.RightFaceUp, GamepadButtons.North),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DPadUp),
+        (GamepadButton.LeftFaceDown, GamepadButtons.DPadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DPadLeft),
+        (GamepadButton.LeftFaceRight, GamepadButtons.DPadRight),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder),
+        (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+        (GamepadButton.LeftTrigger2, GamepadButtons.LeftTrigger),
+        (GamepadButton.RightTrigger2, GamepadButtons.RightTrigger),
+        (GamepadButton.MiddleRight, GamepadButtons.Start),
+        (GamepadButton.MiddleLeft, GamepadButtons.Select),
+    ];
+
+    private int _pad = -1;
+    private string? _padName;
+    private TriggerGate _leftTrigger;
+    private TriggerGate _rightTrigger;
 
     public PointerSample SamplePointer(long frame)
     {
@@ -31,6 +61,12 @@ internal sealed class RaylibInput : IInputSource
 
     public bool IsKeyHeld(Key key, long frame)
     {
+        // Alt+Enter belongs to the window (full screen), not to the focused button.
+        if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+        {
+            return false;
+        }
+
         var index = (int)key;
         if ((uint)index >= (uint)KeyMap.Length)
         {
@@ -47,6 +83,62 @@ internal sealed class RaylibInput : IInputSource
         }
 
         return false;
+    }
+
+    public GamepadSample SampleGamepad(long frame)
+    {
+        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        {
+            FindGamepad();
+            if (_pad < 0)
+            {
+                return GamepadSample.None;
+            }
+        }
+
+        var buttons = GamepadButtons.None;
+        for (var i = 0; i < ButtonMap.Length; i++)
+        {
+            if (Raylib.IsGamepadButtonDown(_pad, ButtonMap[i].Raylib))
+            {
+                buttons |= ButtonMap[i].Game;
+            }
+        }
+
+        // Raylib's stick has y down; the engine's screen has y up.
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
+        var left = _leftTrigger.Read(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftTrigger));
+        var right = _rightTrigger.Read(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightTrigger));
+        return new GamepadSample(true, stick, left, right, buttons, _padName);
+    }
+
+    public void SetCursorVisible(bool visible)
+    {
+        if (visible)
+        {
+            Raylib.ShowCursor();
+        }
+        else
+        {
+            Raylib.HideCursor();
+        }
+    }
+
+    private void FindGamepad()
+    {
+        _pad = -1;
+        _padName = null;
+        for (var i = 0; i < GamepadSlots; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                _pad = i;
+                _padName = Raylib.GetGamepadName_(i);
+                _leftTrigger = default;
+                _rightTrigger = default;
+                return;
+            }
+        }
     }
 
     /// <summary>The keyboard keys behind each game key.</summary>
@@ -71,10 +163,32 @@ internal sealed class RaylibInput : IInputSource
                 Key.Space => [KeyboardKey.Space],
                 Key.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
                 Key.P => [KeyboardKey.P],
+                Key.Tab => [KeyboardKey.Tab],
+                Key.Shift => [KeyboardKey.LeftShift, KeyboardKey.RightShift],
+                Key.Up => [KeyboardKey.Up],
+                Key.Down => [KeyboardKey.Down],
+                Key.Left => [KeyboardKey.Left],
+                Key.Right => [KeyboardKey.Right],
                 _ => [],
             };
         }
 
         return map;
+    }
+
+    /// <summary>
+    /// A trigger as 0 (released) to 1 (pulled). Raylib reads a trigger from −1 to 1, but some drivers report 0
+    /// (half pulled) until the trigger first moves, so a trigger counts only once it has been seen at rest.
+    /// </summary>
+    internal struct TriggerGate
+    {
+        private bool _seenAtRest;
+
+        public float Read(float axis)
+        {
+            var amount = float.IsFinite(axis) ? Math.Clamp((axis + 1f) * 0.5f, 0f, 1f) : 0f;
+            _seenAtRest |= amount < 0.25f;
+            return _seenAtRest ? amount : 0f;
+        }
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class EngineRuntime
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private bool _shutDown;
+    private bool _cursorHidden;
+    private (int Width, int Height) _sampledScreen;
 
     public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null)
     {
@@ -38,6 +40,9 @@ public sealed partial class EngineRuntime
         Physics = new PhysicsWorld();
         Sound = new SoundService(audio ?? new SilentAudioBackend(() => Clock.RealTime));
         Prefs = new KeyValueStore(Path.Combine(Application.DataFolder, "prefs.json"));
+
+        // A run stopped in the middle of a write leaves its temporary file behind.
+        AtomicFile.RemoveStaleTemporaries(Application.DataFolder);
     }
 
     /// <summary>The runtime in use, or none before a host has made one.</summary>
@@ -58,6 +63,9 @@ public sealed partial class EngineRuntime
 
     /// <summary>The interface's pointer routing, run right after input is sampled.</summary>
     public IPointerRouter? PointerRouter { get; set; }
+
+    /// <summary>The interface's keyboard and gamepad focus, moved right after the pointer is routed.</summary>
+    public IFocusRouter? FocusRouter { get; set; }
 
     /// <summary>The host's drawing of the frame; none when headless.</summary>
     public Action? Draw { get; set; }
@@ -87,7 +95,7 @@ public sealed partial class EngineRuntime
 
     /// <summary>
     /// One frame, in this order:
-    /// 1 clock; 2 input and interface pointer events; 3 start steps; 4 per-frame steps;
+    /// 1 clock; 2 input, interface pointer events, then the focus moved or pressed; 3 start steps; 4 per-frame steps;
     /// 5 routines, delayed calls and main-thread work; 6 tweens; 7 late per-frame steps;
     /// 8 trigger contacts; 9 drawing; 10 end-of-frame routines; 11 deferred destruction;
     /// 12 a requested scene change.
@@ -134,19 +142,32 @@ public sealed partial class EngineRuntime
 
     private void SampleInput()
     {
-        Input.Sample(InputSource, Clock.FrameCount);
-        if (PointerRouter is null)
+        if (Input.CursorHidden != _cursorHidden && InputSource is not null)
         {
-            return;
+            _cursorHidden = Input.CursorHidden;
+            InputSource.SetCursorVisible(!_cursorHidden);
         }
 
+        // A window that changed size moves the pointer's pixels under a resting mouse: that is not a use of it.
+        var screen = (ScreenWidth, ScreenHeight);
+        Input.Sample(InputSource, Clock.FrameCount, screenChanged: screen != _sampledScreen);
+        _sampledScreen = screen;
         try
         {
-            PointerRouter.Route(Input);
+            PointerRouter?.Route(Input);
         }
         catch (Exception e)
         {
             Log.Exception(e, "Interface pointer routing failed");
+        }
+
+        try
+        {
+            FocusRouter?.Route(Input);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Interface focus routing failed");
         }
     }
 

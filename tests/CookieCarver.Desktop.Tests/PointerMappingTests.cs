@@ -33,4 +33,23 @@ public sealed class PointerMappingTests
 
         Assert.Contains(Raylib_cs.KeyboardKey.Escape, RaylibInput.KeysFor(CookieCarver.Engine.Input.Key.Back));
     }
+
+    public static TheoryData<float[], float[]> Triggers => new()
+    {
+        // axis readings frame by frame, amounts the game sees
+        { [-1f, 0f, 1f], [0f, 0.5f, 1f] },
+
+        // A driver that reads 0 (half pulled) until the trigger first moves must not carve on its own.
+        { [0f, 0f, 0.4f, -1f, 1f], [0f, 0f, 0f, 0f, 1f] },
+        { [float.NaN, -1f, 2f], [0f, 0f, 1f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Triggers))]
+    public void A_trigger_counts_only_once_it_has_been_seen_at_rest(float[] axis, float[] expected)
+    {
+        var gate = default(RaylibInput.TriggerGate);
+        var amounts = axis.Select(a => gate.Read(a)).ToArray();
+        Assert.Equal(expected, amounts);
+    }
 }

@@ -64,6 +64,22 @@ internal static class ProgramRunner
         return (process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>
+    /// Runs the program in a window on a virtual display (xvfb-run, at <paramref name="xvfb"/>), with a null
+    /// sound device in a home folder of its own inside <paramref name="temp"/>: quiet, and the audio start-up
+    /// still runs.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunInVirtualWindow(IEnumerable<string> arguments, TempFolder temp, string xvfb)
+    {
+        var home = Directory.CreateDirectory(temp.File("home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        return Run(
+            arguments,
+            new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
+            wrapper: xvfb,
+            wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
+    }
+
     /// <summary>The full path of a program on PATH, or none.</summary>
     public static string? FindOnPath(string name)
     {

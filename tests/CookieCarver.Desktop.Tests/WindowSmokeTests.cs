@@ -12,15 +12,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        // A null sound device keeps the run quiet and exercises the audio start-up too.
-        var home = Directory.CreateDirectory(temp.File("home")).FullName;
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-
-        var (exitCode, stdout, stderr) = ProgramRunner.Run(
-            ["--autoplay", "--frames", "1500", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")],
-            new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
-            wrapper: xvfb,
-            wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
+        var (exitCode, stdout, stderr) = ProgramRunner.RunInVirtualWindow(
+            ["--autoplay", "--frames", "1500", "--fixed-step", "--screenshot", shot, "--data-dir", temp.File("data")], temp, xvfb);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
 

@@ -14,7 +14,8 @@ namespace CookieCarver.Desktop.Ui;
 /// with group opacity and button feedback. Shapes come from Raylib's primitives, pictures from textures loaded
 /// once, and text from fonts baked at the engine's pixel size and placed glyph by glyph where the engine's layout
 /// put them, so wrapping is exactly what the headless game computed. The engine's screen has y up; Raylib's
-/// has y down, so every y is flipped here and nowhere else.
+/// has y down, so every y is flipped here and nowhere else. The keyboard's and the gamepad's focus is a
+/// softly pulsing ring around the focused element, drawn over everything else.
 /// </summary>
 public sealed class UiDrawer : IUiVisitor, IDisposable
 {
@@ -26,15 +27,31 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private const float EdgeError = 0.3f;
     private const float ShadowError = 0.9f;
 
+    private static readonly Sprite RingCircle = new() { Shape = SpriteShape.Circle };
+    private static readonly Sprite RingPill = new() { Shape = SpriteShape.Pill };
+    private static readonly Sprite RingRounded = new() { Shape = SpriteShape.RoundedRectangle };
+
     private readonly UiFontCache _fonts = new();
     private readonly UiTextureCache _textures = new();
     private readonly Vector2[] _fan = new Vector2[64];
     private float _screenHeight;
+    private Engine.Objects.GameObject? _focusObject;
+    private bool _focusSeen;
+    private UiRect _focusRect;
+    private float _focusUnit;
+    private SpriteShape _focusShape;
+    private float _focusCorner;
 
     public void Draw(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
+        _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
+        _focusSeen = false;
         UiTree.Walk(runtime, this);
+        if (_focusSeen)
+        {
+            DrawFocusRing(runtime.Clock.RealTime);
+        }
 
         // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
         Rlgl.DrawRenderBatchActive();
@@ -54,6 +71,11 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             return;
         }
 
+        if (ReferenceEquals(node.Element.GameObject, _focusObject))
+        {
+            NoteFocus(node);
+        }
+
         var components = node.Element.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -67,6 +89,41 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                     break;
             }
         }
+    }
+
+    private void NoteFocus(in UiNode node)
+    {
+        _focusSeen = true;
+        _focusRect = node.ScreenRect;
+        _focusUnit = node.ScaleFactor;
+        var sprite = node.Element.GameObject.GetComponent<Image>()?.Sprite;
+        _focusShape = sprite?.Shape ?? SpriteShape.RoundedRectangle;
+        _focusCorner = (sprite?.CornerRadius ?? 0f) * node.ScaleFactor * MathF.Abs(node.Mapping.Scale.Y);
+    }
+
+    /// <summary>
+    /// A white band between two dark edges, a little outside the element, breathing once a second: the dark
+    /// edges read on the cream panels, the white one on the chocolate ones.
+    /// </summary>
+    private void DrawFocusRing(double realTime)
+    {
+        var gap = 7f * _focusUnit;
+        var band = MathF.Max(2f, 6f * _focusUnit);
+        var edge = MathF.Max(1.5f, 3f * _focusUnit);
+        var breath = 0.5f + (0.5f * MathF.Sin((float)(realTime * Math.PI * 2.0)));
+        var sprite = _focusShape switch
+        {
+            SpriteShape.Circle => RingCircle,
+            SpriteShape.Pill => RingPill,
+            _ => RingRounded,
+        };
+        var reach = gap + band + (2f * edge);
+        var rect = ToRaylib(_focusRect);
+        var outer = new Rectangle(rect.X - reach, rect.Y - reach, rect.Width + (2f * reach), rect.Height + (2f * reach));
+        var corner = _focusCorner + reach;
+        DrawOutline(sprite, outer, band + (2f * edge), corner, new RayColor((byte)92, (byte)52, (byte)30, (byte)(200 + (55 * breath))));
+        var inner = new Rectangle(outer.X + edge, outer.Y + edge, outer.Width - (2f * edge), outer.Height - (2f * edge));
+        DrawOutline(sprite, inner, band, corner - edge, new RayColor((byte)255, (byte)255, (byte)255, (byte)(215 + (40 * breath))));
     }
 
     private void DrawImage(Image image, in UiNode node)

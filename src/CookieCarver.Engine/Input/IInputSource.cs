@@ -8,4 +8,12 @@ public interface IInputSource
 
     /// <summary>Whether the key is held this frame.</summary>
     bool IsKeyHeld(Key key, long frame);
+
+    /// <summary>The first connected gamepad this frame; none when the host has no gamepads.</summary>
+    GamepadSample SampleGamepad(long frame) => GamepadSample.None;
+
+    /// <summary>Shows or hides the system's pointer over the game (a window has one; a script does not).</summary>
+    void SetCursorVisible(bool visible)
+    {
+    }
 }

@@ -1,6 +1,9 @@
 namespace CookieCarver.Engine.Input;
 
-/// <summary>The keys the game listens to. Back is the device back key (Escape on a desktop).</summary>
+/// <summary>
+/// The keys the game listens to. Back is the device back key (Escape on a desktop); Tab, the arrows and
+/// Enter move and press the interface's focus, Shift turns Tab backwards.
+/// </summary>
 public enum Key
 {
     Back = 0,
@@ -9,4 +12,10 @@ public enum Key
     Space = 3,
     Enter = 4,
     P = 5,
+    Tab = 6,
+    Shift = 7,
+    Up = 8,
+    Down = 9,
+    Left = 10,
+    Right = 11,
 }

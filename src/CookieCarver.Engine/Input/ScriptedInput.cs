@@ -4,7 +4,7 @@ namespace CookieCarver.Engine.Input;
 
 /// <summary>
 /// Input for headless runs and tests: the pointer and keys are whatever the script last set,
-/// or what a per-frame function says.
+/// or what a per-frame function says. The gamepad is unplugged until the script connects one.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -34,4 +34,27 @@ public sealed class ScriptedInput : IInputSource
     public PointerSample SamplePointer(long frame) => Script?.Invoke(frame) ?? new PointerSample(Position, Held);
 
     public bool IsKeyHeld(Key key, long frame) => _held.Contains(key);
+
+    /// <summary>What the gamepad reports: none connected until <see cref="ConnectGamepad"/>.</summary>
+    public GamepadSample Gamepad { get; set; }
+
+    /// <summary>Whether the game last asked for the system's cursor to show.</summary>
+    public bool CursorVisible { get; private set; } = true;
+
+    public void ConnectGamepad(string name = "Scripted pad") => Gamepad = new GamepadSample(true, default, 0f, 0f, GamepadButtons.None, name);
+
+    public void DisconnectGamepad() => Gamepad = GamepadSample.None;
+
+    public void HoldButton(GamepadButtons button) => Gamepad = Gamepad with { Buttons = Gamepad.Buttons | button };
+
+    public void ReleaseButton(GamepadButtons button) => Gamepad = Gamepad with { Buttons = Gamepad.Buttons & ~button };
+
+    /// <summary>Tilts the left stick (−1 to 1 on each axis, y up); zero lets it spring back.</summary>
+    public void TiltStick(Vector2 tilt) => Gamepad = Gamepad with { LeftStick = tilt };
+
+    public void PullRightTrigger(float amount) => Gamepad = Gamepad with { RightTrigger = amount };
+
+    public GamepadSample SampleGamepad(long frame) => Gamepad;
+
+    public void SetCursorVisible(bool visible) => CursorVisible = visible;
 }

@@ -1,11 +1,24 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text;
+using CookieCarver.Engine.Logging;
+
 namespace CookieCarver.Engine.Storage;
 
 /// <summary>
 /// Writes a file so that a crash at any moment leaves either the old or the new content:
-/// a temporary file in the same folder, flushed to disk, then moved over the target.
+/// a temporary file in the same folder, flushed to disk, then moved over the target. Reads the files
+/// written so only when they are plain files of a sane size, so a pipe or a device in their place
+/// never blocks or floods the game.
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>The most any of the game's own files is read up to; the largest holds a few kilobytes.</summary>
+    public const int DefaultReadLimit = 1024 * 1024;
+
+    private const string TEMPORARY_EXTENSION = ".tmp";
+
     /// <summary>Replaces <paramref name="path"/> with <paramref name="contents"/>.</summary>
     /// <param name="backupPath">When given, the previous file is kept there.</param>
     public static void WriteAllText(string path, string contents, string? backupPath = null)
@@ -18,7 +31,7 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var temp = TemporaryPathFor(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -41,17 +54,210 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> goes through: hidden, next to it, and named
+    /// after this process, so two runs never share one and a run that died can be told by its id.
+    /// </summary>
+    public static string TemporaryPathFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Path.Combine(
+            Path.GetDirectoryName(full) ?? ".",
+            "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TEMPORARY_EXTENSION);
+    }
+
+    /// <summary>
+    /// Reads a whole file when it is a regular file of 1 to <paramref name="maxBytes"/> bytes. Anything else
+    /// (missing, a folder, empty, a pipe or a device, which report no size, or too large) gives false and
+    /// says why; nothing is opened that could block.
+    /// </summary>
+    public static bool TryReadAllBytes(
+        string path,
+        int maxBytes,
+        [NotNullWhen(true)] out byte[]? bytes,
+        [NotNullWhen(false)] out string? error)
+    {
+        bytes = null;
+        try
+        {
+            FileSystemInfo info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+            {
+                info = File.ResolveLinkTarget(path, returnFinalTarget: true) ?? info;
+            }
+
+            if (Directory.Exists(info.FullName))
+            {
+                error = "it is a folder, not a file";
+                return false;
+            }
+
+            if (!info.Exists || info is not FileInfo file)
+            {
+                error = "it does not exist";
+                return false;
+            }
+
+            // Pipes, sockets and devices have no size; neither has an empty file, which no save leaves.
+            var length = file.Length;
+            if (length <= 0)
+            {
+                error = "it is empty or not a regular file";
+                return false;
+            }
+
+            if (length > maxBytes)
+            {
+                error = $"it is {length} bytes long, more than the {maxBytes} such a file can hold";
+                return false;
+            }
+
+            using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            var buffer = new byte[(int)length];
+            var read = 0;
+            while (read < buffer.Length)
+            {
+                var got = stream.Read(buffer, read, buffer.Length - read);
+                if (got == 0)
+                {
+                    break;
+                }
+
+                read += got;
+            }
+
+            bytes = read == buffer.Length ? buffer : buffer[..read];
+            error = null;
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = "it cannot be read (" + exception.Message + ")";
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="TryReadAllBytes"/>, decoded as UTF-8 (a byte-order mark is dropped).</summary>
+    public static bool TryReadAllText(
+        string path,
+        int maxBytes,
+        [NotNullWhen(true)] out string? text,
+        [NotNullWhen(false)] out string? error)
+    {
+        if (!TryReadAllBytes(path, maxBytes, out var bytes, out error))
+        {
+            text = null;
+            return false;
+        }
+
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            span = span[Encoding.UTF8.Preamble.Length..];
+        }
+
+        text = Encoding.UTF8.GetString(span);
+        return true;
+    }
+
+    /// <summary>
+    /// Removes the temporary files that runs which are gone left in <paramref name="folder"/> when they were
+    /// stopped in the middle of a write. Only this class's own names are touched, and never those of a
+    /// process that is still running. Returns how many were removed (one log line says so).
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        var removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+
+            foreach (var path in Directory.EnumerateFiles(folder, ".*" + TEMPORARY_EXTENSION))
+            {
+                if (WriterOf(Path.GetFileName(path)) is not { } writer || writer == Environment.ProcessId || IsRunning(writer))
+                {
+                    continue;
+                }
+
+                if (TryDelete(path))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for temporary files left in '{folder}': {exception.Message}");
+        }
+
+        if (removed > 0)
+        {
+            Log.Info($"Removed {removed} temporary file(s) that stopped runs left in '{folder}'.");
+        }
+
+        return removed;
+    }
+
+    // The process id in ".<name>.<id>.tmp", or none when the name is not one of ours.
+    private static int? WriterOf(string fileName)
+    {
+        if (fileName.Length < 2 || fileName[0] != '.' || !fileName.EndsWith(TEMPORARY_EXTENSION, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var stem = fileName[..^TEMPORARY_EXTENSION.Length];
+        var dot = stem.LastIndexOf('.');
+        if (dot <= 1)
+        {
+            return null;
+        }
+
+        var id = stem[(dot + 1)..];
+        return id.Length > 0 && id.All(char.IsAsciiDigit) && int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+            ? pid
+            : null;
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // Someone else's process: it is running.
+            return true;
+        }
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

@@ -5,11 +5,13 @@ namespace CookieCarver.Engine.Storage;
 
 /// <summary>
 /// Small integer values by key, kept in one file in the data folder. Changes live in memory until
-/// <see cref="Flush"/>, which writes the file atomically. A bad file is logged and read as empty.
+/// <see cref="Flush"/>, which writes the file atomically. A bad file (not JSON of names and whole numbers,
+/// not a regular file, or far too large) is logged and read as empty.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly RepeatedFailureLog _writeFailures = new();
     private bool _loaded;
     private bool _dirty;
 
@@ -57,7 +59,10 @@ public sealed class KeyValueStore
         _values.Clear();
     }
 
-    /// <summary>Writes pending changes to the file; a failed write is logged and tried again at the next flush.</summary>
+    /// <summary>
+    /// Writes pending changes to the file. A failed write is tried again at the next flush; a failure that
+    /// repeats is logged when it starts and when it ends, not at every flush.
+    /// </summary>
     public void Flush()
     {
         if (!_dirty)
@@ -69,10 +74,14 @@ public sealed class KeyValueStore
         {
             AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values));
             _dirty = false;
+            if (_writeFailures.IsFailing)
+            {
+                _writeFailures.Succeeded($"The settings file '{FilePath}' is written again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write the settings file '{FilePath}': {e.Message}");
+            _writeFailures.Failed(e.Message, $"Could not write the settings file '{FilePath}': {e.Message}");
         }
     }
 
@@ -84,14 +93,20 @@ public sealed class KeyValueStore
         }
 
         _loaded = true;
-        if (!File.Exists(FilePath))
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
         {
+            return;
+        }
+
+        if (!AtomicFile.TryReadAllText(FilePath, AtomicFile.DefaultReadLimit, out var text, out var error))
+        {
+            Log.Error($"The settings file '{FilePath}' could not be read and is ignored: {error}.");
             return;
         }
 
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath));
+            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
             if (values is null)
             {
                 return;
@@ -102,8 +117,9 @@ public sealed class KeyValueStore
                 _values[key] = value;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
+            _values.Clear();
             Log.Error($"The settings file '{FilePath}' could not be read and is ignored: {e.Message}");
         }
     }

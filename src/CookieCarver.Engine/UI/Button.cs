@@ -6,9 +6,10 @@ namespace CookieCarver.Engine.UI;
 /// <summary>
 /// A tap target: <see cref="OnClick"/> runs when a press and a release both land on it. While held under the
 /// finger it shrinks a little and darkens (the whole subtree, label included); when not interactable it is
-/// dimmed and swallows taps. <see cref="ClickClip"/>, when set, plays on every click.
+/// dimmed and swallows taps. <see cref="ClickClip"/>, when set, plays on every click. The keyboard and the
+/// gamepad reach it through the focus; a press from there gives the same little squeeze a tap does.
 /// </summary>
-public sealed class Button : Component, IPointerHandler
+public sealed class Button : Component, IPointerHandler, IFocusTarget
 {
     public const float PressedScale = 0.95f;
     public const float PressedShade = 0.85f;
@@ -22,6 +23,9 @@ public sealed class Button : Component, IPointerHandler
 
     [EditorField]
     private AudioClip? _clickClip;
+
+    [EditorField]
+    private bool _defaultFocus;
 
     private bool _held;
     private bool _over;
@@ -41,10 +45,21 @@ public sealed class Button : Component, IPointerHandler
         set => _clickClip = value;
     }
 
+    /// <summary>The screen's main button: the focus lands here first when the screen comes up.</summary>
+    public bool DefaultFocus
+    {
+        get => _defaultFocus;
+        set => _defaultFocus = value;
+    }
+
     /// <summary>True while a press that began on the button is held over it.</summary>
     public bool IsPressed => _held && _over && _interactable;
 
     bool IPointerHandler.IsInteractable => _interactable;
+
+    bool IFocusTarget.CanFocus => _interactable;
+
+    bool IFocusTarget.IsDefaultFocus => _defaultFocus;
 
     /// <summary>Clicks the button as a tap would (tests, keyboard shortcuts); nothing when not interactable.</summary>
     public void Click()
@@ -60,6 +75,20 @@ public sealed class Button : Component, IPointerHandler
         }
 
         OnClick.Invoke();
+    }
+
+    void IFocusTarget.PressByFocus()
+    {
+        if (!_interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        // Squeezed at once; the late step eases it back out as after a tap.
+        var rect = RectTransform.Of(GameObject);
+        rect.FeedbackScale = PressedScale;
+        rect.FeedbackShade = PressedShade;
+        Click();
     }
 
     void IPointerHandler.OnPointerDown(in UiPointerEvent pointer)

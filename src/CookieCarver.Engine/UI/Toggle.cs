@@ -10,7 +10,7 @@ namespace CookieCarver.Engine.UI;
 /// through whatever the content gives it: an object shown only when on (<see cref="OnGraphic"/>) and one only when
 /// off, a background whose colour follows the state, and a knob that slides from the left end to the right end.
 /// </summary>
-public sealed class Toggle : Component, IPointerHandler
+public sealed class Toggle : Component, IPointerHandler, IFocusTarget
 {
     private const float KnobSpeed = 18f;
 
@@ -119,7 +119,13 @@ public sealed class Toggle : Component, IPointerHandler
         ShowState(snapKnob: true);
     }
 
-    void IPointerHandler.OnPointerClick(in UiPointerEvent pointer)
+    bool IFocusTarget.CanFocus => _interactable;
+
+    void IFocusTarget.PressByFocus() => Flip();
+
+    void IPointerHandler.OnPointerClick(in UiPointerEvent pointer) => Flip();
+
+    private void Flip()
     {
         if (_clickClip is not null)
         {

@@ -13,7 +13,7 @@ namespace CookieCarver.Engine.UI;
 public sealed class UiPointerRouter : IPointerRouter, IUiVisitor
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Candidate> _candidates = new();
+    private readonly List<UiHitCandidate> _candidates = new();
     private IPointerHandler? _pressed;
 
     public UiPointerRouter(EngineRuntime runtime) => _runtime = runtime;
@@ -44,21 +44,11 @@ public sealed class UiPointerRouter : IPointerRouter, IUiVisitor
         var point = input.PointerPosition;
         _candidates.Clear();
         UiTree.Walk(_runtime, this);
-        Candidate? hit = null;
-        for (var i = _candidates.Count - 1; i >= 0; i--)
-        {
-            var candidate = _candidates[i];
-            if (candidate.Graphic is Image image ? image.Hits(candidate.ScreenRect, point) : candidate.ScreenRect.Contains(point))
-            {
-                hit = candidate;
-                break;
-            }
-        }
-
+        var over = UiHitTest.Topmost(_candidates, point, out var hit);
         _candidates.Clear();
-        IsPointerOverUi = hit is not null;
-        HitObject = hit?.Element.GameObject;
-        var handler = hit is { Interactable: true } found ? FindHandler(found.Element) : null;
+        IsPointerOverUi = over;
+        HitObject = over ? hit.Element.GameObject : null;
+        var handler = over && hit.Interactable ? UiHitTest.FindHandler(hit.Element) : null;
         var pointer = new UiPointerEvent(point, HitObject);
 
         if (_pressed is Component { IsAlive: false } or Component { IsActiveAndEnabled: false })
@@ -92,46 +82,5 @@ public sealed class UiPointerRouter : IPointerRouter, IUiVisitor
         }
     }
 
-    void IUiVisitor.Visit(in UiNode node)
-    {
-        if (!node.BlocksPointer)
-        {
-            return;
-        }
-
-        var components = node.Element.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic { RaycastTarget: true } graphic && graphic.IsActiveAndEnabled)
-            {
-                _candidates.Add(new Candidate(node.Element, graphic, node.ScreenRect, node.Interactable));
-                return;
-            }
-        }
-    }
-
-    /// <summary>The first enabled handler on the element or above it; none when that one does not take the pointer now.</summary>
-    private static IPointerHandler? FindHandler(RectTransform element)
-    {
-        for (var t = element.Transform; t is not null; t = t.Parent)
-        {
-            var components = t.GameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is IPointerHandler handler && components[i].IsActiveAndEnabled)
-                {
-                    return handler.IsInteractable ? handler : null;
-                }
-            }
-
-            if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true })
-            {
-                break;
-            }
-        }
-
-        return null;
-    }
-
-    private readonly record struct Candidate(RectTransform Element, Graphic Graphic, UiRect ScreenRect, bool Interactable);
+    void IUiVisitor.Visit(in UiNode node) => UiHitTest.Collect(node, _candidates);
 }

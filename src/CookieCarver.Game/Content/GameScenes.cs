@@ -31,8 +31,15 @@ public static class GameScenes
         scenes.AddScene(SceneNames.Loading, BuildLoading);
     }
 
+    /// <summary>The player's own cookie, when one stands in for the level being played.</summary>
+    public static CookieStandIn StandIn { get; private set; } = new();
+
     /// <summary>Forgets the shared templates (tests that change the content call this).</summary>
-    public static void Reset() => _content = null;
+    public static void Reset()
+    {
+        _content = null;
+        StandIn = new CookieStandIn();
+    }
 
     private static void BuildPolicy(Scene scene)
     {
@@ -79,19 +86,9 @@ public static class GameScenes
         return (stage.Transform, views);
     }
 
-    private static void BuildGame(Scene scene)
+    /// <summary>The camera above and in front of the cookie, and the light, as every scene with a cookie has them.</summary>
+    internal static Camera BuildCameraAndLight()
     {
-        var content = Content;
-
-        new GameObject("ManagersCreator").AddComponent<ManagersCreator>(creator =>
-        {
-            creator.musicAudioClip = Assets.LoadClip("music");
-            creator.musicValue = 0.6f;
-            creator.defaultProfile = content.DefaultProfile;
-            creator.purchaseConfig = content.Purchases;
-        });
-        AdsSetup.Build();
-
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
@@ -107,7 +104,29 @@ public static class GameScenes
 
         var light = new GameObject("Light").AddComponent<Lighting>();
         light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+        return camera;
+    }
 
+    internal static void BuildPlate(Transform world, GameContent content)
+    {
+        var plate = GameObject.CreateChild("Plate", world);
+        plate.AddComponent<MeshRenderer>().Mesh = content.PlateMesh;
+    }
+
+    private static void BuildGame(Scene scene)
+    {
+        var content = Content;
+
+        new GameObject("ManagersCreator").AddComponent<ManagersCreator>(creator =>
+        {
+            creator.musicAudioClip = Assets.LoadClip("music");
+            creator.musicValue = 0.6f;
+            creator.defaultProfile = content.DefaultProfile;
+            creator.purchaseConfig = content.Purchases;
+        });
+        AdsSetup.Build();
+
+        var camera = BuildCameraAndLight();
         var world = new GameObject("World");
         var surface = GameObject.CreateChild("TouchSurface", world.Transform);
         surface.Layer = Layers.CookieSurface;
@@ -115,8 +134,7 @@ public static class GameScenes
         surfaceCollider.Center = new Vector3(0, CookieFactory.Thickness - 0.01f, 0);
         surfaceCollider.Size = new Vector3(20f, 0.02f, 20f);
 
-        var plate = GameObject.CreateChild("Plate", world.Transform);
-        plate.AddComponent<MeshRenderer>().Mesh = content.PlateMesh;
+        BuildPlate(world.Transform, content);
 
         var holder = new GameObject("NeedleHolder");
         holder.Transform.Position = new Vector3(0, CookieFactory.Thickness, CookieFactory.Radius + 1.2f);
@@ -129,6 +147,7 @@ public static class GameScenes
         var gameObject = new GameObject("CookieGame");
         var levelController = GameObject.CreateChild("LevelController", gameObject.Transform).AddComponent<LevelController>();
         levelController.Configure(world.Transform, effects, content.CoinTemplate, Assets.LoadClip("fireworks"));
+        levelController.StandIn = StandIn;
         var inputs = GameObject.CreateChild("InputsController", gameObject.Transform).AddComponent<InputsController>();
         inputs.Configure(holder.Transform, camera, LayerMask.Of(Layers.CookieSurface));
         var pool = GameObject.CreateChild("PoolManager", gameObject.Transform).AddComponent<PoolManager>();

@@ -7,13 +7,14 @@ namespace CookieCarver.Game.Content;
 /// <summary>The levels, easiest first: the designers' level file turned into cookie templates.</summary>
 public static class LevelCatalogue
 {
-    public static LevelConfig Build(EffectObject crumbs) => Build(crumbs, LevelFile.Load());
+    public static LevelConfig Build(EffectObject crumbs) => Build(crumbs, PlayerCookies.Append(LevelFile.Load()));
 
     /// <summary>
     /// One cookie template per level, each built the first time its level is played (building them all
-    /// would hold up the start by half a second; looking for both kinds of piece takes a few milliseconds). A level whose cookie would have no piece to keep or none
-    /// to break (a shape smaller than one piece) could never be lost or never be won; it is left out with a
-    /// log line, and the built-in levels stand in should nothing remain.
+    /// would hold up the start by half a second; looking for both kinds of piece takes a few milliseconds).
+    /// A level whose cookie would have no piece to keep or none to break (a shape smaller than one piece)
+    /// could never be lost or never be won; it is left out with a log line, and the built-in levels stand
+    /// in should nothing remain.
     /// </summary>
     public static LevelConfig Build(EffectObject? crumbs, LevelFile file)
     {
@@ -30,7 +31,7 @@ public static class LevelCatalogue
                 continue;
             }
 
-            levels.Add(new LevelData(() => CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed), level.WinPercent, level.LossPercent));
+            levels.Add(new LevelData(() => CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed), level.WinPercent, level.LossPercent) { Cells = level.Cells });
         }
 
         if (levels.Count == 0)

@@ -10,6 +10,12 @@ namespace CookieCarver.Game.Content;
 /// <param name="Seed">Chooses the crack pattern; the same seed cracks the cookie the same way every run.</param>
 public sealed record LevelDefinition(string Name, int Cells, float WinPercent, float LossPercent, int Seed, CookieShape Shape);
 
+/// <summary>The shares, in percent, a player's own cookie is won and lost by.</summary>
+public sealed record PlayerCookieShares(float WinPercent, float LossPercent)
+{
+    public static readonly PlayerCookieShares Default = new(90f, 12f);
+}
+
 /// <summary>
 /// The level list from the designers' file (assets/Levels.json). A file with a mistake is refused as a
 /// whole with a message naming the file, the level and the field, and the game plays a small built-in
@@ -46,11 +52,19 @@ public sealed class LevelFile
     /// <summary>True for the built-in list that stands in for a missing or broken file.</summary>
     public bool IsBuiltIn { get; private init; }
 
+    /// <summary>The shares the player's own cookies (the data folder's cookies/) are played with.</summary>
+    public PlayerCookieShares PlayerCookies { get; private init; } = PlayerCookieShares.Default;
+
+    /// <summary>The same list with <paramref name="more"/> levels after its own.</summary>
+    public LevelFile WithLevels(IReadOnlyList<LevelDefinition> more) => more.Count == 0
+        ? this
+        : new LevelFile(MinRandom, AddMoney, Levels.Concat(more).ToArray(), Warnings) { IsBuiltIn = IsBuiltIn, PlayerCookies = PlayerCookies };
+
     /// <summary>The shipped file, or the built-in list (with a log line saying why) when it is missing or wrong.</summary>
     public static LevelFile Load(string fileName = FileName) => FromText(Assets.ReadText(fileName), fileName);
 
     /// <summary>Like <see cref="Load"/>, for text already read; none stands for a missing file.</summary>
-    public static LevelFile FromText(string? text, string fileName = FileName)
+    public static LevelFile FromText(string? text, string fileName = FileName, ShapeSources? sources = null)
     {
         if (text is null)
         {
@@ -58,7 +72,7 @@ public sealed class LevelFile
             return BuiltIn();
         }
 
-        if (!TryParse(text, out var file, out var error, fileName))
+        if (!TryParse(text, out var file, out var error, fileName, sources))
         {
             Log.Error($"{error}. The built-in levels are used instead.");
             return BuiltIn();
@@ -73,14 +87,14 @@ public sealed class LevelFile
     }
 
     /// <summary>Reads the file's text; on failure <paramref name="error"/> says what and where, and nothing is thrown.</summary>
-    public static bool TryParse(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LevelFile? file, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error, string fileName = FileName)
+    public static bool TryParse(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LevelFile? file, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? error, string fileName = FileName, ShapeSources? sources = null)
     {
         file = null;
         error = null;
         try
         {
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            file = Read(document.RootElement, fileName);
+            file = Read(document.RootElement, fileName, sources ?? ShapeSources.Default);
             return true;
         }
         catch (JsonException e)
@@ -110,14 +124,14 @@ public sealed class LevelFile
         return new LevelFile(1, new Vector2(1, 3), levels, Array.Empty<string>()) { IsBuiltIn = true };
     }
 
-    private static LevelFile Read(JsonElement root, string fileName)
+    private static LevelFile Read(JsonElement root, string fileName, ShapeSources sources)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException($"{fileName}: the file must hold one object {{ \"minRandom\": …, \"addMoney\": […], \"levels\": […] }}, not {ShapeReader.Describe(root)}");
         }
 
-        ShapeReader.OnlyFields(root, fileName, string.Empty, "about", "minRandom", "addMoney", "levels");
+        ShapeReader.OnlyFields(root, fileName, string.Empty, "about", "minRandom", "addMoney", "levels", "playerCookies");
 
         if (!ShapeReader.TryGet(root, "levels", out var list))
         {
@@ -133,7 +147,7 @@ public sealed class LevelFile
         var index = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            levels.Add(ReadLevel(entry, ++index, fileName));
+            levels.Add(ReadLevel(entry, ++index, fileName, sources));
         }
 
         var addMoney = ShapeReader.RequirePoint(root, "addMoney", fileName, string.Empty);
@@ -153,10 +167,25 @@ public sealed class LevelFile
             minRandom = clamped;
         }
 
-        return new LevelFile(minRandom, addMoney, levels, warnings);
+        return new LevelFile(minRandom, addMoney, levels, warnings) { PlayerCookies = ReadPlayerCookies(root, fileName) };
     }
 
-    private static LevelDefinition ReadLevel(JsonElement entry, int number, string fileName)
+    private static PlayerCookieShares ReadPlayerCookies(JsonElement root, string fileName)
+    {
+        if (!ShapeReader.TryGet(root, "playerCookies", out var entry))
+        {
+            return PlayerCookieShares.Default;
+        }
+
+        const string where = "playerCookies";
+        ShapeReader.RequireObject(entry, fileName, where);
+        ShapeReader.OnlyFields(entry, fileName, where, "winPercent", "lossPercent");
+        return new PlayerCookieShares(
+            Percent(entry, "winPercent", PlayerCookieShares.Default.WinPercent, fileName, where),
+            Percent(entry, "lossPercent", PlayerCookieShares.Default.LossPercent, fileName, where));
+    }
+
+    private static LevelDefinition ReadLevel(JsonElement entry, int number, string fileName, ShapeSources sources)
     {
         var where = $"{fileName}: level {number}";
         if (entry.ValueKind != JsonValueKind.Object)
@@ -180,7 +209,7 @@ public sealed class LevelFile
             throw ShapeReader.Fail(where, "shape", "is missing");
         }
 
-        var shape = ShapeReader.Read(shapeValue, where, "shape").Named(name);
+        var shape = ShapeReader.Read(shapeValue, where, "shape", sources with { Cells = cells }).Named(name);
         CheckFits(shape, where);
         return new LevelDefinition(name, cells, winPercent, lossPercent, seed, shape);
     }
@@ -189,12 +218,12 @@ public sealed class LevelFile
     /// A share that ends the play at once (0) would make the level unplayable, so it must lie above 0;
     /// the cookie model treats 100 as "every piece".
     /// </summary>
-    private static float Percent(JsonElement entry, string field, float fallback, string where)
+    private static float Percent(JsonElement entry, string field, float fallback, string where, string path = "")
     {
-        var value = ShapeReader.OptionalNumber(entry, field, fallback, where, string.Empty);
+        var value = ShapeReader.OptionalNumber(entry, field, fallback, where, path);
         return value > 0 && value <= 100
             ? value
-            : throw ShapeReader.Fail(where, field, $"must be above 0 and at most 100, not {ShapeReader.Format(value)}");
+            : throw ShapeReader.Fail(where, ShapeReader.Field(path, field), $"must be above 0 and at most 100, not {ShapeReader.Format(value)}");
     }
 
     /// <summary>Samples the shape: it must cover something, and nothing near the cookie's rim.</summary>

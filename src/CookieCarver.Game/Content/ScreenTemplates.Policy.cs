@@ -90,6 +90,7 @@ public static partial class ScreenTemplates
         var okText = Text(face.Transform, "Caption", TitleFont, 54f, Color.White);
         Fill(okText.GameObject, 10f);
         window.okButton = ok.AddComponent<Button>();
+        window.okButton.DefaultFocus = true;
         window.okButton.ClickClip = Engine.Storage.Assets.LoadClip("click");
         window.okText = okText;
 

@@ -70,6 +70,7 @@ public static partial class ScreenTemplates
         Place(bonusCoin, new Vector2(1f, 0f), new Vector2(54f, 54f), new Vector2(-72f, 24f));
         VideoBadge(face, new Vector2(0f, 0.5f), new Vector2(40f, 0f));
         Pulse(doubleButton.GameObject, bonus, 1.04f);
+        doubleButton.DefaultFocus = true;
         screen._doubleRewardMoneyButton = doubleButton;
 
         // Last, and smaller: the plain reward.
@@ -97,6 +98,7 @@ public static partial class ScreenTemplates
         var buttons = Fill(Node(panel, "Buttons"));
         screen._buttonCanvasGroup = buttons.AddComponent<CanvasGroup>();
         screen._restartButton = PillButton(buttons.Transform, "RetryButton", TextKeys.BUTTON_TRY_AGAIN, Bottom, new Vector2(440f, 130f), new Vector2(0f, 190f), Palette.Caramel, Palette.CaramelDark, 54f);
+        screen._restartButton.DefaultFocus = true;
         var skip = PillButton(buttons.Transform, "SkipButton", TextKeys.BUTTON_SKIP_LEVEL, Bottom, new Vector2(380f, 96f), new Vector2(0f, 60f), Palette.CreamDeep, Palette.CaramelLight, 36f);
         var skipFace = skip.Transform.Find("Face")!;
         var skipCaption = skipFace.Find("Caption")!.GameObject.GetComponent<Label>()!;
@@ -158,6 +160,7 @@ public static partial class ScreenTemplates
         Rect(yesFace.Find("Caption")!.GameObject).Stretch(new Vector4(110f, 10f, 30f, 10f));
         VideoBadge(yesFace, new Vector2(0f, 0.5f), new Vector2(34f, 0f));
         Pulse(yes.GameObject, root, 1.05f);
+        yes.DefaultFocus = true;
         screen._yesButton = yes;
         screen._noButton = QuietButton(panel, "NoButton", TextKeys.BUTTON_NO_THANKS, new Vector2(300f, 80f), new Vector2(0f, 56f));
         return (root, panel, screen);
@@ -177,6 +180,7 @@ public static partial class ScreenTemplates
         screen._privacyButton = LinkButton(panel, "PrivacyButton", TextKeys.SETTINGS_PRIVACY, new Vector2(0f, -110f));
         screen._restoreButton = LinkButton(panel, "RestoreButton", TextKeys.SETTINGS_RESTORE, new Vector2(0f, -180f));
         screen._closeButton = PillButton(panel, "CloseButton", TextKeys.BUTTON_CLOSE, Bottom, new Vector2(320f, 110f), new Vector2(0f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
+        screen._closeButton.DefaultFocus = true;
         return root;
     }
 
@@ -192,6 +196,9 @@ public static partial class ScreenTemplates
         message.Wrap = true;
         screen.yesButton = PillButton(panel, "YesButton", TextKeys.BUTTON_YES, Bottom, new Vector2(240f, 110f), new Vector2(-135f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
         screen.noButton = PillButton(panel, "NoButton", TextKeys.BUTTON_NO, Bottom, new Vector2(240f, 110f), new Vector2(135f, 60f), Palette.Mint, Palette.MintDark, 46f);
+
+        // Staying is the safe answer for a stray press.
+        screen.noButton.DefaultFocus = true;
         return root;
     }
 

@@ -41,6 +41,7 @@ public static partial class ScreenTemplates
         var play = PillButton(root.Transform, "PlayButton", TextKeys.BUTTON_PLAY, Bottom, new Vector2(460f, 150f), new Vector2(0f, 300f), Palette.Strawberry, Palette.StrawberryDark, 68f);
         play.GameObject.AddComponent<Animator>().Clips.Add(new AnimatorClip { Trigger = PulseOnEnable.PULSE_TRIGGER, Duration = 1.2f, Ease = Ease.InOutSine, ScaleFrom = 1f, ScaleTo = 1.06f, PingPong = true, Loop = true });
         root.AddComponent<PulseOnEnable>().animator = play.GetComponent<Animator>();
+        play.DefaultFocus = true;
         screen._playButton = play;
 
         var shop = PillButton(root.Transform, "ShopToolButton", TextKeys.BUTTON_TOOLS, Bottom, new Vector2(290f, 112f), new Vector2(-160f, 140f), Palette.Caramel, Palette.CaramelDark, 42f);
@@ -149,6 +150,7 @@ public static partial class ScreenTemplates
         var cost = Text(price.Transform, "Cost", TitleFont, 40f, Color.White, HorizontalAlignment.Left);
         Rect(cost.GameObject).Stretch(new Vector4(62f, 2f, 12f, 2f));
         screen._costText = cost;
+        buy.DefaultFocus = true;
         screen._buyButton = buy;
 
         var video = PillButton(bottom.Transform, "BuyAdsButton", TextKeys.BUTTON_UNLOCK_VIDEO, Bottom, new Vector2(310f, 150f), new Vector2(168f, 24f), Palette.Strawberry, Palette.StrawberryDark, 36f);

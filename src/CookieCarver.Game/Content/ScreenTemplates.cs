@@ -181,8 +181,10 @@ public static partial class ScreenTemplates
         screen._restartButton = restart;
 
         var tutorOne = Panel(root.Transform, "TutorOne", Bottom, new Vector2(660f, 136f), new Vector2(0f, 222f), Palette.ChocolateDark.WithAlpha((byte)230), 40f);
-        var tutorOneText = LocalText(tutorOne.Transform, "Hint", TextKeys.TUTOR_STEP_ONE, BoldFont, 32f, Palette.CreamLight, HorizontalAlignment.Left);
+        // The screen writes this hint itself: it names the device the player used last.
+        var tutorOneText = Text(tutorOne.Transform, "Hint", BoldFont, 32f, Palette.CreamLight, HorizontalAlignment.Left);
         Rect(tutorOneText.GameObject).Stretch(new Vector4(34f, 12f, 250f, 12f));
+        screen._tutorOneText = tutorOneText;
 
         // A pulsing fingertip over the middle of the cookie, where the first drag starts.
         var finger = Place(Node(tutorOne.Transform, "Finger"), Top, new Vector2(84f, 84f), new Vector2(0f, 360f));

@@ -14,19 +14,23 @@ namespace CookieCarver.Game.Content;
 /// <c>circle</c> (center, radius), <c>ellipse</c> (center, radii [x, y], angle), <c>rect</c> (center, size [w, h], angle),
 /// <c>polygon</c> (points), <c>capsule</c> (from, to, radius), <c>star</c> (center, points, outer, inner, angle),
 /// <c>union</c> / <c>intersection</c> (of), <c>difference</c> (of: the first minus the others),
-/// <c>repeat</c> (shape, count, center: copies turned evenly), <c>mirror</c> (shape, axis: joined with its mirror image).
+/// <c>repeat</c> (shape, count, center: copies turned evenly), <c>mirror</c> (shape, axis: joined with its mirror image),
+/// <c>image</c> (file, threshold, invert, center, radius: a PNG or JPEG silhouette) and <c>path</c> (d or file, rule,
+/// center, radius: SVG path data or a .svg file); pictures and outlines are fitted into the circle of
+/// <c>radius</c> (0.8) around <c>center</c>, and must be at least two pieces wide at the level's fineness.
 /// A centre left out is the cookie's centre. Any shape may carry a <c>note</c> for the designer.
 /// </remarks>
-public static class ShapeReader
+public static partial class ShapeReader
 {
     public static readonly IReadOnlyList<string> Kinds = new[]
     {
-        "circle", "ellipse", "rect", "polygon", "capsule", "star", "union", "intersection", "difference", "repeat", "mirror",
+        "circle", "ellipse", "rect", "polygon", "capsule", "star", "union", "intersection", "difference", "repeat", "mirror", "image", "path",
     };
 
     /// <param name="where">Where the shape sits, for messages: "Levels.json: level 4 'star'".</param>
     /// <param name="path">The shape's own field path within the level: "shape", "shape.of[2]".</param>
-    public static CookieShape Read(JsonElement element, string where, string path)
+    /// <param name="sources">Where pictures and outlines named by the shape are found, and how finely the level is cracked.</param>
+    public static CookieShape Read(JsonElement element, string where, string path, ShapeSources? sources = null)
     {
         RequireObject(element, where, path);
         var kind = RequireString(element, "kind", where, path);
@@ -69,23 +73,29 @@ public static class ShapeReader
                 return CookieShape.Star(OptionalPoint(element, "center", where, path), tips, outer, inner, OptionalNumber(element, "angle", 90f, where, path));
             case "union":
                 OnlyFields(element, where, path, "kind", "of");
-                return CookieShape.Union(ReadList(element, 1, where, path));
+                return CookieShape.Union(ReadList(element, 1, where, path, sources));
             case "intersection":
                 OnlyFields(element, where, path, "kind", "of");
-                return CookieShape.Intersection(ReadList(element, 1, where, path));
+                return CookieShape.Intersection(ReadList(element, 1, where, path, sources));
             case "difference":
                 OnlyFields(element, where, path, "kind", "of");
-                var parts = ReadList(element, 2, where, path);
+                var parts = ReadList(element, 2, where, path, sources);
                 return CookieShape.Difference(parts[0], parts.Skip(1).ToArray());
             case "repeat":
                 OnlyFields(element, where, path, "kind", "shape", "count", "center");
                 return CookieShape.Repeat(
-                    ReadChild(element, "shape", where, path),
+                    ReadChild(element, "shape", where, path, sources),
                     RequireInt(element, "count", 2, 36, where, path),
                     OptionalPoint(element, "center", where, path));
             case "mirror":
                 OnlyFields(element, where, path, "kind", "shape", "axis");
-                return CookieShape.Mirror(ReadChild(element, "shape", where, path), OptionalNumber(element, "axis", 0f, where, path));
+                return CookieShape.Mirror(ReadChild(element, "shape", where, path, sources), OptionalNumber(element, "axis", 0f, where, path));
+            case "image":
+                OnlyFields(element, where, path, "kind", "file", "threshold", "invert", "center", "radius");
+                return ReadImage(element, where, path, sources ?? ShapeSources.Default);
+            case "path":
+                OnlyFields(element, where, path, "kind", "d", "file", "rule", "center", "radius");
+                return ReadPath(element, where, path, sources ?? ShapeSources.Default);
             default:
                 throw Fail(where, Field(path, "kind"), $"is '{kind}', which is not a shape; use one of {string.Join(", ", Kinds)}");
         }
@@ -252,17 +262,17 @@ public static class ShapeReader
         return points;
     }
 
-    private static CookieShape ReadChild(JsonElement element, string name, string where, string path)
+    private static CookieShape ReadChild(JsonElement element, string name, string where, string path, ShapeSources? sources)
     {
         if (!TryGet(element, name, out var value))
         {
             throw Fail(where, Field(path, name), "is missing");
         }
 
-        return Read(value, where, Field(path, name));
+        return Read(value, where, Field(path, name), sources);
     }
 
-    private static CookieShape[] ReadList(JsonElement element, int atLeast, string where, string path)
+    private static CookieShape[] ReadList(JsonElement element, int atLeast, string where, string path, ShapeSources? sources)
     {
         var field = Field(path, "of");
         if (!TryGet(element, "of", out var value))
@@ -279,7 +289,7 @@ public static class ShapeReader
         var shapes = new CookieShape[value.GetArrayLength()];
         for (var i = 0; i < shapes.Length; i++)
         {
-            shapes[i] = Read(value[i], where, $"{field}[{i}]");
+            shapes[i] = Read(value[i], where, $"{field}[{i}]", sources);
         }
 
         return shapes;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Storage;
 
@@ -18,7 +19,11 @@ public sealed class RuntimeConsoleConfig
 
     public bool UnlockAll { get; init; }
 
-    /// <summary>The asset, or none when it is missing or unreadable (logged).</summary>
+    // The run in which an unusable asset was reported: the switches are looked for again at every read
+    // while there are none, and one line a run says all there is to say.
+    private static readonly WeakReference<EngineRuntime?> ReportedIn = new(null);
+
+    /// <summary>The asset, or none when it is missing or unreadable (logged once a run).</summary>
     public static RuntimeConsoleConfig? Load()
     {
         var text = Assets.ReadText(AssetName + ".json", optional: true);
@@ -31,9 +36,15 @@ public sealed class RuntimeConsoleConfig
         {
             return JsonSerializer.Deserialize<RuntimeConsoleConfig>(text, new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
-            Log.Error($"The asset '{AssetName}.json' is not valid and is ignored: {e.Message}");
+            var run = EngineRuntime.Current;
+            if (run is null || !ReportedIn.TryGetTarget(out var reported) || !ReferenceEquals(run, reported))
+            {
+                ReportedIn.SetTarget(run);
+                Log.Error($"The asset '{AssetName}.json' is not valid and is ignored: {e.Message}");
+            }
+
             return null;
         }
     }

@@ -43,6 +43,9 @@ public class LevelController : Component
 
     public int CurrentIndexLevel => _currentIndexLevel;
 
+    /// <summary>May play another cookie in the chosen level's place (the player's own); none plays the list as it is.</summary>
+    public ILevelStandIn? StandIn { get; set; }
+
     /// <summary>The effects a won level shows.</summary>
     public IReadOnlyList<Transform> EffectsWin => _effectsWinTransform;
 
@@ -66,6 +69,11 @@ public class LevelController : Component
 
         _currentIndexLevel = ChooseIndex(DataManager.Instance.LastLevel, n, levelConfig.MinRandom);
         _levelData = levelConfig.LevelsData[_currentIndexLevel];
+        if (StandIn?.StandInFor(DataManager.Instance.LastLevel, _levelData) is { } standIn)
+        {
+            _levelData = standIn;
+        }
+
         GenerateLevel();
     }
 

@@ -41,4 +41,7 @@ public sealed class LevelData
     public float WinPercent { get; }
 
     public float LossPercent { get; }
+
+    /// <summary>Pieces across the cookie, when known (0 when not).</summary>
+    public int Cells { get; init; }
 }

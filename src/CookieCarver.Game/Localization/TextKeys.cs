@@ -17,6 +17,9 @@ public static partial class TextKeys
     /// <summary>Toast: a damaged profile could not be recovered and the game starts over.</summary>
     public const string PROFILE_RESET = "profile_reset";
 
+    /// <summary>Toast: the profile cannot be written (read-only or full disk, something in its place).</summary>
+    public const string PROFILE_SAVE_FAILED = "profile_save_failed";
+
     // Loading.
 
     /// <summary>Caption of the loading screens.</summary>
@@ -45,8 +48,14 @@ public static partial class TextKeys
     /// <summary>The tutorial's rotate button, which closes the first hint.</summary>
     public const string BUTTON_ROTATE = "button_rotate";
 
-    /// <summary>First tutorial hint: how to move the needle.</summary>
+    /// <summary>First tutorial hint: how to move the needle with the mouse.</summary>
     public const string TUTOR_STEP_ONE = "tutor_step_one";
+
+    /// <summary>First tutorial hint for a player who used a gamepad last: the stick and the button.</summary>
+    public const string TUTOR_STEP_ONE_GAMEPAD = "tutor_step_one_gamepad";
+
+    /// <summary>First tutorial hint for a player who used the keyboard last: the arrows and Space.</summary>
+    public const string TUTOR_STEP_ONE_KEYS = "tutor_step_one_keys";
 
     /// <summary>Second tutorial hint: chip the edge, keep the shape.</summary>
     public const string TUTOR_STEP_TWO = "tutor_step_two";

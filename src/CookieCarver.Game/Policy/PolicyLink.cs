@@ -6,9 +6,10 @@ namespace CookieCarver.Game.Policy;
 
 /// <summary>
 /// Makes the policy's name in the popup's text tappable. A tap on a link opens the configured policy
-/// address and nothing else: a link whose target is any other text is ignored.
+/// address and nothing else: a link whose target is any other text is ignored. The keyboard and the gamepad
+/// reach it through the focus too, and a press there opens the policy.
 /// </summary>
-public sealed class PolicyLink : Component, IPointerHandler
+public sealed class PolicyLink : Component, IPointerHandler, IFocusTarget
 {
     [EditorField]
     public Label? text;
@@ -27,6 +28,10 @@ public sealed class PolicyLink : Component, IPointerHandler
 
         return WebAddressOpener.Shared.Open(url);
     }
+
+    bool IFocusTarget.CanFocus => text is not null && !string.IsNullOrWhiteSpace(url);
+
+    void IFocusTarget.PressByFocus() => OpenLink(url);
 
     void IPointerHandler.OnPointerClick(in UiPointerEvent pointer)
     {

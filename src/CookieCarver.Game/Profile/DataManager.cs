@@ -4,6 +4,7 @@ using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
+using CookieCarver.Game.UI;
 
 namespace CookieCarver.Game.Profile;
 
@@ -19,6 +20,9 @@ public sealed class DataManager : Singleton<DataManager>
 
     /// <summary>Money stays below this, so that it still fits a 32-bit counter.</summary>
     public const long MONEY_LIMIT = int.MaxValue;
+
+    /// <summary>Seconds of real time after a failed save before it is made again, while nothing else asks for one.</summary>
+    public const float SAVE_RETRY_DELAY = 5f;
 
     private const float SAVE_DELAY = 1f;
 
@@ -41,8 +45,14 @@ public sealed class DataManager : Singleton<DataManager>
     private IMoneyListener[] _moneySnapshot = [];
     private bool _notifyingMoney;
 
-    // The last write failed: the live profile is newer than the file until a write goes through.
+    // The last write failed: the live profile is newer than the file until a write goes through, which is
+    // tried again at this real time.
     private bool _unsaved;
+    private double _retryAt;
+
+    // Saving fails: the player hears of it once a run, as soon as there is a toast to say it on.
+    private bool _tellCannotSave;
+    private bool _toldCannotSave;
 
     public GameData GetCurrentData => _data;
 
@@ -76,6 +86,9 @@ public sealed class DataManager : Singleton<DataManager>
 
     /// <summary>A deferred save is waiting.</summary>
     internal bool IsDirty => _dataDirty;
+
+    /// <summary>The last save failed, so the file is behind the live profile.</summary>
+    internal bool IsSaveFailing => _unsaved;
 
     /// <summary>Full path of the profile file.</summary>
     internal string FilePath => Store.FilePath;
@@ -120,6 +133,8 @@ public sealed class DataManager : Singleton<DataManager>
         else
         {
             _unsaved = true;
+            _retryAt = Time.RealTime + SAVE_RETRY_DELAY;
+            TellCannotSave();
         }
     }
 
@@ -265,9 +280,14 @@ public sealed class DataManager : Singleton<DataManager>
         SetDataDirty();
     }
 
+    /// <summary>Moves on to the next level; the last index a profile can hold is kept once reached.</summary>
     public void LevelUp()
     {
-        PlayerData.IdLastLevel++;
+        if (PlayerData.IdLastLevel < ProfileCodec.MAX_LEVEL_INDEX)
+        {
+            PlayerData.IdLastLevel++;
+        }
+
         SetDataDirty();
     }
 
@@ -323,6 +343,15 @@ public sealed class DataManager : Singleton<DataManager>
         {
             DefferSave();
         }
+        else if (_unsaved && !_dataDirty && Time.RealTime >= _retryAt)
+        {
+            Save();
+        }
+
+        if (_tellCannotSave)
+        {
+            ShowCannotSave();
+        }
     }
 
     protected override void OnDestroy() => SaveIfBehind();
@@ -342,10 +371,22 @@ public sealed class DataManager : Singleton<DataManager>
         ProfileRecovery = !result.WasDamaged ? ProfileRecoveryKind.None
             : result.Source == ProfileSource.Backup ? ProfileRecoveryKind.FromBackup
             : ProfileRecoveryKind.StartedOver;
+        if (result.CannotSave)
+        {
+            TellCannotSave();
+        }
+
         if (result.HasData)
         {
             _data = result.Data;
             UpdateRuntimeByLoadedData();
+
+            // The file as it was is kept aside; the values in range replace it at once, so that the next
+            // start finds nothing to mend again.
+            if (result.Adjusted is not null)
+            {
+                Save();
+            }
         }
         else
         {
@@ -353,6 +394,27 @@ public sealed class DataManager : Singleton<DataManager>
         }
 
         RunFirstRunCheck();
+    }
+
+    private void TellCannotSave()
+    {
+        if (!_toldCannotSave)
+        {
+            _tellCannotSave = true;
+        }
+    }
+
+    // The scene's toast may not be there yet (the store starts before the screens); looked for until it is.
+    private void ShowCannotSave()
+    {
+        if (EngineRuntime.Require.FindFirst<CustomToast>() is not { } toast)
+        {
+            return;
+        }
+
+        _tellCannotSave = false;
+        _toldCannotSave = true;
+        toast.Show(KelLocalizationManager.Instance.GetLocalText(TextKeys.PROFILE_SAVE_FAILED));
     }
 
     private void ResetToDefault()

@@ -25,10 +25,15 @@ public sealed class DefaultProfile
             return null;
         }
 
-        if (!ProfileCodec.TryParseJson(text, out var data, out var error))
+        if (!ProfileCodec.TryParseJson(text, out var data, out var error, out var adjusted))
         {
             Log.Error($"The asset '{assetName}' is not a profile and is ignored: {error}");
             return null;
+        }
+
+        if (adjusted is not null)
+        {
+            Log.Error($"The asset '{assetName}' holds values out of their range, brought into it: {adjusted}");
         }
 
         return new DefaultProfile { profileData = data };

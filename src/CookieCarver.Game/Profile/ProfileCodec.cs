@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using CookieCarver.Game.Gameplay;
@@ -15,6 +16,12 @@ namespace CookieCarver.Game.Profile;
 public static class ProfileCodec
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The highest level index a profile holds: the level shown (the index plus one) still fits a 32-bit
+    /// number, and a level won there stays there.
+    /// </summary>
+    public const int MAX_LEVEL_INDEX = int.MaxValue - 1;
 
     internal static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
@@ -35,9 +42,21 @@ public static class ProfileCodec
     public static bool TryDecode(
         string? text,
         [NotNullWhen(true)] out GameData? data,
-        [NotNullWhen(false)] out string? error)
+        [NotNullWhen(false)] out string? error) => TryDecode(text, out data, out error, out _);
+
+    /// <summary>
+    /// As the other overload; values out of their range (money below 0 or above the limit, a level index
+    /// below 0 or above <see cref="MAX_LEVEL_INDEX"/>, volumes outside 0 to 1) are brought to the nearest
+    /// end of it, and <paramref name="adjusted"/> lists them as they were; none when nothing was changed.
+    /// </summary>
+    public static bool TryDecode(
+        string? text,
+        [NotNullWhen(true)] out GameData? data,
+        [NotNullWhen(false)] out string? error,
+        out string? adjusted)
     {
         data = null;
+        adjusted = null;
         if (string.IsNullOrWhiteSpace(text))
         {
             error = "the file is empty";
@@ -66,7 +85,7 @@ public static class ProfileCodec
             return false;
         }
 
-        return TryParseJson(json, out data, out error);
+        return TryParseJson(json, out data, out error, out adjusted);
     }
 
     /// <summary>The compact JSON text for <paramref name="data"/>, before Base64.</summary>
@@ -75,9 +94,16 @@ public static class ProfileCodec
     internal static bool TryParseJson(
         string json,
         [NotNullWhen(true)] out GameData? data,
-        [NotNullWhen(false)] out string? error)
+        [NotNullWhen(false)] out string? error) => TryParseJson(json, out data, out error, out _);
+
+    internal static bool TryParseJson(
+        string json,
+        [NotNullWhen(true)] out GameData? data,
+        [NotNullWhen(false)] out string? error,
+        out string? adjusted)
     {
         data = null;
+        adjusted = null;
 
         // A byte-order mark is not part of the JSON.
         if (json.Length > 0 && json[0] == '\uFEFF')
@@ -89,19 +115,64 @@ public static class ProfileCodec
         {
             using var document = JsonDocument.Parse(json, ReaderOptions);
             data = ReadGameData(document.RootElement);
+            adjusted = BringIntoRange(data);
             error = null;
             return true;
         }
         catch (JsonException exception)
         {
             error = "the decoded text is not valid JSON (" + exception.Message + ")";
-            return false;
         }
         catch (ProfileShapeException exception)
         {
             error = exception.Message;
-            return false;
         }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or FormatException)
+        {
+            // Valid JSON the reader still refuses when a value is asked for, such as a string escaping half
+            // of a surrogate pair ("\ud800"), which no UTF-16 string can hold.
+            error = "the decoded text holds a value that cannot be read (" + exception.Message + ")";
+        }
+
+        data = null;
+        return false;
+    }
+
+    // Clamps each value to the range the game itself keeps it in; says what was changed, or none.
+    private static string? BringIntoRange(GameData data)
+    {
+        StringBuilder? changes = null;
+        var player = data.PlayerData;
+
+        var money = Math.Clamp(player.Money, 0, DataManager.MONEY_LIMIT);
+        Note(ref changes, "PlayerData.Money", player.Money, money, player.Money != money);
+        player.Money = money;
+
+        var level = Math.Clamp(player.IdLastLevel, 0, MAX_LEVEL_INDEX);
+        Note(ref changes, "PlayerData.IdLastLevel", player.IdLastLevel, level, player.IdLastLevel != level);
+        player.IdLastLevel = level;
+
+        var sound = Math.Clamp(data.SoundValue, 0f, 1f);
+        Note(ref changes, "SoundValue", data.SoundValue, sound, sound != data.SoundValue);
+        data.SoundValue = sound;
+
+        var music = Math.Clamp(data.MusicValue, 0f, 1f);
+        Note(ref changes, "MusicValue", data.MusicValue, music, music != data.MusicValue);
+        data.MusicValue = music;
+
+        return changes?.ToString();
+    }
+
+    private static void Note<T>(ref StringBuilder? changes, string key, T was, T now, bool changed)
+        where T : IFormattable
+    {
+        if (!changed)
+        {
+            return;
+        }
+
+        changes = changes is null ? new StringBuilder() : changes.Append(", ");
+        changes.Append(CultureInfo.InvariantCulture, $"\"{key}\" was {was.ToString(null, CultureInfo.InvariantCulture)}, now {now.ToString(null, CultureInfo.InvariantCulture)}");
     }
 
     private static byte[] EncodeJsonBytes(GameData data)

@@ -16,6 +16,11 @@ public sealed class ProfileFileStore
     public const string BACKUP_SUFFIX = ".bak";
     public const string KEPT_ASIDE_SUFFIX = ".corrupt-";
 
+    /// <summary>A profile is a few hundred bytes; a file far larger is none.</summary>
+    public const int READ_LIMIT = 64 * 1024;
+
+    private readonly RepeatedFailureLog _saveFailures = new();
+
     // Saves reuse these: the encoded profile, the temporary files' names, and the bytes this store
     // last wrote to the profile file, which spare reading and decoding that file again when it still
     // holds them (it then is known to be a good profile, and becomes the backup as it stands).
@@ -43,8 +48,8 @@ public sealed class ProfileFileStore
         ProfileName = profileName;
         FilePath = Path.Combine(Folder, profileName + FILE_EXTENSION);
         BackupPath = FilePath + BACKUP_SUFFIX;
-        _fileTempPath = TempPathFor(FilePath);
-        _backupTempPath = TempPathFor(BackupPath);
+        _fileTempPath = AtomicFile.TemporaryPathFor(FilePath);
+        _backupTempPath = AtomicFile.TemporaryPathFor(BackupPath);
     }
 
     public string Folder { get; }
@@ -63,27 +68,45 @@ public sealed class ProfileFileStore
     internal Func<DateTime> Clock { get; init; } = () => DateTime.Now;
 
     /// <summary>
-    /// Reads the profile. No file gives <see cref="ProfileSource.None"/> (a first start). A file that
-    /// cannot be read or decoded is logged once, moved aside, and replaced by the backup when that is
-    /// good; otherwise the result is <see cref="ProfileSource.None"/> as well.
+    /// Reads the profile. No file and no backup gives <see cref="ProfileSource.None"/> (a first start); no
+    /// file beside a good backup restores the backup. A file that cannot be read or decoded is logged once,
+    /// moved aside, and replaced by the backup when that is good; otherwise the result is
+    /// <see cref="ProfileSource.None"/> as well. A folder in place of the file is left as it is: the backup is
+    /// read, and <see cref="ProfileLoadResult.CannotSave"/> says that saves will fail while it stands. Values
+    /// out of their range are brought into it, and the file as it was is copied aside.
     /// </summary>
     public ProfileLoadResult Load()
     {
-        if (!File.Exists(FilePath))
+        if (Directory.Exists(FilePath))
         {
-            return new ProfileLoadResult(ProfileSource.None, null, null, null);
+            return LoadBesideFolder();
         }
 
-        if (TryRead(FilePath, out var data, out var text, out var error))
+        if (!File.Exists(FilePath))
+        {
+            return LoadWithoutFile();
+        }
+
+        if (TryRead(FilePath, out var data, out var text, out var adjusted, out var error))
         {
             RememberWritten(Encoding.UTF8.GetBytes(text), readsBack: true);
-            return new ProfileLoadResult(ProfileSource.File, data, null, null);
+            if (adjusted is null)
+            {
+                return new ProfileLoadResult(ProfileSource.File, data, null, null);
+            }
+
+            // Kept as it was, in case the values were meant; the next save writes them in range.
+            var copy = TryKeepAside(FilePath, move: false, out var copyError);
+            Log.Error($"Profile file \"{FilePath}\" held values out of their range: {adjusted}. "
+                + (copy is not null ? $"Kept the file as it was as \"{copy}\"." : $"Could not keep a copy of it ({copyError})."));
+            _writtenLength = -1;
+            return new ProfileLoadResult(ProfileSource.File, data, null, copy) { Adjusted = adjusted };
         }
 
         var message = new StringBuilder();
         message.Append(CultureInfo.InvariantCulture, $"Profile file \"{FilePath}\" cannot be used: {error}. ");
 
-        var keptAside = TryKeepAside(out var keepError);
+        var keptAside = TryKeepAside(FilePath, move: true, out var keepError);
         if (keptAside is not null)
         {
             message.Append(CultureInfo.InvariantCulture, $"Kept it as \"{keptAside}\". ");
@@ -100,7 +123,7 @@ public sealed class ProfileFileStore
             return new ProfileLoadResult(ProfileSource.None, null, error, keptAside);
         }
 
-        if (!TryRead(BackupPath, out var backupData, out var backupText, out var backupError))
+        if (!TryRead(BackupPath, out var backupData, out var backupText, out _, out var backupError))
         {
             message.Append(CultureInfo.InvariantCulture, $"The backup \"{BackupPath}\" cannot be used either: {backupError}.");
             Log.Error(message.ToString());
@@ -108,21 +131,59 @@ public sealed class ProfileFileStore
         }
 
         message.Append(CultureInfo.InvariantCulture, $"Restored the profile from the backup \"{BackupPath}\"");
+        message.Append(PutBackupInPlace(backupText));
+        Log.Error(message.ToString());
+        return new ProfileLoadResult(ProfileSource.Backup, backupData, error, keptAside);
+    }
 
-        // Put the backup back in place at once, so that a run that ends before its next save
-        // does not start over from the default profile.
+    // No profile file: a first start, unless a good backup says the player was here before (the file was
+    // lost, or a run died between removing it and writing it).
+    private ProfileLoadResult LoadWithoutFile()
+    {
+        if (!File.Exists(BackupPath) && !Directory.Exists(BackupPath))
+        {
+            return new ProfileLoadResult(ProfileSource.None, null, null, null);
+        }
+
+        if (!TryRead(BackupPath, out var data, out var text, out _, out var error))
+        {
+            var keptAside = TryKeepAside(BackupPath, move: true, out _);
+            Log.Error($"There is no profile file \"{FilePath}\", and its backup \"{BackupPath}\" cannot be used: {error}. "
+                + (keptAside is not null ? $"Kept the backup as \"{keptAside}\"; " : string.Empty)
+                + "starting afresh.");
+            return new ProfileLoadResult(ProfileSource.None, null, null, keptAside);
+        }
+
+        Log.Warning($"There is no profile file \"{FilePath}\"; restored it from the backup \"{BackupPath}\"{PutBackupInPlace(text)}");
+        return new ProfileLoadResult(ProfileSource.Backup, data, null, null);
+    }
+
+    // A folder stands where the profile file belongs: it is someone's, so it stays, and so does the backup,
+    // which the player plays on. Saves fail until the folder is gone.
+    private ProfileLoadResult LoadBesideFolder()
+    {
+        var message = $"The profile \"{FilePath}\" is a folder, not a file; it is left as it is, and progress cannot be saved until it is gone. ";
+        if (TryRead(BackupPath, out var data, out _, out _, out var error))
+        {
+            Log.Error(message + $"Playing on the backup \"{BackupPath}\".");
+            return new ProfileLoadResult(ProfileSource.Backup, data, null, null) { CannotSave = true };
+        }
+
+        Log.Error(message + (File.Exists(BackupPath) ? $"The backup \"{BackupPath}\" cannot be used either: {error}." : "There is no backup."));
+        return new ProfileLoadResult(ProfileSource.None, null, null, null) { CannotSave = true };
+    }
+
+    // Writes the backup's text back as the profile file at once, so that a run that ends before its next save
+    // does not start over from the default profile. Says how it went, as the end of a log sentence.
+    private string PutBackupInPlace(string backupText)
+    {
         if (TryWrite(FilePath, backupText, out var restoreError))
         {
             RememberWritten(Encoding.UTF8.GetBytes(backupText), readsBack: true);
-            message.Append('.');
-        }
-        else
-        {
-            message.Append(CultureInfo.InvariantCulture, $", but could not write it back to the profile file ({restoreError}).");
+            return ".";
         }
 
-        Log.Error(message.ToString());
-        return new ProfileLoadResult(ProfileSource.Backup, backupData, error, keptAside);
+        return $", but could not write it back to the profile file ({restoreError}).";
     }
 
     /// <summary>
@@ -151,12 +212,17 @@ public sealed class ProfileFileStore
         {
             _writtenLength = -1;
 
-            // A folder that refuses the backup usually refuses the profile too; one line tells both.
-            Log.Error($"Could not save the profile to \"{FilePath}\": {error}");
+            // A folder that refuses the backup usually refuses the profile too; one line tells both, and a
+            // failure that repeats is told again only when its reason changes.
+            _saveFailures.Failed(error, $"Could not save the profile to \"{FilePath}\": {error}");
             return false;
         }
 
         RememberWritten(text, ProfileCodec.ReadsBack(data));
+        if (_saveFailures.IsFailing)
+        {
+            _saveFailures.Succeeded($"The profile is saved to \"{FilePath}\" again");
+        }
         if (backupError is not null)
         {
             Log.Error($"Saved the profile, but could not update its backup \"{BackupPath}\": {backupError}");
@@ -165,7 +231,10 @@ public sealed class ProfileFileStore
         return true;
     }
 
-    /// <summary>Removes the profile file if there is one; the backup stays. False (and logged) when it could not be removed.</summary>
+    /// <summary>
+    /// Removes the profile file and its backup, so that the next start is a first start. False (and logged)
+    /// when they could not be removed.
+    /// </summary>
     public bool Delete()
     {
         try
@@ -174,6 +243,11 @@ public sealed class ProfileFileStore
             if (File.Exists(FilePath))
             {
                 File.Delete(FilePath);
+            }
+
+            if (File.Exists(BackupPath))
+            {
+                File.Delete(BackupPath);
             }
 
             return true;
@@ -194,7 +268,7 @@ public sealed class ProfileFileStore
             return TryWrite(BackupPath, _backupTempPath, _written.AsSpan(0, _writtenLength), out var writeError) ? null : writeError;
         }
 
-        if (!File.Exists(FilePath) || !TryRead(FilePath, out _, out var currentText, out _))
+        if (!File.Exists(FilePath) || !TryRead(FilePath, out _, out var currentText, out _, out _))
         {
             return null;
         }
@@ -265,21 +339,17 @@ public sealed class ProfileFileStore
         string path,
         [NotNullWhen(true)] out GameData? data,
         [NotNullWhen(true)] out string? text,
+        out string? adjusted,
         [NotNullWhen(false)] out string? error)
     {
         data = null;
-        try
+        adjusted = null;
+        if (!AtomicFile.TryReadAllText(path, READ_LIMIT, out text, out error))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            text = null;
-            error = "it cannot be read (" + exception.Message + ")";
             return false;
         }
 
-        if (ProfileCodec.TryDecode(text, out data, out error))
+        if (ProfileCodec.TryDecode(text, out data, out error, out adjusted))
         {
             return true;
         }
@@ -351,14 +421,10 @@ public sealed class ProfileFileStore
         }
     }
 
-    // The temporary name the engine's atomic write uses for the same target.
-    private static string TempPathFor(string path) =>
-        Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-
-    // Moves the bad profile file to a stamped name next to it; an earlier kept file is never overwritten.
-    private string? TryKeepAside(out string? error)
+    // Moves (or copies) a file to a stamped name next to the profile; an earlier kept file is never overwritten.
+    private string? TryKeepAside(string path, bool move, out string? error)
     {
-        var stem = FilePath + KEPT_ASIDE_SUFFIX + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = path + KEPT_ASIDE_SUFFIX + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = stem;
         for (int attempt = 1; Path.Exists(target); attempt++)
         {
@@ -367,7 +433,15 @@ public sealed class ProfileFileStore
 
         try
         {
-            File.Move(FilePath, target, overwrite: false);
+            if (move)
+            {
+                File.Move(path, target, overwrite: false);
+            }
+            else
+            {
+                File.Copy(path, target, overwrite: false);
+            }
+
             error = null;
             return target;
         }

@@ -55,6 +55,7 @@ public sealed class StoreDialog : Component
         var note = LocalText(card.Transform, "Note", TextKeys.STORE_NOTE, TextFont, 26f, Palette.CaramelDark);
         Place(note.GameObject, Center, new Vector2(520f, 50f), new Vector2(0f, -55f));
         var buy = PillButton(card.Transform, "BuyButton", TextKeys.STORE_BUY, Bottom, new Vector2(240f, 110f), new Vector2(135f, 60f), Palette.Mint, Palette.MintDark, 46f);
+        buy.DefaultFocus = true;
         var cancel = PillButton(card.Transform, "CancelButton", TextKeys.STORE_CANCEL, Bottom, new Vector2(240f, 110f), new Vector2(-135f, 60f), Palette.Caramel, Palette.CaramelDark, 46f);
         return root.AddComponent<StoreDialog>(dialog =>
         {

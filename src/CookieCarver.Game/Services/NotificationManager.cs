@@ -19,6 +19,7 @@ public static class NotificationManager
         ArgumentOutOfRangeException.ThrowIfNegative(hours);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(hours, 23);
 
+        using var changes = LocalNotificationService.Shared.Batch();
         CancelAll();
         RegisterChannel();
 
@@ -32,6 +33,7 @@ public static class NotificationManager
     /// <summary>Schedules the reminder for exactly one day from now, then daily.</summary>
     public static void CreateRepeatableNotification(string title, string body)
     {
+        using var changes = LocalNotificationService.Shared.Batch();
         CancelAll();
         RegisterChannel();
         Send(title, body, LocalClock.Now().AddDays(1));
@@ -41,6 +43,7 @@ public static class NotificationManager
     public static void CancelAll()
     {
         var service = LocalNotificationService.Shared;
+        using var changes = service.Batch();
         service.CancelAllDisplayed();
         service.CancelAllScheduled();
         service.DeleteChannel(CHANNEL_ID);

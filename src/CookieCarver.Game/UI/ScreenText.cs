@@ -11,7 +11,10 @@ public static class ScreenText
     /// The text of <paramref name="key"/> used as a format with one argument. A broken format in the text
     /// table shows the text as written (and is logged) instead of taking the screen down.
     /// </summary>
-    public static string Format(string key, int value)
+    public static string Format(string key, int value) => Format(key, (object)value);
+
+    /// <summary>The text of <paramref name="key"/> with <paramref name="value"/> in its place.</summary>
+    public static string Format(string key, object value)
     {
         var format = KelLocalizationManager.Instance.GetLocalText(key);
         try

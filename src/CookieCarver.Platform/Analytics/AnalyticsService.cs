@@ -1,8 +1,9 @@
 namespace CookieCarver.Platform.Analytics;
 
 /// <summary>
-/// Stand-in for the analytics service: takes named events without parameters and keeps them in
-/// memory (newest last), so the game and its tests can see what was reported.
+/// The analytics service: takes named events without parameters and keeps them in memory (newest
+/// last), so the game and its tests can see what was reported; opened on the data folder it also
+/// records each in the event log there. Nothing leaves the machine.
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -10,6 +11,13 @@ public sealed class AnalyticsService
     private readonly object _gate = new();
 
     public static AnalyticsService Shared { get; set; } = new();
+
+    /// <summary>Where events are recorded; none keeps them in memory only.</summary>
+    public EventLog? Recorder { get; init; }
+
+    /// <summary>The service for a run of the game: recording into the folder's event log unless told not to.</summary>
+    public static AnalyticsService Open(string dataFolder, bool record) =>
+        new() { Recorder = record ? new EventLog(dataFolder, EventLog.NewSessionId()) : null };
 
     /// <summary>The status the readiness check reports; tests set it to see the failure path.</summary>
     public DependencyStatus Status { get; set; } = DependencyStatus.Available;
@@ -35,6 +43,7 @@ public sealed class AnalyticsService
         lock (_gate)
         {
             _events.Add(name);
+            Recorder?.Append(name);
         }
     }
 }

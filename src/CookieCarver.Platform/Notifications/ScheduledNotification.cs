@@ -1,6 +1,6 @@
 namespace CookieCarver.Platform.Notifications;
 
-/// <summary>One scheduled local notification.</summary>
+/// <summary>One scheduled local notification; the fire time is on the local clock.</summary>
 public sealed record ScheduledNotification(
     string ChannelId,
     string Title,
@@ -8,4 +8,10 @@ public sealed record ScheduledNotification(
     string SmallIcon,
     string LargeIcon,
     DateTime FireTime,
-    TimeSpan RepeatInterval);
+    TimeSpan RepeatInterval)
+{
+    /// <summary>When the service last delivered it (local time); none before its first time came.</summary>
+    public DateTime? LastDelivered { get; init; }
+
+    public bool Repeats => RepeatInterval > TimeSpan.Zero;
+}

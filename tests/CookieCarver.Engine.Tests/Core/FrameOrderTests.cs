@@ -1,3 +1,4 @@
+using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
@@ -31,6 +32,25 @@ public sealed class FrameOrderTests
         Assert.Equal(
             new[] { "r:update", "r:next:resumed", "delayed", "posted", "tween", "r:late", "draw", "r:eof:resumed" },
             _journal);
+    }
+
+    [Fact]
+    public void The_pointer_then_the_focus_see_the_frame_s_input_before_any_start_or_per_frame_step()
+    {
+        var runtime = new EngineRuntime();
+        var host = new HeadlessHost(runtime);
+        runtime.Scenes.AddScene("s", _ => { });
+        runtime.Scenes.LoadFirst();
+        runtime.PointerRouter = new JournalRouter(_journal, "pointer");
+        runtime.FocusRouter = new JournalRouter(_journal, "focus");
+        Recorder.NextJournal = _journal;
+        new GameObject("a").AddComponent<Recorder>();
+        host.Input.HoldKey(Key.Tab);
+        _journal.Clear();
+
+        host.Step();
+
+        Assert.Equal(new[] { "pointer:Tab", "focus:Tab", "r:start", "r:update", "r:late" }, _journal);
     }
 
     [Fact]
@@ -103,6 +123,11 @@ public sealed class FrameOrderTests
         {
             Logging.Log.RemoveSink(sink);
         }
+    }
+
+    private sealed class JournalRouter(List<string> journal, string name) : IPointerRouter, IFocusRouter
+    {
+        public void Route(InputState input) => journal.Add(name + (input.WasKeyPressed(Key.Tab) ? ":Tab" : ":-"));
     }
 
     private sealed class Throwing : Component

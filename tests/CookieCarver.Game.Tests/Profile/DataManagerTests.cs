@@ -1,3 +1,4 @@
+using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
@@ -444,7 +445,8 @@ public sealed class DataManagerTests : IDisposable
         data.AddMoney(10);
         var errorsBefore = _rig.Errors.Count();
         _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
-        Assert.True(_rig.Errors.Count() > errorsBefore);
+        Assert.Equal(errorsBefore, _rig.Errors.Count());
+        Assert.True(data.IsSaveFailing);
         Assert.Equal(10, data.Money);
 
         Directory.Delete(_rig.ProfilePath);
@@ -474,6 +476,101 @@ public sealed class DataManagerTests : IDisposable
         var saved = _rig.ReadFile();
         Assert.False(saved.Vibration);
         Assert.Equal(80, saved.PlayerData.Money);
+    }
+
+    [Fact]
+    public void A_profile_the_json_reader_refuses_on_access_gives_way_to_the_backup_and_saves_go_on()
+    {
+        WriteProfile(300);
+        WriteProfile(400);
+        File.WriteAllText(_rig.ProfilePath, ProfileSamples.Base64("{\"Version\":\"\\ud800\",\"PlayerData\":{\"Money\":999}}"));
+
+        var data = _rig.Start(Starter());
+        _rig.Steps(30);
+
+        Assert.Equal(300, data.Money);
+        Assert.Equal(ProfileRecoveryKind.FromBackup, data.ProfileRecovery);
+        Assert.Contains("cannot be used", Assert.Single(_rig.Errors).Message, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_rig.Folder.Path, "MainProfile.json.corrupt-*"));
+
+        data.AddMoney(5);
+        _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
+        Assert.Equal(305, _rig.ReadFile().PlayerData.Money);
+    }
+
+    [Fact]
+    public void A_missing_profile_with_a_good_backup_is_restored_and_the_saves_after_keep_it()
+    {
+        WriteProfile(300, level: 12);
+        WriteProfile(400, level: 13);
+        File.Delete(_rig.ProfilePath);
+
+        var data = _rig.Start(Starter());
+
+        Assert.Equal(300, data.Money);
+        Assert.Equal(12, data.LastLevel);
+        Assert.Equal(ProfileRecoveryKind.None, data.ProfileRecovery);
+        data.AddMoney(5);
+        _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
+        data.AddMoney(5);
+        _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
+        Assert.Equal(310, _rig.ReadFile().PlayerData.Money);
+        var backup = _rig.Store.Load();
+        Assert.True(ProfileCodec.TryDecode(File.ReadAllText(_rig.Store.BackupPath), out var backupData, out _));
+        Assert.Equal(305, backupData.PlayerData.Money);
+        Assert.Equal(ProfileSource.File, backup.Source);
+    }
+
+    [Fact]
+    public void Values_out_of_range_are_brought_in_at_start_and_the_level_never_overflows()
+    {
+        File.WriteAllText(_rig.ProfilePath, ProfileSamples.Base64(
+            "{\"SoundValue\":3.4e38,\"MusicValue\":-1e30,\"PlayerData\":{\"Money\":-9200000000000000000,\"IdLastLevel\":2147483647}}"));
+
+        var data = _rig.Start();
+
+        Assert.Equal(0, data.Money);
+        Assert.Equal(ProfileCodec.MAX_LEVEL_INDEX, data.LastLevel);
+        Assert.Equal(1f, _rig.Runtime.Sound.SoundVolume);
+        Assert.Equal(0f, _rig.Runtime.Sound.MusicVolume);
+        Assert.Single(Directory.GetFiles(_rig.Folder.Path, "MainProfile.json.corrupt-*"));
+        Assert.Equal(ProfileCodec.MAX_LEVEL_INDEX, _rig.ReadFile().PlayerData.IdLastLevel);
+        Assert.Equal(0, _rig.ReadFile().PlayerData.Money);
+
+        data.LevelUp();
+        data.LevelUp();
+        _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY);
+
+        Assert.Equal(ProfileCodec.MAX_LEVEL_INDEX, data.LastLevel);
+        Assert.Equal(ProfileCodec.MAX_LEVEL_INDEX, _rig.ReadFile().PlayerData.IdLastLevel);
+    }
+
+    [Fact]
+    public void A_save_failure_is_logged_when_it_starts_and_when_it_ends_and_saving_is_tried_again_meanwhile()
+    {
+        WriteProfile(80);
+        var data = _rig.Start();
+        File.Delete(_rig.ProfilePath);
+        Directory.CreateDirectory(_rig.ProfilePath);
+
+        for (var i = 0; i < 10; i++)
+        {
+            data.AddMoney(1);
+            _rig.Steps(DataManagerRig.FRAMES_PER_SAVE_DELAY + 1);
+        }
+
+        var failure = Assert.Single(_rig.Errors);
+        Assert.Contains("Could not save the profile", failure.Message, StringComparison.Ordinal);
+        Assert.True(data.IsSaveFailing);
+
+        // Nothing changes any more, yet the waiting progress reaches the file once the way is clear.
+        Directory.Delete(_rig.ProfilePath);
+        var saved = _rig.Host.RunUntil(() => File.Exists(_rig.ProfilePath), 20 * (int)(DataManager.SAVE_RETRY_DELAY / DataManagerRig.STEP));
+        Assert.True(saved, "the failed save was never made again");
+        Assert.Equal(90, _rig.ReadFile().PlayerData.Money);
+        Assert.False(data.IsSaveFailing);
+        Assert.Single(_rig.Errors);
+        Assert.Contains(_rig.Log.Entries, e => e.Level != LogLevel.Error && e.Message.Contains(_rig.ProfilePath, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -61,8 +61,8 @@ public class ProfileCodecTests
                 MusicValue = 1f / 3f,
                 PlayerData = new PlayerData
                 {
-                    Money = long.MaxValue,
-                    IdLastLevel = int.MaxValue,
+                    Money = DataManager.MONEY_LIMIT,
+                    IdLastLevel = ProfileCodec.MAX_LEVEL_INDEX,
                     CurrentTypeTool = TypeToolEnum.Tool9,
                     UnlockTools = Enum.GetValues<TypeToolEnum>().Reverse().ToList(),
                 },
@@ -194,6 +194,52 @@ public class ProfileCodecTests
         Assert.False(ProfileCodec.TryDecode(ProfileSamples.Base64(json), out _, out var error));
 
         Assert.Contains("\"" + key + "\"", error, StringComparison.Ordinal);
+    }
+
+    // Valid Base64 and valid JSON, but strings the reader refuses once they are asked for.
+    [Theory]
+    [InlineData("lone high surrogate in Version", "{\"Version\":\"\\ud800\"}")]
+    [InlineData("lone low surrogate in Version", "{\"Version\":\"1.0\\udc00\"}")]
+    [InlineData("lone surrogate in a key", "{\"\\ud800\":1,\"Version\":\"1.0\"}")]
+    [InlineData("lone surrogate in a nested key", "{\"PlayerData\":{\"\\udbff\":true}}")]
+    public void Decode_refuses_strings_the_json_reader_cannot_give_without_throwing(string name, string json)
+    {
+        var text = ProfileSamples.Base64(json);
+
+        var decoded = ProfileCodec.TryDecode(text, out var data, out var error);
+
+        Assert.False(decoded, name);
+        Assert.Null(data);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    public static TheoryData<string, string, Func<GameData, bool>, string> OutOfRangeCases => new()
+    {
+        { "money far below zero", "{\"PlayerData\":{\"Money\":-9200000000000000000}}", d => d.PlayerData.Money == 0, "PlayerData.Money" },
+        { "money far above the limit", "{\"PlayerData\":{\"Money\":9200000000000000000}}", d => d.PlayerData.Money == DataManager.MONEY_LIMIT, "PlayerData.Money" },
+        { "a level index that overflows the next level", "{\"PlayerData\":{\"IdLastLevel\":2147483647}}", d => d.PlayerData.IdLastLevel == ProfileCodec.MAX_LEVEL_INDEX, "PlayerData.IdLastLevel" },
+        { "a negative level index", "{\"PlayerData\":{\"IdLastLevel\":-3}}", d => d.PlayerData.IdLastLevel == 0, "PlayerData.IdLastLevel" },
+        { "sound far below silence", "{\"SoundValue\":-1e30}", d => d.SoundValue == 0f, "SoundValue" },
+        { "music at the float's top", "{\"MusicValue\":3.4e38}", d => d.MusicValue == 1f, "MusicValue" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeCases))]
+    public void Decode_brings_values_out_of_their_range_back_into_it_and_says_which(string name, string json, Func<GameData, bool> inRange, string key)
+    {
+        Assert.True(ProfileCodec.TryDecode(ProfileSamples.Base64(json), out var data, out var error, out var adjusted), name + ": " + error);
+
+        Assert.True(inRange(data), name);
+        Assert.NotNull(adjusted);
+        Assert.Contains(key, adjusted, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Decode_of_values_in_range_adjusts_nothing()
+    {
+        Assert.True(ProfileCodec.TryDecode(ProfileCodec.Encode(ProfileSamples.Advanced()), out _, out _, out var adjusted));
+
+        Assert.Null(adjusted);
     }
 
     [Theory]

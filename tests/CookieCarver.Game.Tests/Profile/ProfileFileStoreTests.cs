@@ -90,21 +90,124 @@ public sealed class ProfileFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Load_without_a_file_is_a_first_start_even_when_a_backup_is_left()
+    public void Load_without_a_file_or_a_backup_is_a_first_start()
+    {
+        var result = NewStore().Load();
+
+        Assert.Equal(ProfileSource.None, result.Source);
+        Assert.False(result.WasDamaged);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Load_without_a_file_but_with_a_good_backup_restores_the_backup()
     {
         var store = NewStore();
         store.TrySave(new GameData());
         store.TrySave(ProfileSamples.Advanced());
+        store.TrySave(ProfileSamples.Advanced());
+        File.Delete(store.FilePath);
 
-        Assert.True(store.Delete());
         var result = store.Load();
 
-        Assert.False(store.Exists);
-        Assert.True(File.Exists(store.BackupPath));
-        Assert.Equal(ProfileSource.None, result.Source);
-        Assert.False(result.HasData);
+        Assert.Equal(ProfileSource.Backup, result.Source);
+        ProfileAssert.Same(ProfileSamples.Advanced(), result.Data!);
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.FilePath));
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.BackupPath));
+        Assert.Contains(store.BackupPath, Assert.Single(_log.Entries).Message, StringComparison.Ordinal);
+
+        // A save that follows keeps the restored profile as its backup, not a fresh one.
+        Assert.True(store.TrySave(new GameData()));
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.BackupPath));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_profile_is_left_alone_and_the_backup_is_read_and_kept()
+    {
+        var store = NewStore();
+        store.TrySave(new GameData());
+        store.TrySave(ProfileSamples.Advanced());
+        var backupBytes = File.ReadAllBytes(store.BackupPath);
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(store.FilePath);
+        File.WriteAllText(Path.Combine(store.FilePath, "someone's.txt"), "kept");
+
+        var result = store.Load();
+
+        Assert.Equal(ProfileSource.Backup, result.Source);
+        ProfileAssert.Same(new GameData(), result.Data!);
+        Assert.True(result.CannotSave);
+        Assert.Contains("folder", Assert.Single(Errors).Message, StringComparison.Ordinal);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(store.FilePath, "someone's.txt")));
+
+        // Saves fail while the folder stands, and never touch the backup.
+        Assert.False(store.TrySave(ProfileSamples.Advanced()));
+        Assert.Equal(backupBytes, File.ReadAllBytes(store.BackupPath));
+    }
+
+    public static TheoryData<string, Func<string, bool>> FilesThatAreNoProfiles => new()
+    {
+        { "a named pipe nobody writes to", path => MakeFifo(path) },
+        { "a link to an endless device", path => Link(path, "/dev/zero") },
+        { "a link to an empty device", path => Link(path, "/dev/null") },
+        { "a regular file far larger than any profile", path => { File.WriteAllBytes(path, new byte[2 * 1024 * 1024]); return true; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatAreNoProfiles))]
+    public async Task Load_of_a_file_that_is_no_profile_never_blocks_and_treats_it_as_damaged(string name, Func<string, bool> make)
+    {
+        var store = NewStore();
+        File.WriteAllText(store.BackupPath, ProfileCodec.Encode(ProfileSamples.Advanced()));
+        if (!make(store.FilePath))
+        {
+            _output.WriteLine($"Skipped {name}: this system cannot make it.");
+            return;
+        }
+
+        var load = Task.Run(store.Load);
+        var finished = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load;
+        if (!finished)
+        {
+            // Let a reader stuck on the pipe go before failing.
+            Unblock(store.FilePath);
+        }
+
+        Assert.True(finished, name + ": reading the profile never finished");
+        var result = await load;
+        Assert.Equal(ProfileSource.Backup, result.Source);
+        Assert.True(result.WasDamaged, name);
+        ProfileAssert.Same(ProfileSamples.Advanced(), result.Data!);
+        Assert.NotNull(result.KeptAsidePath);
+        ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.FilePath));
+    }
+
+    [Fact]
+    public void Load_of_values_out_of_range_brings_them_in_logs_once_and_keeps_the_original_aside()
+    {
+        var store = NewStore();
+        var original = ProfileSamples.Base64("{\"SoundValue\":-1e30,\"PlayerData\":{\"Money\":-9200000000000000000,\"IdLastLevel\":2147483647}}");
+        File.WriteAllText(store.FilePath, original);
+
+        var result = store.Load();
+
+        Assert.Equal(ProfileSource.File, result.Source);
         Assert.False(result.WasDamaged);
-        Assert.Empty(Errors);
+        Assert.Equal(0, result.Data!.PlayerData.Money);
+        Assert.Equal(ProfileCodec.MAX_LEVEL_INDEX, result.Data.PlayerData.IdLastLevel);
+        Assert.Equal(0f, result.Data.SoundValue);
+        var line = Assert.Single(_log.Entries).Message;
+        Assert.Contains("PlayerData.Money", line, StringComparison.Ordinal);
+        Assert.Contains("SoundValue", line, StringComparison.Ordinal);
+        var keptAside = store.FilePath + ".corrupt-20261223-021500";
+        Assert.Equal(keptAside, result.KeptAsidePath);
+        Assert.Equal(original, File.ReadAllText(keptAside));
+
+        // The values brought into range are what the next save writes; a start after it has nothing to say.
+        Assert.True(store.TrySave(result.Data));
+        _log.Clear();
+        Assert.Equal(ProfileSource.File, store.Load().Source);
+        Assert.Empty(_log.Entries);
     }
 
     [Fact]
@@ -196,7 +299,7 @@ public sealed class ProfileFileStoreTests : IDisposable
 
         for (var i = 0; i < 5; i++)
         {
-            data.PlayerData.Money += 1_000;
+            data.PlayerData.Money -= 1_000;
             var before = GC.GetAllocatedBytesForCurrentThread();
             Assert.True(store.TrySave(data));
 
@@ -205,7 +308,7 @@ public sealed class ProfileFileStoreTests : IDisposable
         }
 
         Assert.Equal(data.PlayerData.Money, Decode(store.FilePath).PlayerData.Money);
-        Assert.Equal(data.PlayerData.Money - 1_000, Decode(store.BackupPath).PlayerData.Money);
+        Assert.Equal(data.PlayerData.Money + 1_000, Decode(store.BackupPath).PlayerData.Money);
     }
 
     [Fact]
@@ -398,7 +501,7 @@ public sealed class ProfileFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void Delete_removes_only_the_profile_file()
+    public void Delete_removes_the_profile_and_its_backup_so_the_next_start_is_a_first_start()
     {
         var store = NewStore();
         store.TrySave(new GameData());
@@ -408,7 +511,46 @@ public sealed class ProfileFileStoreTests : IDisposable
         Assert.True(store.Delete());
 
         Assert.False(store.Exists);
-        Assert.True(File.Exists(store.BackupPath));
+        Assert.False(File.Exists(store.BackupPath));
+        Assert.Equal(ProfileSource.None, NewStore().Load().Source);
+    }
+
+    private static bool MakeFifo(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        return mkfifo.ExitCode == 0;
+    }
+
+    private static bool Link(string path, string target)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(target))
+        {
+            return false;
+        }
+
+        File.CreateSymbolicLink(path, target);
+        return true;
+    }
+
+    // Opens a pipe for writing and closes it, so that a reader waiting on it sees its end.
+    private static void Unblock(string path)
+    {
+        foreach (var candidate in Directory.GetFiles(Path.GetDirectoryName(path)!))
+        {
+            try
+            {
+                using var writer = new FileStream(candidate, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     private static bool FolderTakesWrites(string folder)

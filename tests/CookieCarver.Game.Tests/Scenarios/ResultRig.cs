@@ -36,6 +36,15 @@ internal static class ResultRig
         return WaitForWin(session);
     }
 
+    /// <summary>Plays the attempt and carves round the outside of level one with the pointer until it is won.</summary>
+    public static ScreenWin CarveLevelOne(GameSession session)
+    {
+        session.RunUntilPlaying();
+        session.Drag(Rings(2.8f, 2.45f, 2.1f, 1.95f));
+        Assert.True(session.Game.IsEndGame, "The drag did not end the level.");
+        return WaitForWin(session);
+    }
+
     public static void RunUntilVideoReady(GameSession session) =>
         Assert.True(session.Host.RunUntil(() => AdmobRewardedAds.Instance is { IsVideoReady: true }, 600), "No rewarded video loaded.");
 

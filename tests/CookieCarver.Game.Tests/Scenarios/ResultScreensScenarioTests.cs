@@ -25,10 +25,7 @@ public sealed class ResultScreensScenarioTests
     public void Winning_level_one_and_taking_the_plain_reward_pays_the_coins_again_moves_on_and_shows_the_menu()
     {
         using var session = new GameSession();
-        session.RunUntilPlaying();
-        session.Drag(ResultRig.Rings(2.8f, 2.45f, 2.1f, 1.95f));
-        Assert.True(session.Game.IsEndGame, "The drag did not end the level.");
-        var win = ResultRig.WaitForWin(session);
+        var win = ResultRig.CarveLevelOne(session);
         var paid = session.Game.LevelController!.LevelReward;
         Assert.True(paid > 0);
         Assert.Equal(paid, DataManager.Instance.Money);

@@ -28,8 +28,13 @@ public static class FontLibrary
         face = TryLoad(name);
         if (face is null)
         {
+            // A file that is there but is no font has had its fault logged as it was read.
+            var what = FontFileExists(name)
+                ? $"The font '{name}' cannot be used"
+                : $"The font '{name}' is missing from '{Path.Combine(Assets.Root, "fonts")}'";
             face = name == DefaultFont ? FontFace.StandIn(name) : Get(DefaultFont);
-            Log.Error($"The font '{name}' is missing from '{Path.Combine(Assets.Root, "fonts")}'; using '{face.Name}' instead.");
+            var instead = face.IsStandIn ? "text is laid out with stand-in metrics instead" : $"using '{face.Name}' instead";
+            Log.Error($"{what}; {instead}.");
         }
 
         Faces[name] = face;

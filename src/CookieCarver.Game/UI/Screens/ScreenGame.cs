@@ -1,5 +1,6 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
 using CookieCarver.Engine.UI;
@@ -36,6 +37,9 @@ public sealed class ScreenGame : GUIScreen
     public Transform? _tutorOneTransform;
 
     [EditorField]
+    public Label? _tutorOneText;
+
+    [EditorField]
     public Transform? _tutorTwoTransform;
 
     [EditorField]
@@ -53,10 +57,14 @@ public sealed class ScreenGame : GUIScreen
     public Action? OnTutorAction;
 
     private DelayedCall? _tutorTwoCall;
+    private string? _tutorOneKey;
 
     public ProgressViewer ProgressViewer => _progressViewer;
 
     public bool IsTutorStepOneShown => _tutorOneTransform?.GameObject.ActiveSelf ?? false;
+
+    /// <summary>The text key the first hint shows: the mouse's, the gamepad's or the keys', by the device used last.</summary>
+    public string? TutorStepOneKey => _tutorOneKey;
 
     public bool IsTutorStepTwoShown => _tutorTwoTransform?.GameObject.ActiveSelf ?? false;
 
@@ -96,6 +104,11 @@ public sealed class ScreenGame : GUIScreen
 
     public void ShowTutorStepOne(bool show)
     {
+        if (show)
+        {
+            NameTheDevice();
+        }
+
         _tutorOneTransform?.GameObject.SetActive(show);
         _rotateButton?.GameObject.SetActive(show);
     }
@@ -123,10 +136,39 @@ public sealed class ScreenGame : GUIScreen
     {
         _progressViewer.UpdateProgress();
 
+        if (!IsTutorStepOneShown)
+        {
+            return;
+        }
+
         // The hint has done its job once the player puts the needle down.
-        if (IsTutorStepOneShown && CookieGame.IsAwake && CookieGame.Instance.InputController is { IsNeedleDown: true })
+        if (CookieGame.IsAwake && CookieGame.Instance.InputController is { IsNeedleDown: true })
         {
             DisableButtonRotate();
+            return;
+        }
+
+        NameTheDevice();
+    }
+
+    /// <summary>Words the first hint for the device the player used last; a new text only when that changes.</summary>
+    private void NameTheDevice()
+    {
+        var key = EngineRuntime.Require.Input.LastDevice switch
+        {
+            InputDevice.Gamepad => TextKeys.TUTOR_STEP_ONE_GAMEPAD,
+            InputDevice.Keyboard => TextKeys.TUTOR_STEP_ONE_KEYS,
+            _ => TextKeys.TUTOR_STEP_ONE,
+        };
+        if (key == _tutorOneKey)
+        {
+            return;
+        }
+
+        _tutorOneKey = key;
+        if (_tutorOneText is not null)
+        {
+            _tutorOneText.Text = KelLocalizationManager.Instance.GetLocalText(key);
         }
     }
 

@@ -1,0 +1,81 @@
+using CookieCarver.Engine;
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
+using CookieCarver.Game.UI;
+using CookieCarver.Platform.Ads;
+using CookieCarver.Platform.Store;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// A picture or outline dropped onto the window becomes the cookie at once: the attempt restarts on it
+/// (in play it goes straight back into play), and a toast names it. While an attempt is over, while an
+/// advert, the exit prompt or a purchase is up, or while the game scene is not loaded, it waits for the
+/// next attempt instead. A file that cannot become a cookie changes nothing; the toast says why.
+/// </summary>
+public static class CookieDrops
+{
+    /// <summary>How long the toast stays: long enough to read why a file was refused.</summary>
+    public const float ToastSeconds = 3.5f;
+
+    public static void Attach(EngineRuntime runtime) => runtime.FilesDropped += Handle;
+
+    /// <summary>
+    /// The cookie among dropped files: the first picture or outline by its name, else the first file. When it
+    /// cannot become one, the log says why and a toast says which problem it is.
+    /// </summary>
+    public static bool TryTake(IReadOnlyList<string> paths, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie)
+    {
+        cookie = null;
+        if (paths.Count == 0)
+        {
+            return false;
+        }
+
+        var path = paths.FirstOrDefault(CookieFile.IsCookieFileName) ?? paths[0];
+        if (CookieFile.TryLoad(path, out cookie, out var refusal))
+        {
+            return true;
+        }
+
+        Log.Error($"The dropped file cannot become a cookie: {refusal}");
+        ToastLayer.Show(ScreenText.Format(TextKeys.COOKIE_REFUSED, CookieFile.Summary(refusal)), ToastSeconds);
+        return false;
+    }
+
+    public static void Handle(IReadOnlyList<string> paths)
+    {
+        if (!TryTake(paths, out var cookie))
+        {
+            return;
+        }
+
+        GameScenes.StandIn.Use(cookie);
+        var now = CanRestartNow();
+        var soon = now || IsPreparing();
+        Log.Info($"{cookie.Name} is your own cookie {(soon ? "from this attempt" : "from the next attempt")}.");
+        ToastLayer.Show(ScreenText.Format(soon ? TextKeys.COOKIE_DROPPED : TextKeys.COOKIE_NEXT, cookie.Name), ToastSeconds);
+        if (now)
+        {
+            var manager = GameManager.Instance;
+            manager.NeedSkipMenu = manager.CurrentStateGame == StateGameEnum.Game;
+            manager.LoadSimpleGame();
+        }
+    }
+
+    /// <summary>The game scene is up but its cookie not yet placed: the attempt being prepared takes the new one.</summary>
+    private static bool IsPreparing() => CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is null;
+
+    private static bool CanRestartNow() =>
+        EngineRuntime.Current is { } runtime
+        && runtime.Clock.TimeScale > 0f
+        && AdsService.Shared.Showing is null
+        && StoreService.Shared.Pending is null
+        && GameManager.IsAwake
+        && CookieGame.IsAwake
+        && !CookieGame.Instance.IsEndGame
+        && CookieGame.Instance.LevelController?.CurrentCookieModel is not null;
+}

@@ -1,0 +1,184 @@
+using System.Text;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// A picture (PNG, JPEG) or an outline (SVG) that a player brings, made into a cookie shape: read by
+/// what the file holds rather than by its name, fitted into the cookie, and measured for the fineness
+/// it needs. Whatever is wrong with it ends in a <see cref="CookieRefusedException"/> whose message says
+/// which and why; nothing else escapes.
+/// </summary>
+public sealed class CookieFile
+{
+    /// <summary>Larger files are refused before they are read.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>The file kinds a cookie is made from, by extension, for folders and dropped files.</summary>
+    public static readonly IReadOnlyList<string> Extensions = [".png", ".jpg", ".jpeg", ".svg"];
+
+    private CookieFile(string name, CookieShape shape, int neededCells)
+    {
+        Name = name;
+        Shape = shape;
+        NeededCells = neededCells;
+    }
+
+    /// <summary>The file's name, which names the cookie.</summary>
+    public string Name { get; }
+
+    public CookieShape Shape { get; }
+
+    /// <summary>The coarsest fineness (pieces across) at which no part of the shape is too thin.</summary>
+    public int NeededCells { get; }
+
+    /// <summary>A comfortable fineness for a level of its own: the thinnest parts about three pieces across.</summary>
+    public int ChosenCells => Math.Clamp((int)MathF.Ceiling(NeededCells * 1.5f), 32, LevelFile.MaxCells);
+
+    /// <summary>The fineness to play at on a level cracked <paramref name="levelCells"/> across: the level's, or finer where the shape needs it.</summary>
+    public int CellsFor(int levelCells) => Math.Clamp(Math.Max(levelCells, NeededCells), LevelFile.MinCells, LevelFile.MaxCells);
+
+    public static bool IsCookieFileName(string path) =>
+        Extensions.Contains(Path.GetExtension(path).ToLowerInvariant(), StringComparer.Ordinal);
+
+    /// <summary>Reads and measures the file.</summary>
+    /// <exception cref="CookieRefusedException">The file cannot become a cookie; the message starts with the file's name.</exception>
+    public static CookieFile Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        try
+        {
+            var bytes = Read(path);
+            var shape = ShapeOf(bytes, Path.GetFileNameWithoutExtension(path), path);
+            return Measure(name, shape);
+        }
+        catch (CookieRefusedException e)
+        {
+            throw new CookieRefusedException(e.Reason, $"{name}: {e.Message}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else a strange file trips over, the game carries on without it.
+            throw new CookieRefusedException(CookieRefusal.Unreadable, $"{name}: it could not be read ({e.Message.TrimEnd('.')})");
+        }
+    }
+
+    /// <summary>Whether the file can become a cookie, without an exception.</summary>
+    public static bool TryLoad(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie, out string refusal)
+    {
+        try
+        {
+            cookie = Load(path);
+            refusal = string.Empty;
+            return true;
+        }
+        catch (CookieRefusedException e)
+        {
+            cookie = null;
+            refusal = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A refusal cut to what a toast has room for: the file's name and which problem it is ("cat.svg: the
+    /// shape is too thin to carve"), without the measurements that follow.
+    /// </summary>
+    public static string Summary(string refusal)
+    {
+        var first = refusal.IndexOf(": ", StringComparison.Ordinal);
+        var second = first < 0 ? -1 : refusal.IndexOf(": ", first + 2, StringComparison.Ordinal);
+        var cut = second > 0 ? refusal[..second] : refusal;
+        var clause = cut.IndexOfAny([';', '(']);
+        return (clause > first + 2 ? cut[..clause] : cut).TrimEnd(' ', ',', '.');
+    }
+
+    /// <summary>Checks a fitted shape: not empty, and nowhere too thin even at the finest cracking.</summary>
+    internal static CookieFile Measure(string name, CookieShape shape)
+    {
+        var detail = ShapeDetail.Of(shape);
+        if (detail.Count == 0)
+        {
+            // What it encloses is real, but slimmer than the finest piece wherever it is.
+            throw new CookieRefusedException(CookieRefusal.TooThin, "the shape is too thin to carve: it is narrower than a piece of even the finest cracking everywhere; draw it with bolder strokes");
+        }
+
+        var needed = detail.CoarsestCarvable(LevelFile.MinCells, LevelFile.MaxCells);
+        if (needed is null)
+        {
+            throw TooThin(detail, LevelFile.MaxCells, "the finest cracking");
+        }
+
+        return new CookieFile(name, shape.Named(name), needed.Value);
+    }
+
+    internal static CookieRefusedException TooThin(ShapeDetail detail, int cells, string what)
+    {
+        var (share, around) = detail.ThinAt(cells);
+        return new CookieRefusedException(
+            CookieRefusal.TooThin,
+            $"the shape is too thin to carve: even at {cells} pieces across ({what}), {MathF.Round(share * 100f)}% of it is narrower than two pieces, "
+            + $"most of that around ({ShapeReader.Format(around.X)}, {ShapeReader.Format(around.Y)}); draw it with bolder strokes");
+    }
+
+    /// <summary>What the bytes hold decides how they are read: the PNG and JPEG signatures, or SVG's markup.</summary>
+    internal static CookieShape ShapeOf(byte[] bytes, string name, string path)
+    {
+        if (IsPicture(bytes))
+        {
+            return Silhouette.Decode(bytes).ToShape(name, ShapeFit.Default);
+        }
+
+        if (LooksLikeMarkup(bytes))
+        {
+            return SvgOutline.FromDocument(name, bytes, ShapeFit.Default);
+        }
+
+        var extension = Path.GetExtension(path);
+        var claimed = extension.Length > 0 ? $" although its name ends in '{extension}'" : string.Empty;
+        throw new CookieRefusedException(CookieRefusal.Unreadable, $"it is not a PNG, JPEG or SVG file{claimed}");
+    }
+
+    internal static byte[] Read(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (Directory.Exists(path))
+            {
+                throw new CookieRefusedException(CookieRefusal.Unreadable, "it is a folder, not a picture or an outline");
+            }
+
+            if (!info.Exists)
+            {
+                throw new CookieRefusedException(CookieRefusal.Unreadable, $"there is no such file ({info.FullName})");
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                throw new CookieRefusedException(CookieRefusal.TooLarge, $"the file is too large: {info.Length / (1024 * 1024):N0} MB; files up to {MaxFileBytes / (1024 * 1024)} MB make a cookie");
+            }
+
+            if (info.Length == 0)
+            {
+                throw new CookieRefusedException(CookieRefusal.Empty, "the file is empty");
+            }
+
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CookieRefusedException(CookieRefusal.Unreadable, $"the file cannot be read: {e.Message.TrimEnd('.')}");
+        }
+    }
+
+    private static bool IsPicture(byte[] bytes) =>
+        (bytes.Length >= 8 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G')
+        || (bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF);
+
+    /// <summary>Text that opens with markup, after any byte-order mark and white space.</summary>
+    private static bool LooksLikeMarkup(byte[] bytes)
+    {
+        var head = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 512)).TrimStart('\uFEFF', ' ', '\t', '\r', '\n');
+        return head.StartsWith('<');
+    }
+}

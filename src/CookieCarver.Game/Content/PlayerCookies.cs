@@ -1,0 +1,79 @@
+using CookieCarver.Engine;
+using CookieCarver.Engine.Logging;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// The player's own cookies: every picture and outline in the data folder's cookies/ joins the level list
+/// after the shipped levels, in name order, each cracked as finely as its detail asks. A file that cannot
+/// become a cookie is skipped with one line saying why.
+/// </summary>
+public static class PlayerCookies
+{
+    public const string FolderName = "cookies";
+
+    /// <summary>Each file is read when the game starts; a folder of thousands would keep the player waiting.</summary>
+    public const int MaxCookies = 60;
+
+    /// <summary>The level file with the running game's own cookies after its levels.</summary>
+    public static LevelFile Append(LevelFile file) =>
+        EngineRuntime.Current is { } runtime
+            ? file.WithLevels(FromFolder(Path.Combine(runtime.Application.DataFolder, FolderName), file.PlayerCookies))
+            : file;
+
+    public static IReadOnlyList<LevelDefinition> FromFolder(string folder, PlayerCookieShares shares)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{FolderName}/: the folder of your own cookies cannot be read ({e.Message.TrimEnd('.')}); they are left out.");
+            return [];
+        }
+
+        Array.Sort(files, (a, b) =>
+        {
+            var order = StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(a), Path.GetFileName(b));
+            return order != 0 ? order : StringComparer.Ordinal.Compare(a, b);
+        });
+        var levels = new List<LevelDefinition>();
+        foreach (var path in files)
+        {
+            var fileName = Path.GetFileName(path);
+            if (fileName.StartsWith('.'))
+            {
+                continue;
+            }
+
+            if (!CookieFile.IsCookieFileName(path))
+            {
+                Log.Error($"{FolderName}/{fileName}: skipped: only PNG, JPEG and SVG files become cookies.");
+                continue;
+            }
+
+            if (levels.Count == MaxCookies)
+            {
+                Log.Error($"{FolderName}/: only the first {MaxCookies} of your own cookies join the levels; {fileName} and the files after it are left out.");
+                break;
+            }
+
+            if (!CookieFile.TryLoad(path, out var cookie, out var refusal))
+            {
+                Log.Error($"{FolderName}/{refusal.TrimEnd('.')}; skipped.");
+                continue;
+            }
+
+            levels.Add(new LevelDefinition(cookie.Name, cookie.ChosenCells, shares.WinPercent, shares.LossPercent, CookieFactory.StableSeed(cookie.Name), cookie.Shape));
+        }
+
+        if (levels.Count > 0)
+        {
+            Log.Info($"{FolderName}/: {levels.Count} of your own cookies join the levels.");
+        }
+
+        return levels;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using StbImageSharp;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// A picture's shape: where it is opaque or, for a picture with no transparency, where it is dark on a
+/// light background, by a threshold. The picture's drawing is fitted into the cookie (see
+/// <see cref="ShapeFit"/>), so margins around it do not shrink the cookie.
+/// </summary>
+public sealed class Silhouette
+{
+    /// <summary>How opaque, or how dark, a pixel must be to belong to the shape, unless told otherwise.</summary>
+    public const float DefaultThreshold = 0.5f;
+
+    /// <summary>Pictures with more pixels than this are refused: 4096 × 4096.</summary>
+    public const long MaxPixels = 4096L * 4096L;
+
+    /// <summary>No side longer than this.</summary>
+    public const int MaxSide = 16384;
+
+    private readonly bool[] _mask;
+
+    private Silhouette(int width, int height, bool[] mask, bool byOpacity, int count)
+    {
+        Width = width;
+        Height = height;
+        _mask = mask;
+        ByOpacity = byOpacity;
+        PixelCount = count;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>True when opacity chose the shape; false when darkness did.</summary>
+    public bool ByOpacity { get; }
+
+    /// <summary>How many of the picture's pixels belong to the shape.</summary>
+    public int PixelCount { get; }
+
+    /// <summary>Decodes a PNG or JPEG and keeps the pixels that pass the threshold.</summary>
+    /// <param name="invert">Light on a dark background: the light pixels (or the transparent ones) are the shape.</param>
+    /// <exception cref="CookieRefusedException">Unreadable, too large, or with no pixel in the shape.</exception>
+    public static Silhouette Decode(byte[] bytes, float threshold = DefaultThreshold, bool invert = false)
+    {
+        ImageInfo? info;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            info = ImageInfo.FromStream(stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            info = null;
+        }
+
+        // The decoder turns away pictures far too large to decode without saying how large; a PNG says so itself.
+        var (width, height) = info is { } read ? (read.Width, read.Height) : PngSize(bytes);
+        if (width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+        {
+            throw new CookieRefusedException(CookieRefusal.TooLarge, $"the picture is too large: {width:N0} × {height:N0} pixels; pictures up to {MaxPixels:N0} pixels (4,096 × 4,096) make a cookie");
+        }
+
+        if (info is not { } header || header.Width <= 0 || header.Height <= 0)
+        {
+            throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a picture that can be read (a PNG or a JPEG)");
+        }
+
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.GreyAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new CookieRefusedException(CookieRefusal.Unreadable, $"the picture is damaged and cannot be read ({e.Message.TrimEnd('.')})");
+        }
+
+        return FromGreyAlpha(image.Width, image.Height, image.Data, threshold, invert);
+    }
+
+    /// <summary>The size a PNG's header gives, or nothing for anything else.</summary>
+    private static (int Width, int Height) PngSize(byte[] bytes) =>
+        bytes.Length >= 24 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[12] == (byte)'I' && bytes[13] == (byte)'H'
+            ? ((int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), int.MaxValue), (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)), int.MaxValue))
+            : (0, 0);
+
+    /// <summary>The shape of raw RGBA pixels, rows from the top.</summary>
+    public static Silhouette FromPixels(int width, int height, byte[] rgba, float threshold = DefaultThreshold, bool invert = false)
+    {
+        var greyAlpha = new byte[width * height * 2];
+        for (var i = 0; i < width * height; i++)
+        {
+            // The decoder's own weights, so a picture cuts the same from a file as from memory.
+            greyAlpha[i * 2] = (byte)(((rgba[i * 4] * 77) + (rgba[(i * 4) + 1] * 150) + (rgba[(i * 4) + 2] * 29)) >> 8);
+            greyAlpha[(i * 2) + 1] = rgba[(i * 4) + 3];
+        }
+
+        return FromGreyAlpha(width, height, greyAlpha, threshold, invert);
+    }
+
+    /// <summary>The shape of grey and opacity pairs, rows from the top.</summary>
+    private static Silhouette FromGreyAlpha(int width, int height, byte[] pixels, float threshold, bool invert)
+    {
+        var count = width * height;
+        var limit = (int)MathF.Round(threshold * 255f);
+
+        // A picture with see-through parts is cut by its opacity; a flat one by its darkness.
+        var byOpacity = false;
+        for (var i = 1; i < pixels.Length; i += 2)
+        {
+            if (pixels[i] < 128)
+            {
+                byOpacity = true;
+                break;
+            }
+        }
+
+        // Coverage is opacity or darkness, turned round for light on dark; the shape is what reaches the limit.
+        var channel = byOpacity ? 1 : 0;
+        var flip = byOpacity != invert ? 0 : 255;
+        var mask = new bool[count];
+        var inside = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var coverage = Math.Abs(flip - pixels[(i * 2) + channel]);
+            if (coverage >= limit && coverage > 0)
+            {
+                mask[i] = true;
+                inside++;
+            }
+        }
+
+        if (inside == 0)
+        {
+            var what = byOpacity ? (invert ? "see-through enough" : "opaque enough") : (invert ? "light enough" : "dark enough");
+            throw new CookieRefusedException(CookieRefusal.Empty, $"the picture is empty: no pixel is {what} (threshold {threshold:0.##}) to be part of the shape");
+        }
+
+        return new Silhouette(width, height, mask, byOpacity, inside);
+    }
+
+    /// <summary>The shape, fitted into the cookie.</summary>
+    public CookieShape ToShape(string name, ShapeFit fit)
+    {
+        // The drawing's bounds, and its farthest pixel corner from their middle, one row at a time.
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        var firsts = new int[Height];
+        var lasts = new int[Height];
+        for (var y = 0; y < Height; y++)
+        {
+            firsts[y] = -1;
+            var row = y * Width;
+            for (var x = 0; x < Width; x++)
+            {
+                if (_mask[row + x])
+                {
+                    firsts[y] = x;
+                    break;
+                }
+            }
+
+            if (firsts[y] < 0)
+            {
+                continue;
+            }
+
+            for (var x = Width - 1; x >= 0; x--)
+            {
+                if (_mask[row + x])
+                {
+                    lasts[y] = x;
+                    break;
+                }
+            }
+
+            top = Math.Min(top, y);
+            bottom = y;
+            left = Math.Min(left, firsts[y]);
+            right = Math.Max(right, lasts[y]);
+        }
+
+        var min = new Vector2(left, top);
+        var max = new Vector2(right + 1, bottom + 1);
+        var middle = (min + max) / 2;
+        var farthest = 0f;
+        for (var y = top; y <= bottom; y++)
+        {
+            if (firsts[y] < 0)
+            {
+                continue;
+            }
+
+            var dy = MathF.Max(MathF.Abs(y - middle.Y), MathF.Abs(y + 1 - middle.Y));
+            var dx = MathF.Max(MathF.Abs(firsts[y] - middle.X), MathF.Abs(lasts[y] + 1 - middle.X));
+            farthest = MathF.Max(farthest, MathF.Sqrt((dx * dx) + (dy * dy)));
+        }
+
+        Matrix3x2.Invert(fit.From(min, max, farthest), out var toPicture);
+        return new CookieShape(name, p =>
+        {
+            var q = Vector2.Transform(p, toPicture);
+            var x = (int)MathF.Floor(q.X);
+            var y = (int)MathF.Floor(q.Y);
+            return x >= 0 && y >= 0 && x < Width && y < Height && _mask[(y * Width) + x];
+        });
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text;
+using CookieCarver.Platform.Analytics;
+
+namespace CookieCarver.Game.Services;
+
+/// <summary>
+/// What the event log says about each level, for tuning the level file: attempts (level starts), wins,
+/// fails, restarts, the win rate (wins per attempt) and the median time from a start to its result
+/// (a win or a fail later in the same run).
+/// </summary>
+public sealed class PlayReport
+{
+    public const string START_PREFIX = "StartLevel_";
+    public const string COMPLETE_PREFIX = "CompleteLevel_";
+    public const string FAIL_PREFIX = "FailLevel_";
+    public const string RESTART_PREFIX = "RestartLevel_";
+
+    private PlayReport(IReadOnlyList<LevelSummary> levels, int events, int sessions, int damagedLines, IReadOnlyList<string> files)
+    {
+        Levels = levels;
+        Events = events;
+        Sessions = sessions;
+        DamagedLines = damagedLines;
+        Files = files;
+    }
+
+    /// <summary>One line per level that has any event, by level number.</summary>
+    public IReadOnlyList<LevelSummary> Levels { get; }
+
+    /// <summary>Every event read, level events or not.</summary>
+    public int Events { get; }
+
+    /// <summary>How many runs of the game the events come from.</summary>
+    public int Sessions { get; }
+
+    /// <summary>Lines of the log that were not whole events and were skipped.</summary>
+    public int DamagedLines { get; }
+
+    /// <summary>The files read, oldest first.</summary>
+    public IReadOnlyList<string> Files { get; }
+
+    public static PlayReport From(EventLogContents log)
+    {
+        var levels = new SortedDictionary<int, Tally>();
+        var openStarts = new Dictionary<(string Session, int Level), DateTime>();
+        var sessions = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var logged in log.Events)
+        {
+            sessions.Add(logged.Session);
+            if (Kind(logged.Name) is not { } kind || (logged.Level ?? EventLog.LevelOf(logged.Name)) is not { } level)
+            {
+                continue;
+            }
+
+            if (!levels.TryGetValue(level, out var tally))
+            {
+                levels[level] = tally = new Tally();
+            }
+
+            var key = (logged.Session, level);
+            switch (kind)
+            {
+                case EventKind.Start:
+                    tally.Attempts++;
+                    openStarts[key] = logged.Time;
+                    break;
+                case EventKind.Restart:
+                    tally.Restarts++;
+                    break;
+                case EventKind.Win or EventKind.Fail:
+                    if (kind == EventKind.Win)
+                    {
+                        tally.Wins++;
+                    }
+                    else
+                    {
+                        tally.Fails++;
+                    }
+
+                    if (openStarts.Remove(key, out var started) && logged.Time >= started)
+                    {
+                        tally.Times.Add(logged.Time - started);
+                    }
+
+                    break;
+            }
+        }
+
+        var summaries = levels.Select(pair => new LevelSummary(
+            pair.Key,
+            pair.Value.Attempts,
+            pair.Value.Wins,
+            pair.Value.Fails,
+            pair.Value.Restarts,
+            pair.Value.Attempts > 0 ? (double)pair.Value.Wins / pair.Value.Attempts : null,
+            Median(pair.Value.Times))).ToArray();
+        return new PlayReport(summaries, log.Events.Count, sessions.Count, log.DamagedLines, log.Files);
+    }
+
+    /// <summary>The report as a table for the terminal.</summary>
+    public string ToText()
+    {
+        var text = new StringBuilder();
+        var from = Files.Count == 0 ? "no event log" : string.Join(", ", Files.Select(Path.GetFileName));
+        text.Append(CultureInfo.InvariantCulture, $"Play report: {Count(Events, "event")} from {Count(Sessions, "session")} ({from})\n");
+        text.Append("level  attempts  wins  fails  restarts  win rate  median time\n");
+        foreach (var level in Levels)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{level.Level,5}  {level.Attempts,8}  {level.Wins,4}  {level.Fails,5}  {level.Restarts,8}  {FormatRate(level.WinRate),8}  {FormatTime(level.MedianTime),11}\n");
+        }
+
+        if (Levels.Count == 0)
+        {
+            text.Append("(no level events yet)\n");
+        }
+
+        text.Append(CultureInfo.InvariantCulture, $"Damaged lines skipped: {DamagedLines}\n");
+        return text.ToString();
+    }
+
+    public static string FormatRate(double? rate) => rate is { } value ? (value * 100).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "-";
+
+    public static string FormatTime(TimeSpan? time) => time is { } value ? value.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-";
+
+    private static string Count(int count, string what) => count == 1 ? $"1 {what}" : $"{count} {what}s";
+
+    private static EventKind? Kind(string name) =>
+        name.StartsWith(START_PREFIX, StringComparison.Ordinal) ? EventKind.Start
+        : name.StartsWith(COMPLETE_PREFIX, StringComparison.Ordinal) ? EventKind.Win
+        : name.StartsWith(FAIL_PREFIX, StringComparison.Ordinal) ? EventKind.Fail
+        : name.StartsWith(RESTART_PREFIX, StringComparison.Ordinal) ? EventKind.Restart
+        : null;
+
+    private static TimeSpan? Median(List<TimeSpan> times)
+    {
+        if (times.Count == 0)
+        {
+            return null;
+        }
+
+        times.Sort();
+        var middle = times.Count / 2;
+        return times.Count % 2 == 1 ? times[middle] : (times[middle - 1] + times[middle]) / 2;
+    }
+
+    private enum EventKind
+    {
+        Start,
+        Win,
+        Fail,
+        Restart,
+    }
+
+    private sealed class Tally
+    {
+        public int Attempts;
+        public int Wins;
+        public int Fails;
+        public int Restarts;
+        public readonly List<TimeSpan> Times = new();
+    }
+}
+
+/// <summary>One level's line of the play report; the rate and the time are none when nothing was there to measure.</summary>
+public sealed record LevelSummary(int Level, int Attempts, int Wins, int Fails, int Restarts, double? WinRate, TimeSpan? MedianTime);

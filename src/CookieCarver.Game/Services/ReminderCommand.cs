@@ -1,0 +1,39 @@
+using System.Globalization;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Hosting;
+using CookieCarver.Platform.Notifications;
+
+namespace CookieCarver.Game.Services;
+
+/// <summary>
+/// <c>--deliver-reminders</c>, for the desktop's scheduler: delivers what is due from notifications.json,
+/// marks it delivered and returns at once. No window, no engine.
+/// </summary>
+public static class ReminderCommand
+{
+    /// <returns>0, or 1 when what was delivered could not be marked in the file.</returns>
+    public static int Run(LaunchOptions options, IDesktopNotifier notifier, TextWriter output)
+    {
+        var path = Path.Combine(options.ToApplicationInfo().DataFolder, LocalNotificationService.FILE_NAME);
+        if (!File.Exists(path))
+        {
+            output.WriteLine($"No reminder is scheduled: there is no {path}.");
+            return 0;
+        }
+
+        var service = LocalNotificationService.Open(path, notifier);
+        var now = LocalClock.Now();
+        var delivered = service.DeliverDueAsync(now).GetAwaiter().GetResult();
+        var next = service.NextFireTime is { } time
+            ? "the next is due " + time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+            : "no other is scheduled";
+        output.WriteLine(delivered switch
+        {
+            0 when service.NextFireTime is null => "No reminder is scheduled.",
+            0 => $"No reminder is due; {next}.",
+            1 => $"Delivered 1 reminder; {next}.",
+            _ => $"Delivered {delivered} reminders; {next}.",
+        });
+        return service.SaveFailed ? 1 : 0;
+    }
+}

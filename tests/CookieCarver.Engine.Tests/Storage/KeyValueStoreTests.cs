@@ -1,0 +1,84 @@
+using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
+
+namespace CookieCarver.Engine.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly StorageFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string PrefsPath => _folder.File("prefs.json");
+
+    [Fact]
+    public void Values_survive_a_flush_and_a_fresh_store()
+    {
+        var store = new KeyValueStore(PrefsPath);
+        store.SetInt("FirstSession", 1);
+        store.SetInt("language", 0);
+        store.Flush();
+
+        var next = new KeyValueStore(PrefsPath);
+
+        Assert.Equal(1, next.GetInt("FirstSession"));
+        Assert.True(next.HasKey("language"));
+        Assert.Empty(_folder.Errors);
+    }
+
+    public static TheoryData<string, Func<string, bool>> FilesThatAreNoPrefs => new()
+    {
+        { "a named pipe nobody writes to", StorageFolder.MakeFifo },
+        { "a link to an endless device", path => StorageFolder.Link(path, "/dev/zero") },
+        { "a regular file far larger than any prefs", path => { File.WriteAllText(path, "{\"a\":1" + new string(' ', 4 * 1024 * 1024) + "}"); return true; } },
+        { "a folder", path => Directory.CreateDirectory(path).Exists },
+        { "JSON of another shape", path => { File.WriteAllText(path, "{\"a\":\"one\"}"); return true; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatAreNoPrefs))]
+    public async Task Prefs_that_are_no_prefs_file_are_read_as_empty_at_once_with_one_line(string name, Func<string, bool> make)
+    {
+        if (!make(PrefsPath))
+        {
+            return;
+        }
+
+        var store = new KeyValueStore(PrefsPath);
+        var read = Task.Run(() => store.HasKey("a"));
+        var finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read;
+        if (!finished)
+        {
+            _folder.UnblockPipes();
+        }
+
+        Assert.True(finished, name + ": reading the prefs never finished");
+        Assert.False(await read, name);
+        Assert.Contains(PrefsPath, Assert.Single(_folder.Errors).Message, StringComparison.Ordinal);
+        Assert.False(store.HasKey("a"));
+        Assert.Single(_folder.Errors);
+    }
+
+    [Fact]
+    public void A_flush_that_keeps_failing_is_logged_when_it_starts_and_when_it_ends()
+    {
+        var store = new KeyValueStore(PrefsPath);
+        Assert.False(store.HasKey("count"));
+        Directory.CreateDirectory(PrefsPath);
+
+        for (var i = 0; i < 5; i++)
+        {
+            store.SetInt("count", i);
+            store.Flush();
+        }
+
+        Assert.Contains(PrefsPath, Assert.Single(_folder.Errors).Message, StringComparison.Ordinal);
+
+        Directory.Delete(PrefsPath);
+        store.Flush();
+
+        Assert.Equal(4, new KeyValueStore(PrefsPath).GetInt("count"));
+        Assert.Single(_folder.Errors);
+        Assert.Contains(_folder.Logs.Entries, e => e.Level != LogLevel.Error && e.Message.Contains(PrefsPath, StringComparison.Ordinal));
+    }
+}
