@@ -42,9 +42,45 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private SpriteShape _focusShape;
     private float _focusCorner;
 
+    // Shapes are drawn with a shader that only passes the vertex colour on: Raylib's own samples its white
+    // shape texture at every pixel, which a software renderer pays for. Text and pictures keep Raylib's.
+    private const string PlainVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private Shader? _plainShader;
+    private bool _plainOn;
+
     public void Draw(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
+        if (_plainShader is null)
+        {
+            var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            _plainShader = Raylib.IsShaderValid(shader) ? shader : default;
+        }
+
         _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
         _focusSeen = false;
         UiTree.Walk(runtime, this);
@@ -53,6 +89,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             DrawFocusRing(runtime.Clock.RealTime);
         }
 
+        UseTextured();
+
         // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
         Rlgl.DrawRenderBatchActive();
         _fonts.EndFrame();
@@ -60,6 +98,11 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     public void Dispose()
     {
+        if (_plainShader is { Id: > 0 } shader)
+        {
+            Raylib.UnloadShader(shader);
+        }
+
         _fonts.Dispose();
         _textures.Dispose();
     }
@@ -107,6 +150,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// </summary>
     private void DrawFocusRing(double realTime)
     {
+        UsePlain();
         var gap = 7f * _focusUnit;
         var band = MathF.Max(2f, 6f * _focusUnit);
         var edge = MathF.Max(1.5f, 3f * _focusUnit);
@@ -150,6 +194,15 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
 
         var rect = ToRaylib(screen);
+        if (sprite.Shape == SpriteShape.Picture)
+        {
+            UseTextured();
+        }
+        else
+        {
+            UsePlain();
+        }
+
         if (sprite.HasShadow && sprite.Shape != SpriteShape.Picture)
         {
             // Under a shape drawn whole and opaque, the middle of its shadow never shows.
@@ -354,6 +407,24 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
     }
 
+    private void UsePlain()
+    {
+        if (!_plainOn && _plainShader is { Id: > 0 } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            _plainOn = true;
+        }
+    }
+
+    private void UseTextured()
+    {
+        if (_plainOn)
+        {
+            Raylib.EndShaderMode();
+            _plainOn = false;
+        }
+    }
+
     private static bool IsRound(Rectangle rect) => MathF.Abs(rect.Width - rect.Height) < 0.5f;
 
     private static Rectangle Inset(Rectangle rect, float by) =>
@@ -417,6 +488,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             return;
         }
 
+        UseTextured();
         var layout = label.LayoutFor(node.Rect, node.ScaleFactor);
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0)
