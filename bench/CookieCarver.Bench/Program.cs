@@ -4,12 +4,22 @@ namespace CookieCarver.Bench;
 
 public static class Program
 {
-    /// <summary>"draw" times the real window, "allocs" samples what carving allocates; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
+    /// <summary>"draw" times the real window, "floor" the bare Raylib program the game is judged against, "compare" both interleaved, "allocs" samples what carving allocates; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw")
         {
             return DrawBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "compare")
+        {
+            return CompareBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "floor")
+        {
+            return FloorBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "allocs")
