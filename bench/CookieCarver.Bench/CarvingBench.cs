@@ -17,8 +17,8 @@ public class CarvingBench
     private CookiePart[] _outer = [];
     private int _nextHit;
 
-    /// <summary>Pieces across the cookie: 25 makes about 500 pieces, 80 about 5,000.</summary>
-    [Params(25, 80)]
+    /// <summary>Pieces across the cookie: 25 makes about 500 pieces, 80 about 5,000, 120 about 11,000.</summary>
+    [Params(25, 80, 120)]
     public int Cells { get; set; }
 
     [GlobalSetup]

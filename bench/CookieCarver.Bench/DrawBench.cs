@@ -1,8 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using CookieCarver.Engine.Storage;
-using CookieCarver.Game.Policy;
-using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Bench;
 
@@ -46,71 +42,28 @@ internal static class DrawBench
         var level = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 17;
         var frames = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 900;
         var stand = positional.Count > 2 && positional[2] == "stand";
-        var folder = Path.Combine(Path.GetTempPath(), "cc-draw-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        RunFigures figures;
         try
         {
-            var profile = new GameData();
-            profile.PlayerData.IdLastLevel = level;
-            File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
-
-            // A returning player: the privacy policy was accepted on an earlier run.
-            var prefs = new KeyValueStore(Path.Combine(folder, "prefs.json"));
-            prefs.SetInt(PolicyManager.PREFS_KEY, 1);
-            prefs.Flush();
-            var stats = Path.Combine(folder, "frames.txt");
-            var start = new ProcessStartInfo("xvfb-run")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var arguments = new List<string> { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll"), "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--fixed-step", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder };
-            if (!stand)
-            {
-                arguments.Add("--autoplay");
-            }
-
-            if (screenshot is not null)
-            {
-                arguments.Add("--screenshot");
-                arguments.Add(screenshot);
-            }
-
-            foreach (var argument in arguments)
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            start.Environment["COOKIE_CARVER_FRAME_STATS"] = stats;
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            process.WaitForExit();
-            _ = output.Result;
-            _ = errors.Result;
-            if (!File.Exists(stats))
-            {
-                Console.Error.WriteLine($"The game wrote no frame times (exit code {process.ExitCode}). Is xvfb-run installed?");
-                return 1;
-            }
-
-            if (keep is not null)
-            {
-                File.Copy(stats, keep, overwrite: true);
-            }
-
-            Console.WriteLine($"Level index {level}, {frames} frames, {(stand ? "standing behind the menu" : "carved by the built-in player")}, {width} x {height}, Xvfb + Mesa:");
-            foreach (var line in File.ReadLines(stats).Take(6))
-            {
-                Console.WriteLine("  " + line);
-            }
-
-            return 0;
+            figures = WindowRun.Game(level, frames, stand, width, height, threads: null, screenshot);
         }
-        finally
+        catch (InvalidOperationException e)
         {
-            Directory.Delete(folder, recursive: true);
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
+
+        if (keep is not null)
+        {
+            File.WriteAllText(keep, figures.StatsText);
+        }
+
+        Console.WriteLine($"Level index {level}, {frames} frames, {(stand ? "standing behind the menu" : "carved by the built-in player")}, {width} x {height}, Xvfb + Mesa:");
+        foreach (var line in figures.StatsText.Split('\n').Take(7))
+        {
+            Console.WriteLine("  " + line);
+        }
+
+        return 0;
     }
 }

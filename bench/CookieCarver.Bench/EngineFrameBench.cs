@@ -26,7 +26,7 @@ public class EngineFrameBench
     private int _frame;
     private string _dataFolder = "";
 
-    [Params(500, 5000)]
+    [Params(500, 5000, 20000)]
     public int Pieces { get; set; }
 
     [GlobalSetup]
@@ -94,6 +94,14 @@ public class EngineFrameBench
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    /// <summary>The same frame with the needle resting beside the cookie: what every resting piece costs.</summary>
+    [Benchmark]
+    public void FrameBeside()
+    {
+        _needle.Position = new Vector3(CookieRadius + 2f, Thickness + 0.2f, 0f);
+        _host.Step();
     }
 
     [Benchmark]

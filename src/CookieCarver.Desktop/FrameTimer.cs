@@ -30,6 +30,14 @@ internal sealed class FrameTimer
 
     private const int WarmUpFrames = 120;
 
+    // A stall right after the first picture (a blank window while something big is built) shows as the
+    // longest wait between two pictures among the first frames.
+    private const int EarlyFrames = FrameReport.EarlyFrames;
+
+    private double _firstFrameAfterLaunch;
+    private long _lastPicture = -1;
+    private float _longestEarlyWait;
+
     private FrameTimer(string path)
     {
         _path = path;
@@ -55,6 +63,13 @@ internal sealed class FrameTimer
 
     public void EndDraw()
     {
+        var now = _watch.ElapsedTicks;
+        if (_lastPicture >= 0 && _count < EarlyFrames)
+        {
+            _longestEarlyWait = Math.Max(_longestEarlyWait, Milliseconds(now - _lastPicture));
+        }
+
+        _lastPicture = now;
         if (_count < Capacity)
         {
             _drawMs[_count] = Milliseconds(_watch.ElapsedTicks - _drawStart);
@@ -74,6 +89,11 @@ internal sealed class FrameTimer
             }
         }
 
+        if (_count == 0)
+        {
+            _firstFrameAfterLaunch = FrameReport.SinceLaunch();
+        }
+
         if (_count < Capacity)
         {
             _frameMs[_count++] = Milliseconds(_watch.ElapsedTicks - _frameStart);
@@ -84,48 +104,26 @@ internal sealed class FrameTimer
     {
         try
         {
-            var text = new StringBuilder();
-            var frame = Summary(_frameMs.AsSpan(0, _count));
-            var draw = Summary(_drawMs.AsSpan(0, _count));
-            text.Append(CultureInfo.InvariantCulture, $"# {label}: {_count} frames\n");
-            text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {frame.Median:0.00}, p95 {frame.P95:0.00}\n");
-            text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {draw.Median:0.00}, p95 {draw.P95:0.00}\n");
-            text.Append(CultureInfo.InvariantCulture, $"# allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames\n");
-            text.Append("frame_ms draw_ms\n");
-            for (var i = 0; i < _count; i++)
-            {
-                text.Append(CultureInfo.InvariantCulture, $"{_frameMs[i]:0.000} {_drawMs[i]:0.000}\n");
-            }
-
+            var text = FrameReport.Format(
+                label,
+                _frameMs.AsSpan(0, _count),
+                _drawMs.AsSpan(0, _count),
+                _firstFrameAfterLaunch,
+                _longestEarlyWait,
+                FormattableString.Invariant($"allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames"));
             var folder = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(_path, text.ToString());
+            File.WriteAllText(_path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The frame timings could not be written to '{_path}': {e.Message}");
         }
     }
-
-    /// <summary>Median and 95th percentile (nearest rank) of the samples.</summary>
-    internal static (float Median, float P95) Summary(ReadOnlySpan<float> samples)
-    {
-        if (samples.IsEmpty)
-        {
-            return (0, 0);
-        }
-
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        return (Rank(sorted, 0.5), Rank(sorted, 0.95));
-    }
-
-    private static float Rank(float[] sorted, double share) =>
-        sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     private static float Milliseconds(long ticks) => (float)(ticks * 1000.0 / Stopwatch.Frequency);
 }

@@ -71,6 +71,11 @@ internal static class Program
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
+        catch (Window.WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             Log.Exception(e, "Cookie Carver stopped");

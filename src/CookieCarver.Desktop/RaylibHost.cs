@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using CookieCarver.Desktop.Rendering;
+using CookieCarver.Desktop.Window;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
@@ -11,7 +13,8 @@ namespace CookieCarver.Desktop;
 /// <summary>
 /// The desktop window: opens it, runs the engine's frames in it at the target frame rate, draws each
 /// frame from inside the engine's drawing step (so the picture shows the frame's final positions),
-/// and closes everything in order when the window is closed or the game quits.
+/// and closes everything in order when the window is closed or the game quits. While the window is minimised
+/// or hidden it runs no frames and plays no sound.
 /// </summary>
 internal sealed class RaylibHost : IDisposable
 {
@@ -19,6 +22,9 @@ internal sealed class RaylibHost : IDisposable
     private readonly LaunchOptions _options;
     private readonly FrameTimer? _timer;
     private readonly WorldRenderer _world;
+    private readonly DesktopWindow _window;
+    private readonly HiddenWindowPause _pause = new(LaunchOptions.DefaultFixedStep);
+    private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
     private bool _screenshotTaken;
@@ -31,10 +37,7 @@ internal sealed class RaylibHost : IDisposable
         _options = options;
         _timer = FrameTimer.FromEnvironment();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: on software renderers it doubles the cost of a frame, and the cookie's soft
-        // colours hide the jagged edges well enough.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, runtime.Application.ProductName);
+        _window = DesktopWindow.Open(options, runtime.Application.ProductName, runtime.Application.DataFolder);
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         _world = new WorldRenderer(runtime);
@@ -61,6 +64,12 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
+            if (PausedOutOfSight())
+            {
+                continue;
+            }
+
+            _window.HandleFullscreenKeys();
             ApplyFrameRate();
             UpdateScreenSize();
             _timer?.BeginFrame();
@@ -94,6 +103,7 @@ internal sealed class RaylibHost : IDisposable
             DrawFrame(forceScreenshot: true);
         }
 
+        _window.Remember();
         _runtime.Shutdown();
         _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers, {_world.Batches.DescribeSize()}");
         return exitCode;
@@ -134,7 +144,14 @@ internal sealed class RaylibHost : IDisposable
         }
         finally
         {
+            var showing = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var shownAfter = Stopwatch.GetElapsedTime(showing).TotalSeconds;
+            if (_pause.Shown(shownAfter))
+            {
+                Log.Info($"The picture waited {shownAfter:0.0} s for the window to be seen again; the game goes on where it was.");
+            }
+
             _timer?.EndDraw();
         }
     }
@@ -170,7 +187,7 @@ internal sealed class RaylibHost : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            var image = Raylib.LoadImageFromScreen();
+            var image = LoadPictureShown();
             var saved = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (saved)
@@ -188,6 +205,24 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The picture at the frame buffer's own size. Raylib's own screen capture multiplies the window's size by
+    /// the desktop's scale, which this window has already turned into pixels, and would read past the picture.
+    /// </summary>
+    private static unsafe Image LoadPictureShown()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
     private float NextStep()
     {
         if (_options.FixedStep is { } fixedStep)
@@ -196,7 +231,42 @@ internal sealed class RaylibHost : IDisposable
         }
 
         var measured = Raylib.GetFrameTime();
-        return measured > 0 ? measured : LaunchOptions.DefaultFixedStep;
+        return _pause.Step(measured > 0 ? measured : LaunchOptions.DefaultFixedStep);
+    }
+
+    /// <summary>While nobody can see the window: no frame, no picture, no sound; the desktop's events are still read.</summary>
+    private bool PausedOutOfSight()
+    {
+        switch (_pause.Update(DesktopWindow.IsOutOfSight))
+        {
+            case PauseChange.Paused:
+                Log.Info("The window is out of sight: the game waits, silent.");
+                if (Raylib.IsAudioDeviceReady())
+                {
+                    _volumeBeforePause = Raylib.GetMasterVolume();
+                    Raylib.SetMasterVolume(0f);
+                }
+
+                break;
+            case PauseChange.Resumed:
+                Log.Info("The window is back: the game goes on.");
+                if (Raylib.IsAudioDeviceReady())
+                {
+                    Raylib.SetMasterVolume(_volumeBeforePause);
+                }
+
+                break;
+        }
+
+        if (!_pause.Paused)
+        {
+            return false;
+        }
+
+        Raylib.PollInputEvents();
+        // A plain sleep: Raylib's own wait spins for part of the time.
+        Thread.Sleep(50);
+        return true;
     }
 
     /// <summary>Files dropped onto the window since the last frame go to the game, which decides what they are.</summary>

@@ -10,6 +10,6 @@ public sealed class FrameTimerTests
     [InlineData(new float[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 30, 30 }, 1f, 30f)]
     public void Median_and_95th_percentile_are_nearest_rank(float[] samples, float median, float p95)
     {
-        Assert.Equal((median, p95), FrameTimer.Summary(samples));
+        Assert.Equal((median, p95), FrameReport.Summary(samples));
     }
 }

@@ -8,7 +8,8 @@ namespace CookieCarver.Desktop.Rendering;
 /// The backdrop behind the world: a vertical wash of the camera's background colour, lighter at the top,
 /// with a soft glow behind the middle. It is one opaque pass of a few hundred triangles whose corners carry
 /// the finished colour (wash and glow already mixed), laid out in rings around the glow so both blend
-/// smoothly; a software renderer then fills the screen once, without blending, instead of twice.
+/// smoothly; a software renderer then fills the screen once, without blending, instead of twice. It is drawn
+/// after the opaque world, behind it, so only what the world leaves uncovered is filled.
 /// </summary>
 internal static class BackgroundDrawer
 {
@@ -19,18 +20,32 @@ internal static class BackgroundDrawer
 
     private const float GlowOpacity = 150f / 255f;
 
+    // In the screen's projection (depth from 0 to −1) this is the far plane: what the world drew is nearer.
+    private const float FarPlane = -1f;
+
     private static readonly Vector2[] Directions = BuildDirections();
 
+    /// <summary>Clears colour and depth to the backdrop's darkest shade, before anything of the frame is drawn.</summary>
+    public static void Clear(EngineColor background)
+    {
+        var bottom = background.Shade(0.86f);
+        Raylib.ClearBackground(new Color(bottom.R, bottom.G, bottom.B, (byte)255));
+    }
+
+    /// <summary>
+    /// The backdrop, once the opaque world is drawn: it lies at the far plane and is depth-tested, so only the
+    /// pixels nothing covers are filled.
+    /// </summary>
     public static void Draw(EngineColor background, int width, int height)
     {
         var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
         var bottom = background.Shade(0.86f);
         var glow = EngineColor.Lerp(background, EngineColor.White, 0.5f);
-        Raylib.ClearBackground(new Color(bottom.R, bottom.G, bottom.B, (byte)255));
         if (width <= 0 || height <= 0)
         {
             return;
         }
+
 
         var shades = new Shades(ToVector(top), ToVector(bottom), ToVector(glow), height);
         var centre = new Vector2(width / 2f, height * 0.45f);
@@ -41,6 +56,8 @@ internal static class BackgroundDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+
         Rlgl.Begin(DrawMode.Triangles);
         for (var s = 0; s < Segments; s++)
         {
@@ -73,6 +90,7 @@ internal static class BackgroundDrawer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>The backdrop's colour at a point <paramref name="share"/> of the glow's radius from its middle.</summary>
@@ -87,7 +105,7 @@ internal static class BackgroundDrawer
     {
         var c = ColourAt(shades, at.Y, share);
         Rlgl.Color4ub(Channel(c.X), Channel(c.Y), Channel(c.Z), 255);
-        Rlgl.Vertex2f(at.X, at.Y);
+        Rlgl.Vertex3f(at.X, at.Y, FarPlane);
     }
 
     private static byte Channel(float value) => (byte)Math.Clamp((value * 255f) + 0.5f, 0f, 255f);

@@ -7,12 +7,11 @@ using EngineColor = CookieCarver.Engine.Rendering.Color;
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene: a soft gradient behind everything (<see cref="BackgroundDrawer"/>), the batched pieces as a few large meshes, the
-/// other renderers one by one, then the particles, all through the main camera.
+/// Draws the scene through the main camera: the batched pieces as a few large meshes, the other renderers one
+/// by one, a soft gradient behind everything (<see cref="BackgroundDrawer"/>), then the particles.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
-
     private readonly EngineRuntime _runtime;
     private readonly BatchSet _batches = new();
     private readonly MeshCache _meshes = new();
@@ -30,14 +29,20 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Draw calls of the last frame's world (batches plus single renderers).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the world as the main camera sees it, or as <paramref name="camera"/> does when one is given.</summary>
+    /// <summary>
+    /// Draws the world as the main camera sees it, or as <paramref name="camera"/> does when one is given. The
+    /// opaque world goes first, nearest first (the cookie, then the plate under it), and the backdrop after it
+    /// at the far plane: the software renderer's depth test then skips every backdrop and plate pixel that
+    /// something nearer already covers, instead of shading the screen once more. See-through things (the
+    /// particles, tinted renderers) come last, over the finished backdrop.
+    /// </summary>
     public void Draw(int width, int height, Camera? camera = null)
     {
         var world = RenderWorld.Of(_runtime);
         var view = camera is null ? CameraView.Of(_runtime) : CameraView.From(camera);
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
-        BackgroundDrawer.Draw(view.Background, width, height);
+        BackgroundDrawer.Clear(view.Background);
 
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -59,11 +64,35 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
 
-        var renderers = world.Renderers;
+        calls += DrawSingles(world.Renderers, seeThrough: false);
+        Raylib.EndMode3D();
+
+        BackgroundDrawer.Draw(view.Background, width, height);
+
+        Raylib.BeginMode3D(camera3D);
+        ApplyMatrices(view, width, height);
+        calls += DrawSingles(world.Renderers, seeThrough: true);
+        if (world.Bursts.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            ParticleDrawer.Draw(world.Bursts, light, view.Position);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+        DrawCalls = calls;
+    }
+
+    /// <summary>The renderers drawn one by one: the opaque ones, or those whose tint lets the backdrop show through.</summary>
+    private int DrawSingles(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
+    {
+        var calls = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is null || BatchSet.IsBatched(renderer))
+            if (renderer.Mesh is null || BatchSet.IsBatched(renderer) || (renderer.Tint.A < 255) != seeThrough)
             {
                 continue;
             }
@@ -77,17 +106,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
 
-        if (world.Bursts.Count > 0)
-        {
-            Rlgl.DisableBackfaceCulling();
-            ParticleDrawer.Draw(world.Bursts, light, view.Position);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-        }
-
-        Raylib.EndMode3D();
-        _meshes.EndFrame();
-        DrawCalls = calls;
+        return calls;
     }
 
     public void Dispose()

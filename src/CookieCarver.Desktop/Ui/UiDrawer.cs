@@ -42,9 +42,45 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private SpriteShape _focusShape;
     private float _focusCorner;
 
+    // Shapes are drawn with a shader that only passes the vertex colour on: Raylib's own samples its white
+    // shape texture at every pixel, which a software renderer pays for. Text and pictures keep Raylib's.
+    private const string PlainVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private Shader? _plainShader;
+    private bool _plainOn;
+
     public void Draw(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
+        if (_plainShader is null)
+        {
+            var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            _plainShader = Raylib.IsShaderValid(shader) ? shader : default;
+        }
+
         _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
         _focusSeen = false;
         UiTree.Walk(runtime, this);
@@ -53,6 +89,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             DrawFocusRing(runtime.Clock.RealTime);
         }
 
+        UseTextured();
+
         // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
         Rlgl.DrawRenderBatchActive();
         _fonts.EndFrame();
@@ -60,6 +98,11 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     public void Dispose()
     {
+        if (_plainShader is { Id: > 0 } shader)
+        {
+            Raylib.UnloadShader(shader);
+        }
+
         _fonts.Dispose();
         _textures.Dispose();
     }
@@ -107,6 +150,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// </summary>
     private void DrawFocusRing(double realTime)
     {
+        UsePlain();
         var gap = 7f * _focusUnit;
         var band = MathF.Max(2f, 6f * _focusUnit);
         var edge = MathF.Max(1.5f, 3f * _focusUnit);
@@ -150,9 +194,20 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
 
         var rect = ToRaylib(screen);
+        if (sprite.Shape == SpriteShape.Picture)
+        {
+            UseTextured();
+        }
+        else
+        {
+            UsePlain();
+        }
+
         if (sprite.HasShadow && sprite.Shape != SpriteShape.Picture)
         {
-            DrawShadow(sprite, rect, unitPixels, opacity);
+            // Under a shape drawn whole and opaque, the middle of its shadow never shows.
+            var opaque = colour.A == 255 && fill >= 1f;
+            DrawShadow(sprite, rect, unitPixels, opacity, opaque ? HiddenCore(sprite, rect, unitPixels) : null);
         }
 
         if (image.FillMethod == FillMethod.Radial && fill < 1f)
@@ -237,7 +292,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegmentsFor(inner, roundness, EdgeError), thickness, colour);
     }
 
-    private static void DrawShadow(Sprite sprite, Rectangle rect, float unitPixels, float opacity)
+    private void DrawShadow(Sprite sprite, Rectangle rect, float unitPixels, float opacity, Rectangle? hidden)
     {
         var offset = sprite.ShadowOffset * unitPixels;
         var spread = sprite.ShadowSoftness * unitPixels;
@@ -250,18 +305,139 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             var colour = new RayColor(sprite.ShadowColor.R, sprite.ShadowColor.G, sprite.ShadowColor.B, (byte)Math.Clamp(baseAlpha / ShadowLayers * 1.4f, 0f, 255f));
             switch (sprite.Shape)
             {
-                case SpriteShape.Circle:
+                case SpriteShape.Circle when !IsRound(shadow):
                     DrawEllipse(shadow, colour, ShadowError);
                     break;
-                case SpriteShape.Pill:
-                    DrawRounded(shadow, 1f, colour, ShadowError);
+                case SpriteShape.Circle or SpriteShape.Pill:
+                    // A circle is a pill as wide as it is tall.
+                    DrawShadowLayer(shadow, 1f, hidden, colour);
                     break;
                 default:
                     var radius = (sprite.Shape == SpriteShape.RoundedRectangle ? sprite.CornerRadius * unitPixels : 0f) + grow;
-                    DrawRounded(shadow, Roundness(shadow, radius), colour, ShadowError);
+                    DrawShadowLayer(shadow, Roundness(shadow, radius), hidden, colour);
                     break;
             }
         }
+    }
+
+    /// <summary>One layer of a rounded shadow; where <paramref name="hidden"/> is given, only the ring around what the shape will cover.</summary>
+    private void DrawShadowLayer(Rectangle shadow, float roundness, Rectangle? hidden, RayColor colour)
+    {
+        var radius = roundness * MathF.Min(shadow.Width, shadow.Height) / 2f;
+        if (hidden is not { } covered || !(Intersect(covered, Inset(shadow, CoreInset * radius)) is { } core))
+        {
+            DrawRounded(shadow, roundness, colour, ShadowError);
+            return;
+        }
+
+        DrawRoundedRing(shadow, radius, CornerSegmentsFor(shadow, roundness, ShadowError), core, colour);
+    }
+
+    // A plain rectangle inset by this share of a rounded corner's radius from the rounded rectangle's box lies
+    // wholly inside it (its corner is 0.92 r from the corner's centre, and chords of four or more segments a
+    // corner stay beyond 0.98 r).
+    private const float CoreInset = 0.35f;
+
+    /// <summary>A plain rectangle the shape will cover wholly, or none for shapes without one.</summary>
+    private static Rectangle? HiddenCore(Sprite sprite, Rectangle rect, float unitPixels)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        var radius = sprite.Shape switch
+        {
+            SpriteShape.Pill => shorter / 2f,
+            SpriteShape.RoundedRectangle => Math.Clamp(sprite.CornerRadius * unitPixels, 0f, shorter / 2f),
+            SpriteShape.Rectangle => 0f,
+            SpriteShape.Circle when IsRound(rect) => shorter / 2f,
+            _ => float.NaN,
+        };
+        return float.IsNaN(radius) ? null : Inset(rect, (CoreInset * radius) + 1f);
+    }
+
+    /// <summary>
+    /// The ring between a rounded rectangle and a plain rectangle inside it: each rounded corner fanned from the
+    /// inner rectangle's corner, each side a quad between the two.
+    /// </summary>
+    private void DrawRoundedRing(Rectangle outer, float radius, int segments, Rectangle inner, RayColor colour)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(inner.X, inner.Y);
+        corners[1] = new Vector2(inner.X + inner.Width, inner.Y);
+        corners[2] = new Vector2(inner.X + inner.Width, inner.Y + inner.Height);
+        corners[3] = new Vector2(inner.X, inner.Y + inner.Height);
+        Span<Vector2> centres = stackalloc Vector2[4];
+        centres[0] = new Vector2(outer.X + radius, outer.Y + radius);
+        centres[1] = new Vector2(outer.X + outer.Width - radius, outer.Y + radius);
+        centres[2] = new Vector2(outer.X + outer.Width - radius, outer.Y + outer.Height - radius);
+        centres[3] = new Vector2(outer.X + radius, outer.Y + outer.Height - radius);
+        segments = Math.Clamp(segments, 1, _fan.Length - 1);
+        for (var k = 0; k < 4; k++)
+        {
+            // Screen angles (y down): the top-left corner runs from nine o'clock to twelve, and so on clockwise.
+            var from = MathF.PI * (1f + (k * 0.5f));
+            for (var i = 0; i <= segments; i++)
+            {
+                var (sin, cos) = MathF.SinCos(from + (MathF.PI * 0.5f * i / segments));
+                _fan[i] = centres[k] + (radius * new Vector2(cos, sin));
+            }
+
+            for (var i = 0; i < segments; i++)
+            {
+                Triangle(corners[k], _fan[i], _fan[i + 1], colour);
+            }
+
+            var next = (k + 1) % 4;
+            var (nextSin, nextCos) = MathF.SinCos(from + (MathF.PI * 0.5f));
+            var nextStart = centres[next] + (radius * new Vector2(nextCos, nextSin));
+            Triangle(corners[k], _fan[segments], nextStart, colour);
+            Triangle(corners[k], nextStart, corners[next], colour);
+        }
+    }
+
+    /// <summary>A triangle in whichever turn Raylib draws (counter-clockwise as seen on screen).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RayColor colour)
+    {
+        var turn = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (turn > 0f)
+        {
+            Raylib.DrawTriangle(a, c, b, colour);
+        }
+        else if (turn < 0f)
+        {
+            Raylib.DrawTriangle(a, b, c, colour);
+        }
+    }
+
+    private void UsePlain()
+    {
+        if (!_plainOn && _plainShader is { Id: > 0 } shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            _plainOn = true;
+        }
+    }
+
+    private void UseTextured()
+    {
+        if (_plainOn)
+        {
+            Raylib.EndShaderMode();
+            _plainOn = false;
+        }
+    }
+
+    private static bool IsRound(Rectangle rect) => MathF.Abs(rect.Width - rect.Height) < 0.5f;
+
+    private static Rectangle Inset(Rectangle rect, float by) =>
+        new(rect.X + by, rect.Y + by, rect.Width - (2f * by), rect.Height - (2f * by));
+
+    /// <summary>The overlap of two rectangles, or none when it is too thin to be worth leaving out.</summary>
+    private static Rectangle? Intersect(Rectangle a, Rectangle b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var top = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return right - left >= 4f && bottom - top >= 4f ? new Rectangle(left, top, right - left, bottom - top) : null;
     }
 
     /// <summary>A sweep from twelve o'clock, clockwise unless filling from the end: a pie over the rectangle.</summary>
@@ -312,6 +488,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             return;
         }
 
+        UseTextured();
         var layout = label.LayoutFor(node.Rect, node.ScaleFactor);
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0)

@@ -43,6 +43,9 @@ public sealed class LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Whether --width or --height was given: then the window opens at that size, not where it was left.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public int? Seed { get; init; }
 
     public bool ShowHelp { get; init; }
@@ -241,6 +244,7 @@ public sealed class LaunchOptions
             ScreenshotPath = parsed.GetValue(_screenshot),
             Width = parsed.GetValue(_width),
             Height = parsed.GetValue(_height),
+            WindowSizeGiven = parsed.GetResult(_width) is { Implicit: false } || parsed.GetResult(_height) is { Implicit: false },
             Seed = parsed.GetValue(_seed),
             ShowHelp = parsed.Action is HelpAction,
             ShowVersion = parsed.GetValue(_version),

@@ -33,8 +33,29 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
+    private int _layer;
+
     /// <summary>Physics and ray layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+
+            _layer = value;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                if (_components[i] is Physics.Collider collider)
+                {
+                    collider.ParametersMayHaveChanged();
+                }
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -17,6 +17,7 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private List<Physics.Collider>? _colliders;
 
     internal Transform(GameObject gameObject)
     {
@@ -194,10 +195,23 @@ public sealed class Transform
 
     internal List<Transform> Children => _children;
 
+    /// <summary>Registered colliders on this object: a move wakes them in their physics world.</summary>
+    internal void AddCollider(Physics.Collider collider) => (_colliders ??= new List<Physics.Collider>(1)).Add(collider);
+
+    internal void RemoveCollider(Physics.Collider collider) => _colliders?.Remove(collider);
+
     internal void MarkDirty()
     {
         _dirty = true;
         ChangeStamp = Interlocked.Increment(ref _stampCounter);
+        if (_colliders is { Count: > 0 } colliders)
+        {
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].ParametersMayHaveChanged();
+            }
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

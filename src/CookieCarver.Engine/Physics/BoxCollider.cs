@@ -7,10 +7,22 @@ namespace CookieCarver.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     [EditorField]
-    public Vector3 Center;
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
 
     [EditorField]
-    public Vector3 Size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set => Change(ref _size, value);
+    }
 
     private Vector3 _builtCenter;
     private Vector3 _builtSize = new(float.NaN);

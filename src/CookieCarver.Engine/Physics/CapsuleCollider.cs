@@ -11,16 +11,40 @@ namespace CookieCarver.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     [EditorField]
-    public Vector3 Center;
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
 
     [EditorField]
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
 
     [EditorField]
-    public float Height = 2f;
+    private float _height = 2f;
+
+    public float Height
+    {
+        get => _height;
+        set => Change(ref _height, value);
+    }
 
     [EditorField]
-    public int Direction = 1;
+    private int _direction = 1;
+
+    public int Direction
+    {
+        get => _direction;
+        set => Change(ref _direction, value);
+    }
 
     private Vector3 _builtCenter;
     private float _builtRadius = float.NaN;

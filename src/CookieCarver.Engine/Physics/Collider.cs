@@ -10,9 +10,15 @@ namespace CookieCarver.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Triggers report begin contacts to their own object and to what they touch.</summary>
     [EditorField]
-    public bool IsTrigger;
+    private bool _isTrigger;
+
+    /// <summary>Triggers report begin contacts to their own object and to what they touch.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => Change(ref _isTrigger, value);
+    }
 
     /// <summary>The layers a trigger reports contacts with; every layer unless narrowed.</summary>
     [EditorField]
@@ -38,6 +44,9 @@ public abstract class Collider : Component
     internal Vector3 SweepOrigin;
     internal Vector3 Sweep;
 
+    // Waiting in the world's list of colliders to bring up to date at the next step.
+    internal bool Awake;
+
     // A component's transform never changes; keeping it saves a hop per collider in the per-step stamp check.
     private Transform? _transform;
 
@@ -59,6 +68,16 @@ public abstract class Collider : Component
     {
         EnsureShape();
         return ShapeMath.ClosestPoint(Shape, point);
+    }
+
+    /// <summary>An editor value, the layer or the placement may have changed: the world looks at this collider at its next step.</summary>
+    internal void ParametersMayHaveChanged() => World?.Wake(this);
+
+    /// <summary>Sets an editor value and wakes the collider.</summary>
+    private protected void Change<T>(ref T field, T value)
+    {
+        field = value;
+        ParametersMayHaveChanged();
     }
 
     /// <summary>True when the editor values differ from those the current world shape was built from.</summary>

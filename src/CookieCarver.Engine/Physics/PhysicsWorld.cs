@@ -7,7 +7,9 @@ namespace CookieCarver.Engine.Physics;
 /// <summary>
 /// Colliders, contacts and ray casts. Colliders register themselves while active and enabled. Their world
 /// shapes are rebuilt only when their transform's change stamp or their own values change, and the spatial
-/// grid is touched only when a collider leaves its cells, so resting pieces cost one stamp check a frame.
+/// grid is touched only when a collider leaves its cells. A collider is looked at in a step only when it was
+/// woken since the last one (it joined, its transform moved, or its values, layer or trigger flag were set),
+/// so resting pieces cost a step nothing at all.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -17,6 +19,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _all = new();
     private readonly List<Collider>?[] _byLayer = new List<Collider>?[LayerMask.LayerCount];
     private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _awake = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<PendingContact> _pending = new();
     private readonly SpatialGrid _grid = new(DefaultCellSize);
@@ -195,6 +198,7 @@ public sealed class PhysicsWorld
         collider.SeenStamp = long.MinValue;
         collider.EnsureShape();
         _grid.Insert(collider);
+        collider.Transform.AddCollider(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -205,6 +209,7 @@ public sealed class PhysicsWorld
         }
 
         _grid.Remove(collider);
+        collider.Transform.RemoveCollider(collider);
         RemoveAt(_all, collider.AllIndex, static (c, i) => c.AllIndex = i);
         RemoveFromLayer(collider);
         if (collider.TriggerIndex >= 0)
@@ -226,12 +231,29 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Brings every shape, layer list and trigger list up to date with the objects.</summary>
+    /// <summary>Puts a registered collider on the list to bring up to date at the next step (or query).</summary>
+    internal void Wake(Collider collider)
+    {
+        if (!collider.Awake && collider.World == this)
+        {
+            collider.Awake = true;
+            _awake.Add(collider);
+        }
+    }
+
+    /// <summary>Brings the shapes, layer lists and trigger lists of the woken colliders up to date with their objects.</summary>
     private void SyncAll()
     {
-        for (var i = 0; i < _all.Count; i++)
+        // Bringing a collider up to date wakes nobody, so the list only shrinks here.
+        for (var i = 0; i < _awake.Count; i++)
         {
-            var collider = _all[i];
+            var collider = _awake[i];
+            collider.Awake = false;
+            if (collider.World != this)
+            {
+                continue;
+            }
+
             collider.EnsureShape();
             var layer = collider.GameObject.Layer;
             if (layer != collider.RegisteredLayer)
@@ -252,6 +274,8 @@ public sealed class PhysicsWorld
                 }
             }
         }
+
+        _awake.Clear();
     }
 
     /// <summary>How far each trigger's shape moved since the last step; a trigger new to the step has not moved.</summary>

@@ -7,10 +7,22 @@ namespace CookieCarver.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     [EditorField]
-    public Vector3 Center;
+    private Vector3 _center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
 
     [EditorField]
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => Change(ref _radius, value);
+    }
 
     private Vector3 _builtCenter;
     private float _builtRadius = float.NaN;

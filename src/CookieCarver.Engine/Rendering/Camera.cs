@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
 
@@ -14,6 +15,12 @@ namespace CookieCarver.Engine.Rendering;
 public sealed class Camera : Component
 {
     private static readonly List<Camera> Scratch = new();
+
+    // The enabled cameras of each runtime, so finding the main one does not walk every object of the scene
+    // (a fine cookie has thousands), which it is asked for every frame and at every coin.
+    private static readonly ConditionalWeakTable<EngineRuntime, List<Camera>> EnabledCameras = new();
+
+    private List<Camera>? _enabledIn;
 
     [EditorField]
     public Projection Projection = Projection.Perspective;
@@ -53,28 +60,74 @@ public sealed class Camera : Component
                 return null;
             }
 
-            Scratch.Clear();
-            runtime.FindAll(Scratch);
-            Camera? first = null;
-            foreach (var camera in Scratch)
+            // The usual case, one camera marked main, needs no walk; several, or none marked, are settled
+            // by scene order as before.
+            if (EnabledCameras.TryGetValue(runtime, out var enabled))
             {
-                if (!camera.IsActiveAndEnabled)
+                Camera? marked = null;
+                var markedCount = 0;
+                for (var i = 0; i < enabled.Count; i++)
                 {
-                    continue;
+                    var camera = enabled[i];
+                    if (camera.IsMain && camera.IsActiveAndEnabled)
+                    {
+                        marked = camera;
+                        markedCount++;
+                    }
                 }
 
-                if (camera.IsMain)
+                if (markedCount == 1)
                 {
-                    Scratch.Clear();
-                    return camera;
+                    return marked;
                 }
-
-                first ??= camera;
             }
 
-            Scratch.Clear();
-            return first;
+            return MainBySceneOrder(runtime);
         }
+    }
+
+    private static Camera? MainBySceneOrder(EngineRuntime runtime)
+    {
+        Scratch.Clear();
+        runtime.FindAll(Scratch);
+        Camera? first = null;
+        foreach (var camera in Scratch)
+        {
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (camera.IsMain)
+            {
+                Scratch.Clear();
+                return camera;
+            }
+
+            first ??= camera;
+        }
+
+        Scratch.Clear();
+        return first;
+    }
+
+    protected override void OnEnable()
+    {
+        if (EngineRuntime.Current is { } runtime)
+        {
+            _enabledIn = EnabledCameras.GetValue(runtime, static _ => new List<Camera>());
+            _enabledIn.Add(this);
+        }
+    }
+
+    protected override void OnDisable() => LeaveEnabled();
+
+    protected override void OnDestroy() => LeaveEnabled();
+
+    private void LeaveEnabled()
+    {
+        _enabledIn?.Remove(this);
+        _enabledIn = null;
     }
 
     public int PixelWidth => Math.Max(1, EngineRuntime.Current?.ScreenWidth ?? 1);

@@ -65,20 +65,12 @@ public static class CookieFactory
         var root = GameObject.CreateTemplate("Cookie_" + shape.Name);
         var model = root.AddComponent<CookieModel>();
         var cell = 2f * Radius / cells;
-        var gap = Math.Max(cell * 0.035f, 0.006f);
+        var gap = Gap(cell);
         var builder = new MeshBuilder();
         var parts = new List<CookiePart>();
 
-        foreach (var outline in Crackle(cells, random))
+        foreach (var (outline, top, centre, inner) in Cut(shape, cells, random))
         {
-            var top = InsetConvex(outline, gap);
-            if (top.Count < 3)
-            {
-                continue;
-            }
-
-            var centre = Centroid(top);
-            var inner = shape.Contains(new Vector2(centre.X / Radius, -centre.Y / Radius));
             var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
             piece.Layer = Layers.CookiePieces;
             piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
@@ -119,6 +111,75 @@ public static class CookieFactory
         return model;
     }
 
+    /// <summary>
+    /// Whether a cookie built with these values would have a piece inside the shape and one outside it,
+    /// without building it: the same crack pattern, looked at piece by piece from the middle and the rim
+    /// inwards and outwards until both kinds are seen (the whole pattern only when one kind is missing).
+    /// </summary>
+    public static (bool HasInner, bool HasOuter) FindKinds(CookieShape shape, int cells, int seed = 0)
+    {
+        cells = Math.Clamp(cells, 2, 400);
+        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
+        var cell = 2f * Radius / cells;
+        var gap = Gap(cell);
+        var seeds = Seeds(cells, random);
+        var order = new List<(float Distance, int Row, int Column)>();
+        for (var row = 0; row < seeds.GetLength(0); row++)
+        {
+            for (var column = 0; column < seeds.GetLength(1); column++)
+            {
+                if (seeds[row, column] is { } at)
+                {
+                    order.Add((at.LengthSquared(), row, column));
+                }
+            }
+        }
+
+        order.Sort();
+        bool hasInner = false, hasOuter = false;
+        for (var i = 0; i < order.Count && !(hasInner && hasOuter); i++)
+        {
+            // Nearest the middle and nearest the rim by turns: shapes sit in the middle, dough at the rim.
+            var (_, row, column) = order[(i & 1) == 0 ? i / 2 : order.Count - 1 - (i / 2)];
+            if (Outline(seeds, row, column, cell) is { } outline && Classify(shape, outline, gap) is { } piece)
+            {
+                hasInner |= piece.Inner;
+                hasOuter |= !piece.Inner;
+            }
+        }
+
+        return (hasInner, hasOuter);
+    }
+
+    /// <summary>The pieces of the crack pattern that keep a top: cell, visible top, centre, and whether the shape holds it.</summary>
+    private static IEnumerable<(List<Vector2> Outline, List<Vector2> Top, Vector2 Centre, bool Inner)> Cut(CookieShape shape, int cells, Random random)
+    {
+        var gap = Gap(2f * Radius / cells);
+        foreach (var outline in Crackle(cells, random))
+        {
+            if (Classify(shape, outline, gap) is { } piece)
+            {
+                yield return (outline, piece.Top, piece.Centre, piece.Inner);
+            }
+        }
+    }
+
+    /// <summary>The gap between neighbouring pieces' tops for pieces <paramref name="cell"/> wide.</summary>
+    private static float Gap(float cell) => Math.Max(cell * 0.035f, 0.006f);
+
+    /// <summary>A cell's visible top, its centre, and whether the shape holds it; none when no top is left.</summary>
+    private static (List<Vector2> Top, Vector2 Centre, bool Inner)? Classify(CookieShape shape, List<Vector2> outline, float gap)
+    {
+        var top = InsetConvex(outline, gap);
+        if (top.Count < 3)
+        {
+            return null;
+        }
+
+        var centre = Centroid(top);
+        return (top, centre, shape.Contains(new Vector2(centre.X / Radius, -centre.Y / Radius)));
+    }
+
     /// <summary>A seed from a name that is the same on every run and machine (string hashes are not).</summary>
     public static int StableSeed(string name)
     {
@@ -137,6 +198,26 @@ public static class CookieFactory
     /// instead of leaving splinters there.
     /// </summary>
     private static List<List<Vector2>> Crackle(int cells, Random random)
+    {
+        var cell = 2f * Radius / cells;
+        var seeds = Seeds(cells, random);
+        var pieces = new List<List<Vector2>>();
+        for (var row = 0; row < seeds.GetLength(0); row++)
+        {
+            for (var column = 0; column < seeds.GetLength(1); column++)
+            {
+                if (Outline(seeds, row, column, cell) is { } outline)
+                {
+                    pieces.Add(outline);
+                }
+            }
+        }
+
+        return pieces;
+    }
+
+    /// <summary>The nudged, staggered seeds of the pieces, by row and column; none where a seed lies too near the rim.</summary>
+    private static Vector2?[,] Seeds(int cells, Random random)
     {
         var cell = 2f * Radius / cells;
         var half = (cells / 2) + 3;
@@ -158,49 +239,43 @@ public static class CookieFactory
             }
         }
 
-        var pieces = new List<List<Vector2>>();
-        var minArea = cell * cell * 0.05f;
-        var extent = cell * 2.5f;
-        for (var row = 0; row < size; row++)
+        return seeds;
+    }
+
+    /// <summary>The cell of one seed: what is nearer to it than to its neighbours, within the disc; none when too small.</summary>
+    private static List<Vector2>? Outline(Vector2?[,] seeds, int row, int column, float cell)
+    {
+        if (seeds[row, column] is not { } seed)
         {
-            for (var column = 0; column < size; column++)
+            return null;
+        }
+
+        var size = seeds.GetLength(0);
+        var extent = cell * 2.5f;
+        var outline = new List<Vector2>
+        {
+            seed + new Vector2(-extent, -extent), seed + new Vector2(extent, -extent),
+            seed + new Vector2(extent, extent), seed + new Vector2(-extent, extent),
+        };
+        for (var dr = -2; dr <= 2 && outline.Count >= 3; dr++)
+        {
+            for (var dc = -3; dc <= 3 && outline.Count >= 3; dc++)
             {
-                if (seeds[row, column] is not { } seed)
+                var r = row + dr;
+                var c = column + dc;
+                if ((dr == 0 && dc == 0) || r < 0 || c < 0 || r >= size || c >= size || seeds[r, c] is not { } other)
                 {
                     continue;
                 }
 
-                var outline = new List<Vector2>
-                {
-                    seed + new Vector2(-extent, -extent), seed + new Vector2(extent, -extent),
-                    seed + new Vector2(extent, extent), seed + new Vector2(-extent, extent),
-                };
-                for (var dr = -2; dr <= 2 && outline.Count >= 3; dr++)
-                {
-                    for (var dc = -3; dc <= 3 && outline.Count >= 3; dc++)
-                    {
-                        var r = row + dr;
-                        var c = column + dc;
-                        if ((dr == 0 && dc == 0) || r < 0 || c < 0 || r >= size || c >= size || seeds[r, c] is not { } other)
-                        {
-                            continue;
-                        }
-
-                        var normal = other - seed;
-                        outline = ClipHalfPlane(outline, normal, Vector2.Dot(normal, (seed + other) / 2));
-                    }
-                }
-
-                outline = ClipToDisc(outline, Radius);
-                outline = DropCloseCorners(outline, cell * 0.04f);
-                if (outline.Count >= 3 && Area(outline) >= minArea)
-                {
-                    pieces.Add(outline);
-                }
+                var normal = other - seed;
+                outline = ClipHalfPlane(outline, normal, Vector2.Dot(normal, (seed + other) / 2));
             }
         }
 
-        return pieces;
+        outline = ClipToDisc(outline, Radius);
+        outline = DropCloseCorners(outline, cell * 0.04f);
+        return outline.Count >= 3 && Area(outline) >= cell * cell * 0.05f ? outline : null;
     }
 
     private static float Nudge(Random random) => (((float)random.NextDouble() * 2f) - 1f) * Jitter;

@@ -50,8 +50,9 @@ public sealed class GameContent
         var crumbs = EffectFactory.BuildCrumbs();
         var levels = LevelCatalogue.Build(crumbs);
         var plate = new MeshBuilder();
-        plate.AddCylinder(CookieFactory.Radius + 0.55f, 0.12f, 72, Color.FromHex("#fbf1e4"), -0.13f);
+        // The raised middle first: drawn nearest first, the rim's top beneath it is never shaded.
         plate.AddCylinder(CookieFactory.Radius + 0.2f, 0.02f, 72, Color.FromHex("#efdcc4"), -0.01f);
+        plate.AddCylinder(CookieFactory.Radius + 0.55f, 0.12f, 72, Color.FromHex("#fbf1e4"), -0.13f);
         var tools = NeedleFactory.BuildCatalogue();
         return new GameContent(
             levels,

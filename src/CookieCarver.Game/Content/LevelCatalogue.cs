@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Gameplay;
 
@@ -9,27 +10,28 @@ public static class LevelCatalogue
     public static LevelConfig Build(EffectObject crumbs) => Build(crumbs, PlayerCookies.Append(LevelFile.Load()));
 
     /// <summary>
-    /// One cookie template per level. A level whose cookie would have no piece to keep or none to break
-    /// (a shape smaller than one piece) could never be lost or never be won; it is left out with a log
-    /// line, and the built-in levels stand in should nothing remain.
+    /// One cookie template per level, each built the first time its level is played (building them all
+    /// would hold up the start by half a second; looking for both kinds of piece takes a few milliseconds).
+    /// A level whose cookie would have no piece to keep or none to break (a shape smaller than one piece)
+    /// could never be lost or never be won; it is left out with a log line, and the built-in levels stand
+    /// in should nothing remain.
     /// </summary>
     public static LevelConfig Build(EffectObject? crumbs, LevelFile file)
     {
+        var kinds = FindKinds(file);
         var levels = new List<LevelData>(file.Levels.Count);
         for (var i = 0; i < file.Levels.Count; i++)
         {
             var level = file.Levels[i];
-            var model = CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed);
-            var inner = model.PartsObject.Count(p => p.IsEnterPart);
-            var outer = model.PartsObject.Length - inner;
-            if (inner == 0 || outer == 0)
+            var (hasInner, hasOuter) = kinds[i];
+            if (!hasInner || !hasOuter)
             {
-                var missing = inner == 0 ? "no piece inside the shape" : "no piece outside the shape";
+                var missing = !hasInner ? "no piece inside the shape" : "no piece outside the shape";
                 Log.Error($"{LevelFile.FileName}: level {i + 1} '{level.Name}' has {missing} at {level.Cells} pieces across; it is left out.");
                 continue;
             }
 
-            levels.Add(new LevelData(model, level.WinPercent, level.LossPercent) { Cells = level.Cells });
+            levels.Add(new LevelData(() => CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed), level.WinPercent, level.LossPercent) { Cells = level.Cells });
         }
 
         if (levels.Count == 0)
@@ -45,5 +47,28 @@ public static class LevelCatalogue
         }
 
         return new LevelConfig(levels, minRandom, file.AddMoney);
+    }
+
+    /// <summary>
+    /// Whether each level has pieces inside and outside its shape. Looking is arithmetic on the crack pattern
+    /// alone, touching nothing else, so the levels are looked at side by side on the thread pool.
+    /// </summary>
+    private static (bool HasInner, bool HasOuter)[] FindKinds(LevelFile file)
+    {
+        var kinds = new (bool HasInner, bool HasOuter)[file.Levels.Count];
+        try
+        {
+            Parallel.For(0, kinds.Length, i =>
+            {
+                var level = file.Levels[i];
+                kinds[i] = CookieFactory.FindKinds(level.Shape, level.Cells, level.Seed);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+
+        return kinds;
     }
 }

@@ -48,6 +48,13 @@ public sealed class CookieModel : Component
     [EditorField]
     private AudioClip[]? _destroyAudioClips;
 
+    // Where each piece stands in the list, by its transform, and how many of each kind are still whole: a hit
+    // then costs the same on a cookie of 500 pieces as on one of 11,000. None until Init has indexed the
+    // list, or when the list holds a piece or a transform twice: then the list is walked as it stands.
+    private Dictionary<Transform, int>? _pieceIndex;
+    private int _wholeOuter;
+    private int _wholeEnter;
+
     public CookiePart[] PartsObject => _partsObject;
 
     /// <summary>The sound channel of the breaking sound last started and not stopped; -1 when none.</summary>
@@ -61,6 +68,7 @@ public sealed class CookieModel : Component
     public void Configure(CookiePart[] parts, EffectObject? effect, AudioClip[]? destroyClips, float timeVibration = 0.5f, float timeCheck = 0.2f)
     {
         _partsObject = parts;
+        _pieceIndex = null;
         _effectObject = effect;
         _destroyAudioClips = destroyClips;
         _timeVibation = timeVibration;
@@ -89,6 +97,7 @@ public sealed class CookieModel : Component
             }
         }
 
+        IndexPieces();
         _indexSound = SoundService.NoChannel;
         _isPlayingSound = true;
         _vibataion = false;
@@ -102,7 +111,15 @@ public sealed class CookieModel : Component
     /// <summary>A needle hit on the piece whose transform is <paramref name="transformPart"/>.</summary>
     public void GetDamage(Transform transformPart, Vector3 contactPoint)
     {
-        Damage(_partsObject, transformPart, contactPoint);
+        if (_pieceIndex is null)
+        {
+            Damage(_partsObject, transformPart, contactPoint);
+        }
+        else if (transformPart is not null && _pieceIndex.TryGetValue(transformPart, out var index))
+        {
+            _partsObject[index].Damage();
+        }
+
         if (_effectObject is not null)
         {
             CookieGame.Instance.PoolManager?.InstantiateFromPool(_effectObject.GameObject, contactPoint, Quaternion.Identity, PoolType.Part);
@@ -141,6 +158,62 @@ public sealed class CookieModel : Component
         var parts = new List<CookiePart>();
         GameObject.GetComponentsInChildren(parts);
         _partsObject = parts.ToArray();
+        _pieceIndex = null;
+    }
+
+    /// <summary>A piece of this model broke (by a hit or on its own): one fewer of its kind is whole.</summary>
+    internal void OnPieceBroken(CookiePart part) => CountWhole(part, -1);
+
+    /// <summary>A broken piece of this model was made whole again.</summary>
+    internal void OnPieceMended(CookiePart part) => CountWhole(part, +1);
+
+    private void CountWhole(CookiePart part, int change)
+    {
+        if (_pieceIndex is null || !_pieceIndex.TryGetValue(part.Transform, out var index) || _partsObject[index] != part)
+        {
+            return;
+        }
+
+        if (part.IsEnterPart)
+        {
+            _wholeEnter += change;
+        }
+        else
+        {
+            _wholeOuter += change;
+        }
+    }
+
+    private void IndexPieces()
+    {
+        _pieceIndex = null;
+        var index = new Dictionary<Transform, int>(_partsObject.Length);
+        _wholeOuter = 0;
+        _wholeEnter = 0;
+        for (var i = 0; i < _partsObject.Length; i++)
+        {
+            var part = _partsObject[i];
+            if (part is null || !index.TryAdd(part.Transform, i))
+            {
+                return;
+            }
+
+            if (part.IsBroken)
+            {
+                continue;
+            }
+
+            if (part.IsEnterPart)
+            {
+                _wholeEnter++;
+            }
+            else
+            {
+                _wholeOuter++;
+            }
+        }
+
+        _pieceIndex = index;
     }
 
     protected override void OnUpdate()
@@ -175,22 +248,27 @@ public sealed class CookieModel : Component
 
     private void CalculateProgressDestroy()
     {
-        float remainingEnter = 0;
-        float remainingOuter = 0;
-        foreach (var part in _partsObject)
+        float remainingEnter = _wholeEnter;
+        float remainingOuter = _wholeOuter;
+        if (_pieceIndex is null)
         {
-            if (part.IsBroken)
+            remainingEnter = 0;
+            remainingOuter = 0;
+            foreach (var part in _partsObject)
             {
-                continue;
-            }
+                if (part.IsBroken)
+                {
+                    continue;
+                }
 
-            if (part.IsEnterPart)
-            {
-                remainingEnter += 1;
-            }
-            else
-            {
-                remainingOuter += 1;
+                if (part.IsEnterPart)
+                {
+                    remainingEnter += 1;
+                }
+                else
+                {
+                    remainingOuter += 1;
+                }
             }
         }
 

@@ -25,9 +25,14 @@ public sealed class CookiePart : Component
 
     public void Init(CookieModel cookieModel, Action<Vector3>? onBrokenAction)
     {
+        var mended = _isBroken && _cookieModel == cookieModel;
         _cookieModel = cookieModel;
         OnBrokenAction = onBrokenAction;
         _isBroken = false;
+        if (mended)
+        {
+            cookieModel.OnPieceMended(this);
+        }
     }
 
     /// <summary>Breaks the piece: it disappears and stops colliding; an outer piece pays its coin.</summary>
@@ -39,6 +44,7 @@ public sealed class CookiePart : Component
         }
 
         _isBroken = true;
+        _cookieModel?.OnPieceBroken(this);
         GameObject.SetActive(false);
         if (!_isEnterPart)
         {

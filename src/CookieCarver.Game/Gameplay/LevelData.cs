@@ -3,14 +3,40 @@ namespace CookieCarver.Game.Gameplay;
 /// <summary>One level of the list: its cookie and its thresholds.</summary>
 public sealed class LevelData
 {
+    private Func<CookieModel>? _build;
+    private CookieModel? _cookieModel;
+
     public LevelData(CookieModel cookieModel, float winPercent = 98f, float lossPercent = 5f)
     {
-        CookieModel = cookieModel;
+        _cookieModel = cookieModel;
         WinPercent = winPercent;
         LossPercent = lossPercent;
     }
 
-    public CookieModel CookieModel { get; }
+    /// <summary>A level whose cookie template is built the first time it is asked for.</summary>
+    public LevelData(Func<CookieModel> buildCookieModel, float winPercent = 98f, float lossPercent = 5f)
+    {
+        _build = buildCookieModel;
+        WinPercent = winPercent;
+        LossPercent = lossPercent;
+    }
+
+    public CookieModel CookieModel
+    {
+        get
+        {
+            if (_cookieModel is null)
+            {
+                _cookieModel = _build!();
+                _build = null;
+            }
+
+            return _cookieModel;
+        }
+    }
+
+    /// <summary>Whether the cookie template has been built yet.</summary>
+    public bool IsBuilt => _cookieModel is not null;
 
     public float WinPercent { get; }
 

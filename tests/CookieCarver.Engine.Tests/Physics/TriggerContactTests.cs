@@ -34,6 +34,61 @@ public sealed class TriggerContactTests
         Assert.Equal(4, _journal.Count);
     }
 
+    public enum RestingChange
+    {
+        Grows,
+        ParentMoves,
+        JoinsTheMaskedLayer,
+        TurnsTrigger,
+        SecondColliderGrows,
+    }
+
+    /// <summary>A piece that has rested for many frames still meets the needle in the very frame it changes.</summary>
+    [Theory]
+    [InlineData(RestingChange.Grows)]
+    [InlineData(RestingChange.ParentMoves)]
+    [InlineData(RestingChange.JoinsTheMaskedLayer)]
+    [InlineData(RestingChange.TurnsTrigger)]
+    [InlineData(RestingChange.SecondColliderGrows)]
+    public void A_resting_piece_that_changes_is_met_in_the_frame_it_changes(RestingChange change)
+    {
+        using var bed = new PhysicsTestBed();
+        var needle = PhysicsTestBed.Sphere("needle", new Vector3(0, 0.3f, 0), 0.2f, trigger: change != RestingChange.TurnsTrigger);
+        needle.ContactMask = LayerMask.Of(3);
+        ContactLog.On(needle, _journal);
+        var holder = new GameObject("holder");
+        holder.Transform.Position = change == RestingChange.ParentMoves ? new Vector3(5, 0, 0) : Vector3.Zero;
+        var small = change is RestingChange.Grows or RestingChange.SecondColliderGrows;
+        var piece = PhysicsTestBed.Box("piece", Vector3.Zero, new Vector3(small ? 0.1f : 0.5f), change == RestingChange.JoinsTheMaskedLayer ? 4 : 3);
+        piece.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        var extra = piece.GameObject.AddComponent<SphereCollider>();
+        extra.Radius = 0.01f;
+        bed.Frames(30);
+        Assert.Empty(_journal);
+
+        switch (change)
+        {
+            case RestingChange.Grows:
+                piece.Size = new Vector3(1f);
+                break;
+            case RestingChange.ParentMoves:
+                holder.Transform.Position = Vector3.Zero;
+                break;
+            case RestingChange.JoinsTheMaskedLayer:
+                piece.GameObject.Layer = 3;
+                break;
+            case RestingChange.TurnsTrigger:
+                needle.IsTrigger = true;
+                break;
+            case RestingChange.SecondColliderGrows:
+                extra.Radius = 0.5f;
+                break;
+        }
+
+        bed.Frames();
+        Assert.Contains("needle>piece", _journal);
+    }
+
     [Fact]
     public void A_touch_is_reported_in_the_frame_the_trigger_arrives_after_late_update_moves()
     {

@@ -132,6 +132,17 @@ public sealed class CameraTests
         Assert.Same(plain, Camera.Main);
         plain.Enabled = false;
         Assert.Null(Camera.Main);
+
+        // Back on, then a second marked camera: the first in scene order wins; a destroyed one is never main.
+        main.GameObject.SetActive(true);
+        var later = new GameObject("later").AddComponent<Camera>();
+        later.IsMain = true;
+        Assert.Same(main, Camera.Main);
+        GameObject.Destroy(main.GameObject);
+        runtime.Frame(1 / 60f);
+        Assert.Same(later, Camera.Main);
+        main.GameObject.SetActive(true);
+        Assert.Same(later, Camera.Main);
     }
 
     private static (EngineRuntime Runtime, Camera Camera) Setup(Projection projection)

@@ -128,6 +128,23 @@ public sealed class LevelFileTests
     }
 
     [Fact]
+    public void The_catalogue_builds_a_level_s_cookie_only_when_it_is_asked_for_and_then_keeps_it()
+    {
+        _ = new CookieCarver.Engine.EngineRuntime();
+        var file = LevelFile.FromText(Good);
+
+        var config = LevelCatalogue.Build(null, file);
+
+        Assert.Equal(2, config.LevelsData.Count);
+        Assert.All(config.LevelsData, level => Assert.False(level.IsBuilt));
+        var star = config.LevelsData[1].CookieModel;
+        Assert.Same(star, config.LevelsData[1].CookieModel);
+        Assert.False(config.LevelsData[0].IsBuilt);
+        Assert.Equal("Cookie_" + file.Levels[1].Shape.Name, star.GameObject.Name);
+        Assert.True(star.GameObject.IsTemplate);
+    }
+
+    [Fact]
     public void A_level_too_small_to_keep_a_piece_is_left_out_and_the_cycle_start_follows()
     {
         var text = FileWith(

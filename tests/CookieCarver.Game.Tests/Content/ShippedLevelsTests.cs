@@ -28,6 +28,28 @@ public sealed class ShippedLevelsTests : IClassFixture<ShippedLevels>
     }
 
     [Fact]
+    public void Looking_for_both_kinds_of_piece_without_building_agrees_with_the_cookie_built()
+    {
+        for (var i = 0; i < _shipped.File.Levels.Count; i++)
+        {
+            var level = _shipped.File.Levels[i];
+            var parts = _shipped.Config.LevelsData[i].CookieModel.PartsObject;
+            Assert.Equal((true, true), CookieFactory.FindKinds(level.Shape, level.Cells, level.Seed));
+            Assert.Contains(parts, p => p.IsEnterPart);
+            Assert.Contains(parts, p => !p.IsEnterPart);
+        }
+
+        // The same shapes asked at other sizes, and shapes with one kind only, answer as their cookies do.
+        var speck = CookieShape.Circle(0.015f);
+        var everything = CookieShape.Circle(2f);
+        foreach (var (shape, cells) in new[] { (speck, 6), (speck, 120), (everything, 10), (_shipped.File.Levels[^1].Shape, 12) })
+        {
+            var parts = CookieFactory.Build(shape, cells, null).PartsObject;
+            Assert.Equal((parts.Any(p => p.IsEnterPart), parts.Any(p => !p.IsEnterPart)), CookieFactory.FindKinds(shape, cells));
+        }
+    }
+
+    [Fact]
     public void Difficulty_rises_along_the_list()
     {
         var levels = _shipped.File.Levels;

@@ -68,6 +68,45 @@ public sealed class CookieModelTests : IDisposable
     }
 
     [Fact]
+    public void The_counts_follow_pieces_broken_by_hits_on_their_own_or_through_another_list_and_pieces_mended()
+    {
+        var model = MakeModel(98f, 50f);
+        var outer = model.PartsObject.Where(p => !p.IsEnterPart).ToArray();
+        var inner = model.PartsObject.Where(p => p.IsEnterPart).ToArray();
+
+        model.GetDamage(outer[0].Transform, Vector3.Zero);
+        Assert.Equal((9f, 10f), _progress[^1]);
+
+        // Broken without a hit on the model, then reported by the next hit.
+        outer[1].Damage();
+        model.Damage([outer[2], inner[0]], outer[2].Transform, Vector3.Zero);
+        model.GetDamage(outer[3].Transform, Vector3.Zero);
+        Assert.Equal((6f, 10f), _progress[^1]);
+
+        // Mended the way the bench and tests mend pieces; a second hit on a broken piece changes nothing.
+        outer[0].Init(model, outer[0].OnBrokenAction);
+        outer[0].GameObject.SetActive(true);
+        model.GetDamage(outer[1].Transform, Vector3.Zero);
+        Assert.Equal((7f, 10f), _progress[^1]);
+
+        // A transform that is no piece of this cookie breaks nothing.
+        model.GetDamage(model.Transform, Vector3.Zero);
+        Assert.Equal((7f, 10f), _progress[^1]);
+        Assert.All(inner.Skip(1), p => Assert.False(p.IsBroken));
+    }
+
+    [Fact]
+    public void A_list_that_holds_a_piece_twice_counts_it_twice_as_before()
+    {
+        var model = MakeModel(98f, 50f, duplicateFirst: true);
+        Assert.Equal((11f, 11f), _progress[^1]);
+
+        model.GetDamage(model.PartsObject[0].Transform, Vector3.Zero);
+
+        Assert.Equal((9f, 11f), _progress[^1]);
+    }
+
+    [Fact]
     public void An_outer_piece_pays_once_an_inner_piece_never_and_a_second_hit_only_repeats_the_report()
     {
         var model = MakeModel(98f, 50f);
@@ -286,7 +325,7 @@ public sealed class CookieModelTests : IDisposable
         Assert.Equal(-1, model.BreakingSoundChannel);
     }
 
-    private CookieModel MakeModel(float win, float loss, AudioClip[]? breakSounds = null, float timeVibration = 0.5f)
+    private CookieModel MakeModel(float win, float loss, AudioClip[]? breakSounds = null, float timeVibration = 0.5f, bool duplicateFirst = false)
     {
         var template = GameObject.CreateTemplate("Test cookie");
         var model = template.AddComponent<CookieModel>();
@@ -298,6 +337,11 @@ public sealed class CookieModelTests : IDisposable
             var part = piece.AddComponent<CookiePart>();
             part.SetEnterPart(i >= 10);
             parts.Add(part);
+        }
+
+        if (duplicateFirst)
+        {
+            parts.Add(parts[0]);
         }
 
         model.Configure(parts.ToArray(), GameScenes.Content.Crumbs, breakSounds, timeVibration);

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace CookieCarver.Bench;
+
+/// <summary>
+/// The floor alone: the level's cookie as one mesh in a bare Raylib window (see <see cref="FloorBake"/>).
+/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- floor [level index] [frames] [--threads N]
+/// </summary>
+internal static class FloorBench
+{
+    public static int Run(string[] args)
+    {
+        var positional = new List<string>();
+        int? threads = null;
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--threads" && i + 1 < args.Length)
+            {
+                threads = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                positional.Add(args[i]);
+            }
+        }
+
+        var level = positional.Count > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 17;
+        var frames = positional.Count > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 600;
+        var folder = WindowRun.NewFolder("cc-floor-");
+        try
+        {
+            var mesh = FloorBake.BakeToFile(level, 540, 960, folder);
+            var figures = WindowRun.Floor(mesh, frames, 540, 960, threads);
+            foreach (var line in figures.StatsText.Split('\n').Take(5))
+            {
+                Console.WriteLine("  " + line);
+            }
+
+            return 0;
+        }
+        finally
+        {
+            WindowRun.DeleteFolder(folder);
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Policy;
+using CookieCarver.Game.Profile;
+
+namespace CookieCarver.Bench;
+
+/// <summary>What one windowed run wrote about itself (the game's frame timer and the floor write the same lines).</summary>
+internal sealed record RunFigures(
+    string Heading,
+    double FrameMedian,
+    double FrameP95,
+    double DrawMedian,
+    double DrawP95,
+    double FirstFrameMs,
+    double LongestEarlyMs,
+    double MemoryMiB,
+    double PeakMemoryMiB,
+    double WallMs,
+    string StatsText);
+
+/// <summary>
+/// Runs the game or the floor in its own window under xvfb-run at a given size, with the frame timer on,
+/// and reads back the figures it wrote. The game plays a returning player (the privacy policy accepted)
+/// whose next level is the one asked for.
+/// </summary>
+internal static partial class WindowRun
+{
+    /// <summary>Where the game's program is: next to the bench, unless a published build is to be judged.</summary>
+    public static string GameFolder { get; set; } = AppContext.BaseDirectory;
+
+    public static string GameProgram => Path.Combine(GameFolder, "CookieCarver.dll");
+
+    public static string FloorProgram => Path.Combine(AppContext.BaseDirectory, "CookieCarver.Floor.dll");
+
+    /// <summary>The game on <paramref name="level"/>: standing behind the menu, or carved by the built-in player.</summary>
+    public static RunFigures Game(int level, int frames, bool stand, int width, int height, int? threads, string? screenshot = null)
+    {
+        var folder = NewFolder("cc-draw-bench-");
+        try
+        {
+            PrepareReturningPlayer(folder, level);
+            var arguments = new List<string>
+            {
+                GameProgram, "--width", Text(width), "--height", Text(height), "--fixed-step", "--seed", "1",
+                "--frames", Text(frames), "--data-dir", folder,
+            };
+            if (!stand)
+            {
+                arguments.Add("--autoplay");
+            }
+
+            if (screenshot is not null)
+            {
+                arguments.Add("--screenshot");
+                arguments.Add(screenshot);
+            }
+
+            return Run(arguments, Path.Combine(folder, "frames.txt"), width, height, threads, "COOKIE_CARVER_FRAME_STATS");
+        }
+        finally
+        {
+            DeleteFolder(folder);
+        }
+    }
+
+    /// <summary>The floor drawing <paramref name="meshFile"/> (see <see cref="FloorBake"/>).</summary>
+    public static RunFigures Floor(string meshFile, int frames, int width, int height, int? threads)
+    {
+        var folder = NewFolder("cc-floor-bench-");
+        try
+        {
+            var stats = Path.Combine(folder, "frames.txt");
+            return Run([FloorProgram, meshFile, Text(frames), stats], stats, width, height, threads, variable: null);
+        }
+        finally
+        {
+            DeleteFolder(folder);
+        }
+    }
+
+    /// <summary>A data folder in which the privacy policy was accepted on an earlier run and <paramref name="level"/> is next.</summary>
+    public static void PrepareReturningPlayer(string folder, int level)
+    {
+        var profile = new GameData();
+        profile.PlayerData.IdLastLevel = level;
+        File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
+        var prefs = new KeyValueStore(Path.Combine(folder, "prefs.json"));
+        prefs.SetInt(PolicyManager.PREFS_KEY, 1);
+        prefs.Flush();
+    }
+
+    public static string NewFolder(string prefix)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static RunFigures Run(List<string> program, string stats, int width, int height, int? threads, string? variable)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var argument in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet" }.Concat(program))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        if (variable is not null)
+        {
+            start.Environment[variable] = stats;
+        }
+
+        if (threads is { } count)
+        {
+            start.Environment["LP_NUM_THREADS"] = Text(count);
+        }
+
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        var wall = watch.Elapsed.TotalMilliseconds;
+        _ = output.Result;
+        var errorText = errors.Result;
+        if (!File.Exists(stats))
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(program[0])} wrote no frame times (exit code {process.ExitCode}). Is xvfb-run installed?\n{errorText}");
+        }
+
+        return Parse(File.ReadAllText(stats), wall);
+    }
+
+    /// <summary>Reads the heading lines of a frame-times file.</summary>
+    internal static RunFigures Parse(string text, double wallMs)
+    {
+        var heading = text.Split('\n')[0].TrimStart('#', ' ');
+        var frame = FrameLine().Match(text);
+        var draw = DrawLine().Match(text);
+        var start = StartLine().Match(text);
+        var memory = MemoryLine().Match(text);
+        if (!frame.Success || !draw.Success)
+        {
+            throw new InvalidDataException("The frame-times file has no median lines:\n" + heading);
+        }
+
+        return new RunFigures(
+            heading,
+            Number(frame, 1),
+            Number(frame, 2),
+            Number(draw, 1),
+            Number(draw, 2),
+            start.Success ? Number(start, 1) : double.NaN,
+            start.Success ? Number(start, 2) : double.NaN,
+            memory.Success ? Number(memory, 1) : double.NaN,
+            memory.Success ? Number(memory, 2) : double.NaN,
+            wallMs,
+            text);
+    }
+
+    private static double Number(Match match, int group) => double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"# frame ms: median ([\d.]+), p95 ([\d.]+)")]
+    private static partial Regex FrameLine();
+
+    [GeneratedRegex(@"# draw ms: median ([\d.]+), p95 ([\d.]+)")]
+    private static partial Regex DrawLine();
+
+    [GeneratedRegex(@"# first frame shown ([\d.]+) ms after launch; longest wait for the next picture in the first \d+ frames ([\d.]+) ms")]
+    private static partial Regex StartLine();
+
+    [GeneratedRegex(@"# resident memory at exit ([\d.]+) MiB, peak ([\d.]+) MiB")]
+    private static partial Regex MemoryLine();
+}

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace CookieCarver.Desktop.Tests;
+
+/// <summary>
+/// A private Xvfb screen and a hand on it through XTest: finds the game's window, reads its size and presses
+/// keys on it. The server keeps its state between clients (-noreset).
+/// </summary>
+internal sealed partial class VirtualDesktop : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string XTest = "libXtst.so.6";
+
+    private readonly Process _server;
+    private readonly nint _display;
+
+    private VirtualDesktop(Process server, string name, nint display)
+    {
+        _server = server;
+        Name = name;
+        _display = display;
+    }
+
+    /// <summary>The DISPLAY value of the screen.</summary>
+    public string Name { get; }
+
+    /// <summary>Why a virtual desktop cannot be had here, or none.</summary>
+    public static string? WhyUnavailable()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "Xvfb is a Linux matter";
+        }
+
+        if (ProgramRunner.FindOnPath("Xvfb") is null)
+        {
+            return "Xvfb is not installed";
+        }
+
+        foreach (var library in new[] { X11, XTest })
+        {
+            if (!NativeLibrary.TryLoad(library, out var handle))
+            {
+                return $"{library} is not installed";
+            }
+
+            NativeLibrary.Free(handle);
+        }
+
+        return null;
+    }
+
+    public static VirtualDesktop Start(int width, int height)
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-noreset", "-nolisten", "tcp", "-screen", "0", $"{width}x{height}x24" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            server.Kill();
+            throw new TimeoutException("Xvfb named no display within 30 s.");
+        }
+
+        var name = ":" + number.Result.Trim();
+        var display = XOpenDisplay(name);
+        if (display == 0)
+        {
+            server.Kill();
+            throw new InvalidOperationException($"Xvfb's display {name} does not answer.");
+        }
+
+        return new VirtualDesktop(server, name, display);
+    }
+
+    /// <summary>The top-level window with this title, waited for; a window that never comes fails the caller.</summary>
+    public nuint WaitForWindow(string title, TimeSpan patience)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < patience)
+        {
+            XSync(_display, 0);
+            if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out var children, out var count) != 0 && children != 0)
+            {
+                try
+                {
+                    for (var i = 0; i < count; i++)
+                    {
+                        var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                        if (XFetchName(_display, window, out var text) != 0 && text != 0)
+                        {
+                            var name = Marshal.PtrToStringAnsi(text);
+                            XFree(text);
+                            if (name == title)
+                            {
+                                return window;
+                            }
+                        }
+                    }
+                }
+                finally
+                {
+                    XFree(children);
+                }
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException($"No window called '{title}' appeared within {patience.TotalSeconds} s.");
+    }
+
+    /// <summary>The window's size in pixels as the server has it.</summary>
+    public (int Width, int Height) SizeOf(nuint window)
+    {
+        XSync(_display, 0);
+        XGetGeometry(_display, window, out _, out _, out _, out var width, out var height, out _, out _);
+        return ((int)width, (int)height);
+    }
+
+    /// <summary>Presses and releases a key (an X key name such as "F11" or "Return") on the window, optionally with a held modifier.</summary>
+    public void Press(nuint window, string key, string? modifier = null)
+    {
+        XSetInputFocus(_display, window, 2, 0);
+        var modifierCode = modifier is null ? (byte)0 : XKeysymToKeycode(_display, XStringToKeysym(modifier));
+        var code = XKeysymToKeycode(_display, XStringToKeysym(key));
+        if (modifierCode != 0)
+        {
+            Send(modifierCode, true);
+        }
+
+        Send(code, true);
+        Thread.Sleep(150);
+        Send(code, false);
+        if (modifierCode != 0)
+        {
+            Send(modifierCode, false);
+        }
+    }
+
+    public void Dispose()
+    {
+        XCloseDisplay(_display);
+        try
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _server.Dispose();
+    }
+
+    private void Send(byte code, bool down)
+    {
+        XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+        XFlush(_display);
+        Thread.Sleep(30);
+    }
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XFetchName(nint display, nuint window, out nint name);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(nint display, nuint window, int revertTo, nuint time);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XStringToKeysym(string name);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace CookieCarver.Desktop.Tests;
+
+/// <summary>The real window driven by keys on a private virtual screen, as a player at a desktop would.</summary>
+public sealed class WindowKeysTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void F11_and_Alt_Enter_switch_fullscreen_and_back_and_the_state_is_kept()
+    {
+        var unavailable = VirtualDesktop.WhyUnavailable();
+        Skip.If(unavailable is not null, unavailable);
+        using var temp = new TempFolder();
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        var home = Directory.CreateDirectory(temp.File("home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        using var desktop = VirtualDesktop.Start(1000, 800);
+
+        // Enough frames (at 60 a second) to outlast the keys.
+        var run = Task.Run(() => ProgramRunner.Run(
+            ["--frames", "600", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
+        var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
+        Thread.Sleep(1000);
+        Assert.Equal((540, 800), desktop.SizeOf(window));
+
+        desktop.Press(window, "F11");
+        Assert.True(WaitFor(() => desktop.SizeOf(window) == (1000, 800)), $"F11 left the window at {desktop.SizeOf(window)}");
+        desktop.Press(window, "Return", modifier: "Alt_L");
+        Assert.True(WaitFor(() => desktop.SizeOf(window) == (540, 800)), $"Alt+Enter left the window at {desktop.SizeOf(window)}");
+        desktop.Press(window, "F11");
+        Assert.True(WaitFor(() => desktop.SizeOf(window) == (1000, 800)), $"F11 again left the window at {desktop.SizeOf(window)}");
+
+        var (exitCode, stdout, stderr) = run.Result;
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.Equal(0, exitCode);
+
+        // Quit in fullscreen: the state says so and keeps the window it came from, centred on the screen.
+        using var left = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
+        var state = left.RootElement;
+        Assert.Equal(
+            (230, 0, 540, 800, true),
+            (state.GetProperty("X").GetInt32(), state.GetProperty("Y").GetInt32(), state.GetProperty("Width").GetInt32(),
+                state.GetProperty("Height").GetInt32(), state.GetProperty("Fullscreen").GetBoolean()));
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return false;
+    }
+}
