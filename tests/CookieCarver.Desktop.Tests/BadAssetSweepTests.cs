@@ -38,7 +38,7 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void Sounds_with_damaged_headers_stay_silent_in_the_window_and_play_goes_on()
+    public void Sounds_with_damaged_headers_stay_silent_in_the_window_and_play_goes_on_as_it_does_with_damaged_icons()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
         Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
@@ -54,12 +54,19 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
             ["sounds/break_2.wav"] = sweep.Damaged("sounds/break_2.wav", Damage.Truncated),
             ["sounds/win.wav"] = sweep.Damaged("sounds/win.wav", Damage.Garbage),
         };
+        // The window's icons are read only here: two damaged, one gone (which is said of no file).
+        var icons = new Dictionary<string, byte[]?>
+        {
+            ["icon/cookie-carver-16.png"] = sweep.Damaged("icon/cookie-carver-16.png", Damage.Garbage),
+            ["icon/cookie-carver-32.png"] = sweep.Damaged("icon/cookie-carver-32.png", Damage.Truncated),
+            ["icon/cookie-carver-48.png"] = null,
+        };
         using var temp = new TempFolder();
         var home = Directory.CreateDirectory(temp.File("home")).FullName;
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
         var outcome = sweep.Run(
-            damaged,
+            damaged.Concat(icons).ToDictionary(),
             ["--autoplay", "--fixed-step", "--seed", "1", "--frames", Full ? "3000" : "900"],
             xvfb,
             ["-a", "-s", "-screen 0 540x960x24"],
@@ -75,6 +82,11 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
         foreach (var sound in damaged.Keys.Select(Path.GetFileName))
         {
             Assert.Equal(1, outcome.Output.Split('\n').Count(l => l.Contains(sound!, StringComparison.Ordinal)));
+        }
+
+        foreach (var icon in icons.Where(i => i.Value is not null).Select(i => Path.GetFileName(i.Key)))
+        {
+            Assert.Equal(1, outcome.Output.Split('\n').Count(l => l.Contains(icon, StringComparison.Ordinal)));
         }
 
         // The good sounds still pass the checks and load.

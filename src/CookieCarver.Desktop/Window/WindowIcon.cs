@@ -25,6 +25,10 @@ internal static class WindowIcon
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 images.Add(image);
             }
+            else
+            {
+                Log.Warning($"The icon picture '{path}' could not be read as a PNG; the window does without it.");
+            }
         }
 
         if (images.Count == 0)
