@@ -6,7 +6,7 @@ namespace CookieCarver.Bench;
 /// The window's memory over many levels: the built-in player carves level after level in the real window
 /// under Xvfb, and the program's resident memory is read from /proc as each level starts.
 /// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- soak [levels] [--out FILE]
-/// Prints the memory at level 1, after a warm-up of 10 levels and at the last level, and the growth per
+/// Prints the memory at level 1, after a warm-up of 15 levels and at the last level, and the growth per
 /// level after the warm-up (a least-squares slope); --out keeps every level's figure.
 /// </summary>
 internal static class SoakBench

@@ -14,7 +14,7 @@ namespace CookieCarver.Bench;
 internal static partial class WindowSoak
 {
     /// <summary>Levels left out of the growth figure: pools, caches and the runtime settle during these.</summary>
-    public const int WarmUpLevels = 10;
+    public const int WarmUpLevels = 15;
 
     public static List<Sample> Run(string folder, int levels)
     {

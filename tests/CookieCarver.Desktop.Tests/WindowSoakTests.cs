@@ -6,7 +6,7 @@ namespace CookieCarver.Desktop.Tests;
 
 public sealed class WindowSoakTests(ITestOutputHelper output)
 {
-    /// <summary>Levels to play; the soak runs only when COOKIE_CARVER_SOAK is set (100 levels take about an hour).</summary>
+    /// <summary>Levels to play; the soak runs only when COOKIE_CARVER_SOAK is set (100 levels take 35 to 60 minutes).</summary>
     private static readonly int? Levels = int.TryParse(Environment.GetEnvironmentVariable("COOKIE_CARVER_SOAK"), CultureInfo.InvariantCulture, out var n) ? n : null;
 
     [SkippableFact]
@@ -28,7 +28,7 @@ public sealed class WindowSoakTests(ITestOutputHelper output)
         var growth = WindowSoak.Slope(settled) * 1024;
         var rise = settled.Max(s => s.ResidentMb) - settled[0].ResidentMb;
         output.WriteLine($"after level {WindowSoak.WarmUpLevels}: {growth:F0} KB a level, at most {rise:F1} MB above level {settled[0].Level}");
-        // Before, the window gained about 1.3 MB a level and kept rising.
+        // Before, the window gained about 0.5 MB a level after the warm-up and kept rising.
         Assert.True(growth < 200, $"the window's memory grows by {growth:F0} KB a level");
         Assert.True(rise < 25, $"the window's memory rose {rise:F1} MB after the warm-up");
     }
