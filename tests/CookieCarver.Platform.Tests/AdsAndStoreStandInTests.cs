@@ -55,6 +55,24 @@ public sealed class AdsAndStoreStandInTests : IDisposable
         Assert.True(second.IsLoaded);
     }
 
+    [Theory]
+    [InlineData(540, 960, 68f)] // the design window: a share of the width
+    [InlineData(1080, 1920, 135f)] // the same at 200 %
+    [InlineData(1920, 1080, 81f)] // a landscape monitor in fullscreen: capped by the height
+    [InlineData(300, 1000, 50f)] // never below the smallest banner
+    [InlineData(1920, 0, 240f)] // height unknown: the width alone
+    public void A_loaded_banner_is_as_tall_as_its_screen_allows(int width, int height, float expected)
+    {
+        var ads = new AdsService { LoadDelay = 0f };
+        var banner = ads.CreateBanner("unit", width, height);
+
+        banner.LoadAd(new AdRequest());
+        Steps(2);
+
+        Assert.True(banner.IsLoaded);
+        Assert.Equal(expected, banner.HeightInPixels);
+    }
+
     [Fact]
     public void A_rewarded_video_pays_when_its_countdown_ends_and_is_shown_only_once()
     {

@@ -315,7 +315,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
             return;
         }
 
-        var banner = AdsService.Shared.CreateBanner(_bannerId, EngineRuntime.Require.ScreenWidth);
+        var banner = AdsService.Shared.CreateBanner(_bannerId, EngineRuntime.Require.ScreenWidth, EngineRuntime.Require.ScreenHeight);
         _adBannerView = banner;
         banner.OnBannerAdLoaded += () =>
         {

@@ -46,6 +46,9 @@ public sealed class AdsService
 
     public float MinBannerHeight { get; set; } = 50f;
 
+    /// <summary>An adaptive banner is never taller than this share of the screen height.</summary>
+    public float MaxBannerHeightShareOfHeight { get; set; } = 0.075f;
+
     /// <summary>How interstitials end by themselves; by default they wait for the close button.</summary>
     public ShowOutcome InterstitialOutcome { get; set; } = ShowOutcome.WaitForPlayer;
 
@@ -122,9 +125,9 @@ public sealed class AdsService
     public void StartMediationAdapter(string network, string? unitId = null) =>
         _adapters.Add(string.IsNullOrEmpty(unitId) ? network : network + ":" + unitId);
 
-    public BannerAd CreateBanner(string unitId, int screenWidth)
+    public BannerAd CreateBanner(string unitId, int screenWidth, int screenHeight = 0)
     {
-        var banner = new BannerAd(this, unitId, screenWidth);
+        var banner = new BannerAd(this, unitId, screenWidth, screenHeight);
         _banners.Add(banner);
         return banner;
     }
@@ -133,8 +136,21 @@ public sealed class AdsService
 
     public RewardedAd CreateRewarded(string unitId) => new(this, unitId);
 
-    /// <summary>The adaptive banner height for a screen width, in pixels.</summary>
-    public float BannerHeightFor(int screenWidth) => MathF.Max(MinBannerHeight, MathF.Round(screenWidth * BannerHeightShare));
+    /// <summary>
+    /// The adaptive banner height for a screen, in pixels: a share of the width, but on a wide screen (a
+    /// fullscreen landscape monitor) no more than a share of the height, as real adaptive banners cap it.
+    /// A height of 0 means unknown.
+    /// </summary>
+    public float BannerHeightFor(int screenWidth, int screenHeight = 0)
+    {
+        var height = screenWidth * BannerHeightShare;
+        if (screenHeight > 0)
+        {
+            height = MathF.Min(height, screenHeight * MaxBannerHeightShareOfHeight);
+        }
+
+        return MathF.Max(MinBannerHeight, MathF.Round(height));
+    }
 
     /// <summary>The next <paramref name="times"/> loads of that format fail (all of them by default).</summary>
     public void FailLoads(AdFormat format, int times = int.MaxValue) => _failures[format] = times;

@@ -5,11 +5,12 @@ public sealed class BannerAd
 {
     private readonly AdsService _service;
 
-    internal BannerAd(AdsService service, string unitId, int screenWidth)
+    internal BannerAd(AdsService service, string unitId, int screenWidth, int screenHeight)
     {
         _service = service;
         UnitId = unitId;
         ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
     }
 
     public event Action? OnBannerAdLoaded;
@@ -20,6 +21,9 @@ public sealed class BannerAd
 
     /// <summary>The screen width the adaptive size was worked out for.</summary>
     public int ScreenWidth { get; }
+
+    /// <summary>The screen height the adaptive size was capped by; 0 when unknown.</summary>
+    public int ScreenHeight { get; }
 
     public bool IsLoaded { get; private set; }
 
@@ -64,7 +68,7 @@ public sealed class BannerAd
         }
 
         IsLoaded = true;
-        HeightInPixels = _service.BannerHeightFor(ScreenWidth);
+        HeightInPixels = _service.BannerHeightFor(ScreenWidth, ScreenHeight);
         OnBannerAdLoaded?.Invoke();
     }
 }
