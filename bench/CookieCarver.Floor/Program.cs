@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using CookieCarver.Desktop;
+using CookieCarver.Desktop.Rendering;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -16,31 +17,6 @@ namespace CookieCarver.Floor;
 /// </summary>
 internal static unsafe class Program
 {
-    private const string VertexSource =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource =
-        """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private const int EarlyFrames = FrameReport.EarlyFrames;
 
     public static int Main(string[] args)
@@ -72,7 +48,7 @@ internal static unsafe class Program
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(scene.Width, scene.Height, "Floor");
         Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(PlainColourShader.VertexSource, PlainColourShader.FragmentSource);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var positions = GCHandle.Alloc(scene.Positions, GCHandleType.Pinned);

@@ -78,17 +78,6 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource =
-        """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambientColor;
@@ -99,7 +88,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <param name="prelit">For meshes already lit and in world space (drawn with an identity model matrix).</param>
     public LitShader(bool prelit)
     {
-        Shader = Raylib.LoadShaderFromMemory(prelit ? PrelitVertexSource : VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(prelit ? PrelitVertexSource : VertexSource, PlainColourShader.FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader);
         if (!IsValid)
         {

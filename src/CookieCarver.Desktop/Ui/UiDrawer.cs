@@ -1,4 +1,5 @@
 using System.Numerics;
+using CookieCarver.Desktop.Rendering;
 using CookieCarver.Engine;
 using CookieCarver.Engine.UI;
 using CookieCarver.Engine.UI.Text;
@@ -44,30 +45,6 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     // Shapes are drawn with a shader that only passes the vertex colour on: Raylib's own samples its white
     // shape texture at every pixel, which a software renderer pays for. Text and pictures keep Raylib's.
-    private const string PlainVertex =
-        """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string PlainFragment =
-        """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
 
     private Shader? _plainShader;
     private bool _plainOn;
@@ -77,7 +54,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         _screenHeight = runtime.ScreenHeight;
         if (_plainShader is null)
         {
-            var shader = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            var shader = Raylib.LoadShaderFromMemory(PlainColourShader.VertexSource, PlainColourShader.FragmentSource);
             _plainShader = Raylib.IsShaderValid(shader) ? shader : default;
         }
 
