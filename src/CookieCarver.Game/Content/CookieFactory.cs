@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
@@ -55,6 +56,9 @@ public static class CookieFactory
     // Seeds are nudged by up to this share of a piece: enough to break the grid, little enough that
     // no piece turns into a splinter.
     private const float Jitter = 0.3f;
+
+    // Room for a piece's corners while it is cut: four of its first square, one more for each cut.
+    private const int MaxCorners = 64;
 
     /// <summary>A cookie template with pieces about <paramref name="cells"/> across the diameter.</summary>
     /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
@@ -252,14 +256,19 @@ public static class CookieFactory
 
         var size = seeds.GetLength(0);
         var extent = cell * 2.5f;
-        var outline = new List<Vector2>
+
+        // Clipped in place between two buffers: a convex cell gains at most a corner per cut, and
+        // there are 34 neighbours, so it never outgrows them.
+        Span<Vector2> cut = stackalloc Vector2[MaxCorners];
+        Span<Vector2> spare = stackalloc Vector2[MaxCorners];
+        cut[0] = seed + new Vector2(-extent, -extent);
+        cut[1] = seed + new Vector2(extent, -extent);
+        cut[2] = seed + new Vector2(extent, extent);
+        cut[3] = seed + new Vector2(-extent, extent);
+        var count = 4;
+        for (var dr = -2; dr <= 2 && count >= 3; dr++)
         {
-            seed + new Vector2(-extent, -extent), seed + new Vector2(extent, -extent),
-            seed + new Vector2(extent, extent), seed + new Vector2(-extent, extent),
-        };
-        for (var dr = -2; dr <= 2 && outline.Count >= 3; dr++)
-        {
-            for (var dc = -3; dc <= 3 && outline.Count >= 3; dc++)
+            for (var dc = -3; dc <= 3 && count >= 3; dc++)
             {
                 var r = row + dr;
                 var c = column + dc;
@@ -269,10 +278,15 @@ public static class CookieFactory
                 }
 
                 var normal = other - seed;
-                outline = ClipHalfPlane(outline, normal, Vector2.Dot(normal, (seed + other) / 2));
+                count = ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
+                var swap = cut;
+                cut = spare;
+                spare = swap;
             }
         }
 
+        var outline = new List<Vector2>(count);
+        outline.AddRange(cut[..count]);
         outline = ClipToDisc(outline, Radius);
         outline = DropCloseCorners(outline, cell * 0.04f);
         return outline.Count >= 3 && Area(outline) >= cell * cell * 0.05f ? outline : null;
@@ -548,28 +562,31 @@ public static class CookieFactory
         }
     }
 
-    /// <summary>Keeps the side of the line where dot(p, normal) ≤ offset.</summary>
-    private static List<Vector2> ClipHalfPlane(List<Vector2> polygon, Vector2 normal, float offset)
+    /// <summary>
+    /// Keeps the side of the line where dot(p, normal) ≤ offset, written into <paramref name="into"/>
+    /// (room for one corner more than the polygon has); returns how many corners are left.
+    /// </summary>
+    private static int ClipHalfPlane(ReadOnlySpan<Vector2> polygon, Vector2 normal, float offset, Span<Vector2> into)
     {
-        var result = new List<Vector2>(polygon.Count + 1);
-        for (var i = 0; i < polygon.Count; i++)
+        var count = 0;
+        for (var i = 0; i < polygon.Length; i++)
         {
             var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
+            var q = polygon[(i + 1) % polygon.Length];
             var dp = Vector2.Dot(p, normal) - offset;
             var dq = Vector2.Dot(q, normal) - offset;
             if (dp <= 0)
             {
-                result.Add(p);
+                into[count++] = p;
             }
 
             if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0))
             {
-                result.Add(p + ((q - p) * (dp / (dp - dq))));
+                into[count++] = p + ((q - p) * (dp / (dp - dq)));
             }
         }
 
-        return result;
+        return count;
     }
 
     /// <summary>
@@ -664,12 +681,16 @@ public static class CookieFactory
     /// <summary>Shrinks a convex polygon by moving every edge inwards by <paramref name="distance"/>.</summary>
     private static List<Vector2> InsetConvex(List<Vector2> polygon, float distance)
     {
-        var result = polygon;
+        var n = polygon.Count;
+        Span<Vector2> cut = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
+        Span<Vector2> spare = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
+        CollectionsMarshal.AsSpan(polygon).CopyTo(cut);
+        var count = n;
         var ccw = Area(polygon) > 0;
-        for (var i = 0; i < polygon.Count && result.Count >= 3; i++)
+        for (var i = 0; i < n && count >= 3; i++)
         {
             var p = polygon[i];
-            var edge = polygon[(i + 1) % polygon.Count] - p;
+            var edge = polygon[(i + 1) % n] - p;
             var length = edge.Length();
             if (length < 1e-6f)
             {
@@ -678,9 +699,14 @@ public static class CookieFactory
 
             // The outward normal; keep what lies at least `distance` inside the edge.
             var outward = (ccw ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X)) / length;
-            result = ClipHalfPlane(result, outward, Vector2.Dot(p, outward) - distance);
+            count = ClipHalfPlane(cut[..count], outward, Vector2.Dot(p, outward) - distance, spare);
+            var swap = cut;
+            cut = spare;
+            spare = swap;
         }
 
+        var result = new List<Vector2>(count);
+        result.AddRange(cut[..count]);
         return DropCloseCorners(result, distance * 0.25f);
     }
 
