@@ -278,7 +278,13 @@ public static class CookieFactory
                 }
 
                 var normal = other - seed;
-                count = ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
+                var kept = ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
+                if (kept < 0)
+                {
+                    continue;
+                }
+
+                count = kept;
                 var swap = cut;
                 cut = spare;
                 spare = swap;
@@ -564,16 +570,30 @@ public static class CookieFactory
 
     /// <summary>
     /// Keeps the side of the line where dot(p, normal) ≤ offset, written into <paramref name="into"/>
-    /// (room for one corner more than the polygon has); returns how many corners are left.
+    /// (room for one corner more than the polygon has); returns how many corners are left, or -1 when
+    /// the whole polygon is kept and nothing was written.
     /// </summary>
     private static int ClipHalfPlane(ReadOnlySpan<Vector2> polygon, Vector2 normal, float offset, Span<Vector2> into)
     {
-        var count = 0;
-        for (var i = 0; i < polygon.Length; i++)
+        // Most of a piece's neighbours lie too far off to cut it: one look at every corner says so.
+        var n = polygon.Length;
+        var outside = false;
+        for (var i = 0; i < n && !outside; i++)
         {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Length];
-            var dp = Vector2.Dot(p, normal) - offset;
+            outside = Vector2.Dot(polygon[i], normal) - offset > 0;
+        }
+
+        if (!outside)
+        {
+            return -1;
+        }
+
+        var count = 0;
+        var p = polygon[0];
+        var dp = Vector2.Dot(p, normal) - offset;
+        for (var i = 1; i <= n; i++)
+        {
+            var q = polygon[i == n ? 0 : i];
             var dq = Vector2.Dot(q, normal) - offset;
             if (dp <= 0)
             {
@@ -584,6 +604,9 @@ public static class CookieFactory
             {
                 into[count++] = p + ((q - p) * (dp / (dp - dq)));
             }
+
+            p = q;
+            dp = dq;
         }
 
         return count;
@@ -699,7 +722,13 @@ public static class CookieFactory
 
             // The outward normal; keep what lies at least `distance` inside the edge.
             var outward = (ccw ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X)) / length;
-            count = ClipHalfPlane(cut[..count], outward, Vector2.Dot(p, outward) - distance, spare);
+            var kept = ClipHalfPlane(cut[..count], outward, Vector2.Dot(p, outward) - distance, spare);
+            if (kept < 0)
+            {
+                continue;
+            }
+
+            count = kept;
             var swap = cut;
             cut = spare;
             spare = swap;
