@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
@@ -71,20 +72,15 @@ public static class CookieFactory
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
         var builder = new MeshBuilder();
-        var parts = new List<CookiePart>();
-
-        foreach (var (outline, top, centre, inner) in Cut(shape, cells, random))
+        var pieces = Cut(shape, cells, random);
+        var parts = new List<CookiePart>(pieces.Count);
+        foreach (var (outline, localTop, centre, turn, inner) in pieces)
         {
             var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
             piece.Layer = Layers.CookiePieces;
             piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
-
-            // Each piece is turned to its tightest box, so the needle meets the piece it touches
-            // and not the corner of a box poking out over a neighbour.
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TightestTurn(top));
             piece.Transform.LocalRotation = turn;
             var untwist = Quaternion.Inverse(turn);
-            var localTop = ToLocal(top, centre, untwist);
             var box = Bounds(localTop);
 
             var part = piece.AddComponent<CookiePart>();
@@ -97,7 +93,7 @@ public static class CookieFactory
             var renderer = piece.AddComponent<MeshRenderer>();
             var look = Vector3.Transform(new Vector3(ViewedFrom.X - centre.X, 0, ViewedFrom.Z - centre.Y), untwist);
             var towardsCamera = Vector2.Normalize(new Vector2(look.X, look.Z));
-            renderer.Mesh = PieceMesh(builder, ToLocal(outline, centre, untwist), localTop, centre.Length() / Radius, cell, gap, towardsCamera, inner, random);
+            renderer.Mesh = PieceMesh(builder, outline, localTop, centre.Length() / Radius, cell, gap, towardsCamera, inner, random);
             renderer.BatchGroup = batchGroup;
             parts.Add(part);
         }
@@ -155,17 +151,57 @@ public static class CookieFactory
         return (hasInner, hasOuter);
     }
 
-    /// <summary>The pieces of the crack pattern that keep a top: cell, visible top, centre, and whether the shape holds it.</summary>
-    private static IEnumerable<(List<Vector2> Outline, List<Vector2> Top, Vector2 Centre, bool Inner)> Cut(CookieShape shape, int cells, Random random)
+    /// <summary>
+    /// The pieces of the crack pattern that keep a top, row by row: the cell and the visible top in the
+    /// piece's own (x, z), its centre, its turn about y, and whether the shape holds it.
+    /// </summary>
+    /// <remarks>
+    /// Each piece depends on the seeds alone, so the rows are cut side by side on the thread pool; the
+    /// random numbers are all drawn before, so the pieces come out the same in the same order.
+    /// </remarks>
+    private static List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)> Cut(CookieShape shape, int cells, Random random)
     {
-        var gap = Gap(2f * Radius / cells);
-        foreach (var outline in Crackle(cells, random))
+        var cell = 2f * Radius / cells;
+        var gap = Gap(cell);
+        var seeds = Seeds(cells, random);
+        var size = seeds.GetLength(0);
+        var rows = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>[size];
+        void CutRow(int row)
         {
-            if (Classify(shape, outline, gap) is { } piece)
+            var pieces = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>();
+            for (var column = 0; column < seeds.GetLength(1); column++)
             {
-                yield return (outline, piece.Top, piece.Centre, piece.Inner);
+                if (Outline(seeds, row, column, cell) is not { } outline || Classify(shape, outline, gap) is not { } piece)
+                {
+                    continue;
+                }
+
+                // Each piece is turned to its tightest box, so the needle meets the piece it touches
+                // and not the corner of a box poking out over a neighbour.
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TightestTurn(piece.Top));
+                var untwist = Quaternion.Inverse(turn);
+                pieces.Add((ToLocal(outline, piece.Centre, untwist), ToLocal(piece.Top, piece.Centre, untwist), piece.Centre, turn, piece.Inner));
             }
+
+            rows[row] = pieces;
         }
+
+        try
+        {
+            Parallel.For(0, size, CutRow);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+
+        var all = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>();
+        foreach (var row in rows)
+        {
+            all.AddRange(row);
+        }
+
+        return all;
     }
 
     /// <summary>The gap between neighbouring pieces' tops for pieces <paramref name="cell"/> wide.</summary>
@@ -194,30 +230,6 @@ public static class CookieFactory
         }
 
         return (int)(hash & 0x7fffffff) | 1;
-    }
-
-    /// <summary>
-    /// The outlines of the pieces, anticlockwise in the cookie's (x, z) plane, covering the whole disc.
-    /// Seeds within a sliver of the rim are left out, so the pieces along it reach the edge whole
-    /// instead of leaving splinters there.
-    /// </summary>
-    private static List<List<Vector2>> Crackle(int cells, Random random)
-    {
-        var cell = 2f * Radius / cells;
-        var seeds = Seeds(cells, random);
-        var pieces = new List<List<Vector2>>();
-        for (var row = 0; row < seeds.GetLength(0); row++)
-        {
-            for (var column = 0; column < seeds.GetLength(1); column++)
-            {
-                if (Outline(seeds, row, column, cell) is { } outline)
-                {
-                    pieces.Add(outline);
-                }
-            }
-        }
-
-        return pieces;
     }
 
     /// <summary>The nudged, staggered seeds of the pieces, by row and column; none where a seed lies too near the rim.</summary>
