@@ -72,9 +72,10 @@ public static class CookieFactory
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
         var builder = new MeshBuilder();
-        var pieces = Cut(shape, cells, random);
-        var parts = new List<CookiePart>(pieces.Count);
-        foreach (var (outline, localTop, centre, turn, inner) in pieces)
+        var rows = Cut(shape, cells, random);
+        var parts = new CookiePart[rows.Sum(row => row.Count)];
+        var count = 0;
+        foreach (var (outline, localTop, centre, turn, inner) in rows.SelectMany(row => row))
         {
             var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
             piece.Layer = Layers.CookiePieces;
@@ -95,7 +96,7 @@ public static class CookieFactory
             var towardsCamera = Vector2.Normalize(new Vector2(look.X, look.Z));
             renderer.Mesh = PieceMesh(builder, outline, localTop, centre.Length() / Radius, cell, gap, towardsCamera, inner, random);
             renderer.BatchGroup = batchGroup;
-            parts.Add(part);
+            parts[count++] = part;
         }
 
         var clips = new List<AudioClip>();
@@ -107,7 +108,7 @@ public static class CookieFactory
             }
         }
 
-        model.Configure(parts.ToArray(), breakEffect, clips.ToArray());
+        model.Configure(parts, breakEffect, clips.ToArray());
         return model;
     }
 
@@ -159,7 +160,7 @@ public static class CookieFactory
     /// Each piece depends on the seeds alone, so the rows are cut side by side on the thread pool; the
     /// random numbers are all drawn before, so the pieces come out the same in the same order.
     /// </remarks>
-    private static List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)> Cut(CookieShape shape, int cells, Random random)
+    private static List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] Cut(CookieShape shape, int cells, Random random)
     {
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
@@ -195,13 +196,7 @@ public static class CookieFactory
             ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
         }
 
-        var all = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>();
-        foreach (var row in rows)
-        {
-            all.AddRange(row);
-        }
-
-        return all;
+        return rows;
     }
 
     /// <summary>The gap between neighbouring pieces' tops for pieces <paramref name="cell"/> wide.</summary>

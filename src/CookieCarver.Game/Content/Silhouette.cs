@@ -69,6 +69,11 @@ public sealed class Silhouette
             throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a picture that can be read (a PNG or a JPEG)");
         }
 
+        if (PngGreyAlpha.TryDecode(bytes, out var pngWidth, out var pngHeight) is { } quick)
+        {
+            return FromGreyAlpha(pngWidth, pngHeight, quick, threshold, invert);
+        }
+
         ImageResult image;
         try
         {

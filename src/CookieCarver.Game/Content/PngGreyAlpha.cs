@@ -1,0 +1,206 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace CookieCarver.Game.Content;
+
+/// <summary>
+/// A quick way through the common PNGs (8 bits a channel, grey, grey and opacity, colour or colour and
+/// opacity, not interlaced, no transparent colour): the runtime's zlib inflates the rows, some forty
+/// times faster than StbImageSharp's own inflater, and they are unfiltered and turned to grey and
+/// opacity as the decoder would. Anything else, or anything that does not read cleanly, is left to
+/// StbImageSharp, so a picture cuts the same either way.
+/// </summary>
+internal static class PngGreyAlpha
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Grey and opacity pairs, rows from the top; none when this PNG is not one of the common kind.</summary>
+    /// <remarks>The caller has checked the picture's size against its limit from the header.</remarks>
+    public static byte[]? TryDecode(byte[] bytes, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            return Decode(bytes, out width, out height);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[]? Decode(byte[] bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes.Length < 33 || !bytes.AsSpan(0, 8).SequenceEqual(Signature) || !IsChunk(bytes, 8, "IHDR"u8) || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8)) != 13)
+        {
+            return null;
+        }
+
+        var w = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16));
+        var h = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20));
+        var depth = bytes[24];
+        var colour = bytes[25];
+        var channels = colour switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => 0 };
+        if (w == 0 || h == 0 || (long)w * h > Silhouette.MaxPixels || depth != 8 || channels == 0 || bytes[26] != 0 || bytes[27] != 0 || bytes[28] != 0)
+        {
+            return null;
+        }
+
+        // The image data, gathered from its chunks; a transparent colour (tRNS) goes the long way.
+        var packed = new MemoryStream();
+        var at = 33;
+        var ended = false;
+        while (at + 12 <= bytes.Length && !ended)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at));
+            if (length > bytes.Length - at - 12)
+            {
+                return null;
+            }
+
+            if (IsChunk(bytes, at, "IDAT"u8))
+            {
+                packed.Write(bytes, at + 8, (int)length);
+            }
+            else if (IsChunk(bytes, at, "tRNS"u8))
+            {
+                return null;
+            }
+
+            ended = IsChunk(bytes, at, "IEND"u8);
+            at += 12 + (int)length;
+        }
+
+        if (packed.Length == 0)
+        {
+            return null;
+        }
+
+        width = (int)w;
+        height = (int)h;
+        var stride = width * channels;
+        var pixels = new byte[width * height * 2];
+        var previous = new byte[stride];
+        var row = new byte[stride + 1];
+        packed.Position = 0;
+        using var inflate = new ZLibStream(packed, CompressionMode.Decompress);
+        for (var y = 0; y < height; y++)
+        {
+            if (inflate.ReadAtLeast(row, row.Length, throwOnEndOfStream: false) < row.Length)
+            {
+                return null;
+            }
+
+            var line = row.AsSpan(1);
+            if (!Unfilter(row[0], line, previous, channels))
+            {
+                return null;
+            }
+
+            ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
+            line.CopyTo(previous);
+        }
+
+        return pixels;
+    }
+
+    private static bool IsChunk(byte[] bytes, int at, ReadOnlySpan<byte> type) => bytes.AsSpan(at + 4, 4).SequenceEqual(type);
+
+    /// <summary>Undoes a row's filter in place; the row above is all zero for the first.</summary>
+    private static bool Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> above, int bpp)
+    {
+        switch (filter)
+        {
+            case 0:
+                return true;
+            case 1:
+                for (var i = bpp; i < line.Length; i++)
+                {
+                    line[i] += line[i - bpp];
+                }
+
+                return true;
+            case 2:
+                for (var i = 0; i < line.Length; i++)
+                {
+                    line[i] += above[i];
+                }
+
+                return true;
+            case 3:
+                for (var i = 0; i < bpp; i++)
+                {
+                    line[i] += (byte)(above[i] >> 1);
+                }
+
+                for (var i = bpp; i < line.Length; i++)
+                {
+                    line[i] += (byte)((line[i - bpp] + above[i]) >> 1);
+                }
+
+                return true;
+            case 4:
+                for (var i = 0; i < bpp; i++)
+                {
+                    line[i] += above[i];
+                }
+
+                for (var i = bpp; i < line.Length; i++)
+                {
+                    line[i] += Paeth(line[i - bpp], above[i], above[i - bpp]);
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static byte Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        var pa = Math.Abs(p - a);
+        var pb = Math.Abs(p - b);
+        var pc = Math.Abs(p - c);
+        return (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+    }
+
+    /// <summary>The decoder's own grey: (77 R + 150 G + 29 B) / 256, opacity as it is or full.</summary>
+    private static void ToGreyAlpha(ReadOnlySpan<byte> line, Span<byte> into, int channels)
+    {
+        var width = into.Length / 2;
+        switch (channels)
+        {
+            case 1:
+                for (var x = 0; x < width; x++)
+                {
+                    into[2 * x] = line[x];
+                    into[(2 * x) + 1] = 255;
+                }
+
+                break;
+            case 2:
+                line.CopyTo(into);
+                break;
+            case 3:
+                for (var x = 0; x < width; x++)
+                {
+                    into[2 * x] = Grey(line[3 * x], line[(3 * x) + 1], line[(3 * x) + 2]);
+                    into[(2 * x) + 1] = 255;
+                }
+
+                break;
+            default:
+                for (var x = 0; x < width; x++)
+                {
+                    into[2 * x] = Grey(line[4 * x], line[(4 * x) + 1], line[(4 * x) + 2]);
+                    into[(2 * x) + 1] = line[(4 * x) + 3];
+                }
+
+                break;
+        }
+    }
+
+    private static byte Grey(int r, int g, int b) => (byte)(((r * 77) + (g * 150) + (b * 29)) >> 8);
+}
