@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 
 namespace CookieCarver.Game.Content;
 
@@ -32,7 +33,9 @@ internal static class PngGreyAlpha
     private static byte[]? Decode(byte[] bytes, out int width, out int height)
     {
         width = height = 0;
-        if (bytes.Length < 33 || !bytes.AsSpan(0, 8).SequenceEqual(Signature) || !IsChunk(bytes, 8, "IHDR"u8) || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8)) != 13)
+
+        // Pairs and pixels are read as whole words, low byte first.
+        if (!BitConverter.IsLittleEndian || bytes.Length < 33 || !bytes.AsSpan(0, 8).SequenceEqual(Signature) || !IsChunk(bytes, 8, "IHDR"u8) || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8)) != 13)
         {
             return null;
         }
@@ -80,8 +83,8 @@ internal static class PngGreyAlpha
         width = (int)w;
         height = (int)h;
         var stride = width * channels;
-        var pixels = new byte[width * height * 2];
-        var previous = new byte[stride];
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 2);
+        var previous = new byte[stride + 1];
         var row = new byte[stride + 1];
         packed.Position = 0;
         using var inflate = new ZLibStream(packed, CompressionMode.Decompress);
@@ -93,13 +96,13 @@ internal static class PngGreyAlpha
             }
 
             var line = row.AsSpan(1);
-            if (!Unfilter(row[0], line, previous, channels))
+            if (!Unfilter(row[0], line, previous.AsSpan(1), channels))
             {
                 return null;
             }
 
             ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
-            line.CopyTo(previous);
+            (previous, row) = (row, previous);
         }
 
         return pixels;
@@ -169,14 +172,15 @@ internal static class PngGreyAlpha
     /// <summary>The decoder's own grey: (77 R + 150 G + 29 B) / 256, opacity as it is or full.</summary>
     private static void ToGreyAlpha(ReadOnlySpan<byte> line, Span<byte> into, int channels)
     {
-        var width = into.Length / 2;
+        // A grey and opacity pair is one little-endian ushort: grey in the low byte.
+        var pairs = MemoryMarshal.Cast<byte, ushort>(into);
         switch (channels)
         {
             case 1:
-                for (var x = 0; x < width; x++)
+                pairs = pairs[..line.Length];
+                for (var x = 0; x < line.Length; x++)
                 {
-                    into[2 * x] = line[x];
-                    into[(2 * x) + 1] = 255;
+                    pairs[x] = (ushort)(0xFF00 | line[x]);
                 }
 
                 break;
@@ -184,18 +188,20 @@ internal static class PngGreyAlpha
                 line.CopyTo(into);
                 break;
             case 3:
-                for (var x = 0; x < width; x++)
+                for (var x = 0; x < pairs.Length; x++)
                 {
-                    into[2 * x] = Grey(line[3 * x], line[(3 * x) + 1], line[(3 * x) + 2]);
-                    into[(2 * x) + 1] = 255;
+                    var rgb = line.Slice(3 * x, 3);
+                    pairs[x] = (ushort)(0xFF00 | Grey(rgb[0], rgb[1], rgb[2]));
                 }
 
                 break;
             default:
-                for (var x = 0; x < width; x++)
+                var colours = MemoryMarshal.Cast<byte, uint>(line);
+                pairs = pairs[..colours.Length];
+                for (var x = 0; x < colours.Length; x++)
                 {
-                    into[2 * x] = Grey(line[4 * x], line[(4 * x) + 1], line[(4 * x) + 2]);
-                    into[(2 * x) + 1] = line[(4 * x) + 3];
+                    var c = colours[x];
+                    pairs[x] = (ushort)(((c >> 16) & 0xFF00) | Grey((byte)c, (byte)(c >> 8), (byte)(c >> 16)));
                 }
 
                 break;
