@@ -71,32 +71,36 @@ public static class CookieFactory
         var model = root.AddComponent<CookieModel>();
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
-        var builder = new MeshBuilder();
         var rows = Cut(shape, cells, random);
+        var meshes = cell < FineCell ? FineMeshes(rows, gap, random) : null;
+        var builder = new MeshBuilder();
         var parts = new CookiePart[rows.Sum(row => row.Count)];
         var count = 0;
-        foreach (var (outline, localTop, centre, turn, inner) in rows.SelectMany(row => row))
+        for (var r = 0; r < rows.Length; r++)
         {
-            var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
-            piece.Layer = Layers.CookiePieces;
-            piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
-            piece.Transform.LocalRotation = turn;
-            var untwist = Quaternion.Inverse(turn);
-            var box = Bounds(localTop);
+            for (var i = 0; i < rows[r].Count; i++)
+            {
+                var (outline, localTop, centre, turn, inner) = rows[r][i];
+                var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
+                piece.Layer = Layers.CookiePieces;
+                piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
+                piece.Transform.LocalRotation = turn;
+                var box = Bounds(localTop);
 
-            var part = piece.AddComponent<CookiePart>();
-            part.SetEnterPart(inner);
+                var part = piece.AddComponent<CookiePart>();
+                part.SetEnterPart(inner);
 
-            var collider = piece.AddComponent<BoxCollider>();
-            collider.Center = new Vector3((box.Min.X + box.Max.X) / 2, Thickness / 2, (box.Min.Y + box.Max.Y) / 2);
-            collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
+                var collider = piece.AddComponent<BoxCollider>();
+                collider.Center = new Vector3((box.Min.X + box.Max.X) / 2, Thickness / 2, (box.Min.Y + box.Max.Y) / 2);
+                collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
 
-            var renderer = piece.AddComponent<MeshRenderer>();
-            var look = Vector3.Transform(new Vector3(ViewedFrom.X - centre.X, 0, ViewedFrom.Z - centre.Y), untwist);
-            var towardsCamera = Vector2.Normalize(new Vector2(look.X, look.Z));
-            renderer.Mesh = PieceMesh(builder, outline, localTop, centre.Length() / Radius, cell, gap, towardsCamera, inner, random);
-            renderer.BatchGroup = batchGroup;
-            parts[count++] = part;
+                var renderer = piece.AddComponent<MeshRenderer>();
+                renderer.Mesh = meshes is not null
+                    ? meshes[r][i]
+                    : PieceMesh(builder, outline, localTop, Look(inner, centre.Length() / Radius, random), cell, gap, TowardsCamera(centre, turn), inner, random);
+                renderer.BatchGroup = batchGroup;
+                parts[count++] = part;
+            }
         }
 
         var clips = new List<AudioClip>();
@@ -307,38 +311,83 @@ public static class CookieFactory
 
     private static float Nudge(Random random) => (((float)random.NextDouble() * 2f) - 1f) * Jitter;
 
+    /// <summary>
+    /// The meshes of a fine cookie's pieces, row by row. Their looks take the random numbers, in the
+    /// pieces' order; the meshes take none, so they are made side by side on the thread pool.
+    /// </summary>
+    private static Mesh[][] FineMeshes(List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] rows, float gap, Random random)
+    {
+        var looks = new (Color, Color, float)[rows.Length][];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            looks[r] = new (Color, Color, float)[rows[r].Count];
+            for (var i = 0; i < rows[r].Count; i++)
+            {
+                looks[r][i] = Look(rows[r][i].Inner, rows[r][i].Centre.Length() / Radius, random);
+            }
+        }
+
+        var meshes = new Mesh[rows.Length][];
+        try
+        {
+            Parallel.For(0, rows.Length, () => new MeshBuilder(), (r, _, builder) =>
+            {
+                var row = rows[r];
+                meshes[r] = new Mesh[row.Count];
+                for (var i = 0; i < row.Count; i++)
+                {
+                    var (_, top, centre, turn, inner) = row[i];
+                    meshes[r][i] = FinePieceMesh(builder, top, looks[r][i], gap, TowardsCamera(centre, turn), inner);
+                }
+
+                return builder;
+            }, _ => { });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+
+        return meshes;
+    }
+
+    /// <summary>The way to the camera across the cookie, in the piece's own (x, z).</summary>
+    private static Vector2 TowardsCamera(Vector2 centre, Quaternion turn)
+    {
+        var look = Vector3.Transform(new Vector3(ViewedFrom.X - centre.X, 0, ViewedFrom.Z - centre.Y), Quaternion.Inverse(turn));
+        return Vector2.Normalize(new Vector2(look.X, look.Z));
+    }
+
+    /// <summary>A piece's top and rim colours and its height: the shape full height and lighter, the dough toasted towards the rim.</summary>
+    private static (Color Top, Color Rim, float Height) Look(bool inner, float fromMiddle, Random random)
+    {
+        if (inner)
+        {
+            // The shape stands full height in the lighter dough: it reads at a glance, like an embossing.
+            return (Shape.Shade(1f + Spread(random, 0.03f)), ShapeRim, Thickness);
+        }
+
+        var toast = SmoothStep(0.8f, 1f, fromMiddle) * 0.75f;
+        var top = Color.Lerp(Dough, Toasted, toast).Shade(1f + Spread(random, 0.05f));
+        var rim = Color.Lerp(DoughRim, Toasted.Shade(0.85f), toast);
+        return (top, rim, Thickness * (0.94f + ((float)random.NextDouble() * 0.05f)));
+    }
+
     /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>
     /// <param name="local">The visible top, inset from the cell, in the piece's own (x, z).</param>
     /// <param name="fromMiddle">How far out the piece lies: 0 at the cookie's centre, 1 at its rim.</param>
     /// <param name="gap">How far the top is inset from the cell on every side.</param>
     /// <param name="towardsCamera">The way to the camera across the cookie, in the piece's own (x, z).</param>
-    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, float fromMiddle, float cell, float gap, Vector2 towardsCamera, bool inner, Random random)
+    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, (Color Top, Color Rim, float Height) look, float cell, float gap, Vector2 towardsCamera, bool inner, Random random)
     {
         builder.Clear();
-        Color topColour;
-        Color rimColour;
-        float height;
-        if (inner)
-        {
-            // The shape stands full height in the lighter dough: it reads at a glance, like an embossing.
-            topColour = Shape.Shade(1f + Spread(random, 0.03f));
-            rimColour = ShapeRim;
-            height = Thickness;
-        }
-        else
-        {
-            var toast = SmoothStep(0.8f, 1f, fromMiddle) * 0.75f;
-            topColour = Color.Lerp(Dough, Toasted, toast).Shade(1f + Spread(random, 0.05f));
-            rimColour = Color.Lerp(DoughRim, Toasted.Shade(0.85f), toast);
-            height = Thickness * (0.94f + ((float)random.NextDouble() * 0.05f));
-        }
+        var (topColour, rimColour, height) = look;
 
         // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
         // there, which nobody would see but which would double the vertices the window draws every frame.
         if (cell < FineCell)
         {
-            AddFinePiece(builder, local, height, 2.5f * gap, towardsCamera, topColour, rimColour);
-            return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+            return FinePieceMesh(builder, local, look, gap, towardsCamera, inner);
         }
 
         AddCrackFloor(builder, outline);
@@ -349,6 +398,14 @@ public static class CookieFactory
             AddSpeckle(builder, local, height, cell, topColour, random);
         }
 
+        return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+    }
+
+    /// <summary>A fine piece's mesh; it takes no random numbers, so any thread may make it.</summary>
+    private static Mesh FinePieceMesh(MeshBuilder builder, Vector2[] local, (Color Top, Color Rim, float Height) look, float gap, Vector2 towardsCamera, bool inner)
+    {
+        builder.Clear();
+        AddFinePiece(builder, local, look.Height, 2.5f * gap, towardsCamera, look.Top, look.Rim);
         return builder.Build(inner ? "InnerPiece" : "OuterPiece");
     }
 
