@@ -17,12 +17,21 @@ internal static class PngGreyAlpha
 
     /// <summary>Grey and opacity pairs, rows from the top; none when this PNG is not one of the common kind.</summary>
     /// <remarks>The caller has checked the picture's size against its limit from the header.</remarks>
-    public static byte[]? TryDecode(byte[] bytes, out int width, out int height)
+    public static byte[]? TryDecode(byte[] bytes, out int width, out int height) => TryRead(bytes, null, out width, out height);
+
+    /// <summary>
+    /// One byte a pixel, rows from the top: <paramref name="cut"/>'s marks for the pixel's grey ORed with
+    /// its marks for the opacity, made row by row as the picture is read, with no grey and opacity image
+    /// on the way; none when this PNG is not one of the common kind.
+    /// </summary>
+    public static byte[]? TryMarks(byte[] bytes, Silhouette.Marks cut, out int width, out int height) => TryRead(bytes, cut, out width, out height);
+
+    private static byte[]? TryRead(byte[] bytes, Silhouette.Marks? cut, out int width, out int height)
     {
         width = height = 0;
         try
         {
-            return Decode(bytes, out width, out height);
+            return Decode(bytes, cut, out width, out height);
         }
         catch (InvalidDataException)
         {
@@ -30,7 +39,7 @@ internal static class PngGreyAlpha
         }
     }
 
-    private static byte[]? Decode(byte[] bytes, out int width, out int height)
+    private static byte[]? Decode(byte[] bytes, Silhouette.Marks? cut, out int width, out int height)
     {
         width = height = 0;
 
@@ -83,7 +92,8 @@ internal static class PngGreyAlpha
         width = (int)w;
         height = (int)h;
         var stride = width * channels;
-        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 2);
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * (cut is null ? 2 : 1));
+        var pairs = cut is null ? null : new byte[width * 2];
         var previous = new byte[stride + 1];
         var row = new byte[stride + 1];
         packed.Position = 0;
@@ -101,7 +111,16 @@ internal static class PngGreyAlpha
                 return null;
             }
 
-            ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
+            if (cut is null)
+            {
+                ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
+            }
+            else
+            {
+                ToGreyAlpha(line, pairs, channels);
+                cut.Mark(pairs, pixels.AsSpan(y * width, width));
+            }
+
             (previous, row) = (row, previous);
         }
 

@@ -144,11 +144,16 @@ public sealed class PngGreyAlphaTests
         Assert.True(PngGreyAlpha.TryDecode(png, out _, out _) is null, what);
     }
 
-    [Fact]
-    public void A_picture_cuts_the_same_whichever_way_it_was_read()
+    [Theory]
+    [InlineData(4, 0.4f, false)]
+    [InlineData(6, 0.5f, false)]
+    [InlineData(6, 0.3f, true)]
+    [InlineData(2, 0.6f, false)]
+    [InlineData(0, 0.5f, true)]
+    public void A_picture_cuts_the_same_whichever_way_it_was_read(byte colour, float threshold, bool invert)
     {
-        // Dark disc on light, written as grey and opacity rows with every filter.
-        var png = Png(64, 48, 4);
+        // Noisy rows with every filter; those with opacity have see-through pixels among them.
+        var png = Png(64, 48, colour);
         var reference = ImageResult.FromMemory(png, ColorComponents.GreyAlpha);
         var rgba = new byte[64 * 48 * 4];
         for (var i = 0; i < 64 * 48; i++)
@@ -157,9 +162,18 @@ public sealed class PngGreyAlphaTests
             rgba[(i * 4) + 3] = reference.Data[(i * 2) + 1];
         }
 
-        var read = Silhouette.Decode(png, 0.4f);
-        var made = Silhouette.FromPixels(64, 48, rgba, 0.4f);
+        var read = Silhouette.Decode(png, threshold, invert);
+        var made = Silhouette.FromPixels(64, 48, rgba, threshold, invert);
 
         Assert.Equal((made.PixelCount, made.ByOpacity), (read.PixelCount, read.ByOpacity));
+        var shapeRead = read.ToShape("read", ShapeFit.Default);
+        var shapeMade = made.ToShape("made", ShapeFit.Default);
+        for (var y = -1f; y <= 1f; y += 0.01f)
+        {
+            for (var x = -1f; x <= 1f; x += 0.01f)
+            {
+                Assert.True(shapeMade.Contains(new(x, y)) == shapeRead.Contains(new(x, y)), $"({x:0.00}, {y:0.00})");
+            }
+        }
     }
 }
