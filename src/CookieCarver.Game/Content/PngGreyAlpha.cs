@@ -94,34 +94,47 @@ internal static class PngGreyAlpha
         var stride = width * channels;
         var pixels = GC.AllocateUninitializedArray<byte>(width * height * (cut is null ? 2 : 1));
         var pairs = cut is null ? null : new byte[width * 2];
-        var previous = new byte[stride + 1];
-        var row = new byte[stride + 1];
+        // Rows are inflated a batch at a time (each read of the inflater has its cost); the first slot
+        // holds the row above the batch, zero above the first.
+        var span = stride + 1;
+        var batch = Math.Clamp((256 * 1024) / span, 1, height);
+        var rows = new byte[(batch + 1) * span];
         packed.Position = 0;
         using var inflate = new ZLibStream(packed, CompressionMode.Decompress);
-        for (var y = 0; y < height; y++)
+        for (var first = 0; first < height; first += batch)
         {
-            if (inflate.ReadAtLeast(row, row.Length, throwOnEndOfStream: false) < row.Length)
+            var count = Math.Min(batch, height - first);
+            if (inflate.ReadAtLeast(rows.AsSpan(span, count * span), count * span, throwOnEndOfStream: false) < count * span)
             {
                 return null;
             }
 
-            var line = row.AsSpan(1);
-            if (!Unfilter(row[0], line, previous.AsSpan(1), channels))
+            for (var k = 1; k <= count; k++)
             {
-                return null;
+                var y = first + k - 1;
+                var row = rows.AsSpan(k * span, span);
+                var line = row[1..];
+                if (!Unfilter(row[0], line, rows.AsSpan(((k - 1) * span) + 1, stride), channels))
+                {
+                    return null;
+                }
+
+                if (cut is null)
+                {
+                    ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
+                }
+                else if (channels == 4)
+                {
+                    cut.MarkColours(MemoryMarshal.Cast<byte, uint>(line), pixels.AsSpan(y * width, width));
+                }
+                else
+                {
+                    ToGreyAlpha(line, pairs, channels);
+                    cut.Mark(pairs, pixels.AsSpan(y * width, width));
+                }
             }
 
-            if (cut is null)
-            {
-                ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
-            }
-            else
-            {
-                ToGreyAlpha(line, pairs, channels);
-                cut.Mark(pairs, pixels.AsSpan(y * width, width));
-            }
-
-            (previous, row) = (row, previous);
+            rows.AsSpan(count * span, span).CopyTo(rows);
         }
 
         return pixels;

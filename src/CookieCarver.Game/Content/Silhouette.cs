@@ -174,18 +174,47 @@ public sealed class Silhouette
         /// <summary>Marks grey and opacity pairs, one byte a pixel.</summary>
         public void Mark(ReadOnlySpan<byte> pairs, Span<byte> into)
         {
+            var grey = _byGrey.AsSpan();
+            var alpha = _byAlpha.AsSpan();
             into = into[..(pairs.Length / 2)];
             int dark = 0, opaque = 0, faintest = 255;
             for (var x = 0; x < into.Length; x++)
             {
-                var alpha = pairs[(2 * x) + 1];
-                var mark = (byte)(_byGrey[pairs[2 * x]] | _byAlpha[alpha]);
+                var a = pairs[(2 * x) + 1];
+                var mark = (byte)(grey[pairs[2 * x]] | alpha[a]);
                 into[x] = mark;
                 dark += mark & Dark;
                 opaque += mark >> 1;
-                faintest = Math.Min(faintest, alpha);
+                faintest = Math.Min(faintest, a);
             }
 
+            Add(dark, opaque, faintest);
+        }
+
+        /// <summary>Marks a row of colour and opacity, four bytes a pixel, grey as the decoder makes it.</summary>
+        public void MarkColours(ReadOnlySpan<uint> colours, Span<byte> into)
+        {
+            var grey = _byGrey.AsSpan();
+            var alpha = _byAlpha.AsSpan();
+            into = into[..colours.Length];
+            int dark = 0, opaque = 0;
+            uint faintest = 255;
+            for (var x = 0; x < into.Length; x++)
+            {
+                var c = colours[x];
+                var a = c >> 24;
+                var mark = (byte)(grey[(int)((((c & 0xFF) * 77) + (((c >> 8) & 0xFF) * 150) + (((c >> 16) & 0xFF) * 29)) >> 8)] | alpha[(int)a]);
+                into[x] = mark;
+                dark += mark & Dark;
+                opaque += mark >> 1;
+                faintest = Math.Min(faintest, a);
+            }
+
+            Add(dark, opaque, (int)faintest);
+        }
+
+        private void Add(int dark, int opaque, int faintest)
+        {
             ByDarkness += dark;
             ByOpacity += opaque;
             SeeThrough |= faintest < 128;

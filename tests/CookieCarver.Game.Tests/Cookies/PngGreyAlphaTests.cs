@@ -115,6 +115,7 @@ public sealed class PngGreyAlphaTests
     [InlineData(6, 37, 23)]
     [InlineData(6, 1, 9)]
     [InlineData(2, 300, 7)]
+    [InlineData(6, 2000, 70)]
     public void A_common_png_reads_pixel_for_pixel_as_the_decoder_reads_it(byte colour, int width, int height)
     {
         var png = Png(width, height, colour);
