@@ -207,10 +207,10 @@ public static class CookieFactory
     private static float Gap(float cell) => Math.Max(cell * 0.035f, 0.006f);
 
     /// <summary>A cell's visible top, its centre, and whether the shape holds it; none when no top is left.</summary>
-    private static (List<Vector2> Top, Vector2 Centre, bool Inner)? Classify(CookieShape shape, List<Vector2> outline, float gap)
+    private static (Vector2[] Top, Vector2 Centre, bool Inner)? Classify(CookieShape shape, Vector2[] outline, float gap)
     {
         var top = InsetConvex(outline, gap);
-        if (top.Count < 3)
+        if (top.Length < 3)
         {
             return null;
         }
@@ -258,7 +258,7 @@ public static class CookieFactory
     }
 
     /// <summary>The cell of one seed: what is nearer to it than to its neighbours, within the disc; none when too small.</summary>
-    private static List<Vector2>? Outline(Vector2?[,] seeds, int row, int column, float cell)
+    private static Vector2[]? Outline(Vector2?[,] seeds, int row, int column, float cell)
     {
         if (seeds[row, column] is not { } seed)
         {
@@ -302,11 +302,21 @@ public static class CookieFactory
             }
         }
 
-        var outline = new List<Vector2>(count);
-        outline.AddRange(cut[..count]);
-        outline = ClipToDisc(outline, Radius);
-        outline = DropCloseCorners(outline, cell * 0.04f);
-        return outline.Count >= 3 && Area(outline) >= cell * cell * 0.05f ? outline : null;
+        // Only the pieces along the rim need a list, for the arcs the disc adds.
+        ReadOnlySpan<Vector2> whole = cut[..count];
+        var r2 = Radius * Radius;
+        foreach (var p in whole)
+        {
+            if (p.LengthSquared() > r2)
+            {
+                whole = CollectionsMarshal.AsSpan(ClipToDisc(new List<Vector2>(whole.ToArray()), Radius));
+                break;
+            }
+        }
+
+        var into = whole.Length <= MaxCorners ? spare : new Vector2[whole.Length];
+        var corners = DropCloseCorners(whole, cell * 0.04f, into);
+        return corners >= 3 && Area(into[..corners]) >= cell * cell * 0.05f ? into[..corners].ToArray() : null;
     }
 
     private static float Nudge(Random random) => (((float)random.NextDouble() * 2f) - 1f) * Jitter;
@@ -570,7 +580,7 @@ public static class CookieFactory
         }
 
         // Twice the area over the perimeter is the inscribed radius of a polygon that has one.
-        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Area(wall)) / perimeter);
+        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Area(CollectionsMarshal.AsSpan(wall))) / perimeter);
         while (true)
         {
             var n = wall.Count;
@@ -766,12 +776,12 @@ public static class CookieFactory
     }
 
     /// <summary>Shrinks a convex polygon by moving every edge inwards by <paramref name="distance"/>.</summary>
-    private static List<Vector2> InsetConvex(List<Vector2> polygon, float distance)
+    private static Vector2[] InsetConvex(ReadOnlySpan<Vector2> polygon, float distance)
     {
-        var n = polygon.Count;
+        var n = polygon.Length;
         Span<Vector2> cut = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
         Span<Vector2> spare = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
-        CollectionsMarshal.AsSpan(polygon).CopyTo(cut);
+        polygon.CopyTo(cut);
         var count = n;
         var ccw = Area(polygon) > 0;
         for (var i = 0; i < n && count >= 3; i++)
@@ -798,58 +808,62 @@ public static class CookieFactory
             spare = swap;
         }
 
-        var result = new List<Vector2>(count);
-        result.AddRange(cut[..count]);
-        return DropCloseCorners(result, distance * 0.25f);
+        var left = DropCloseCorners(cut[..count], distance * 0.25f, spare);
+        return spare[..left].ToArray();
     }
 
-    private static List<Vector2> DropCloseCorners(List<Vector2> polygon, float minDistance)
+    /// <summary>
+    /// The corners, into <paramref name="into"/> (as long as the polygon), less each one too close to
+    /// the one kept before it, and less the last ones too close to the first; returns how many are left.
+    /// </summary>
+    private static int DropCloseCorners(ReadOnlySpan<Vector2> polygon, float minDistance, Span<Vector2> into)
     {
-        if (polygon.Count < 3)
+        if (polygon.Length < 3)
         {
-            return polygon;
+            polygon.CopyTo(into);
+            return polygon.Length;
         }
 
         var min2 = minDistance * minDistance;
-        var result = new List<Vector2>(polygon.Count);
+        var count = 0;
         foreach (var p in polygon)
         {
-            if (result.Count == 0 || Vector2.DistanceSquared(result[^1], p) >= min2)
+            if (count == 0 || Vector2.DistanceSquared(into[count - 1], p) >= min2)
             {
-                result.Add(p);
+                into[count++] = p;
             }
         }
 
-        while (result.Count >= 3 && Vector2.DistanceSquared(result[^1], result[0]) < min2)
+        while (count >= 3 && Vector2.DistanceSquared(into[count - 1], into[0]) < min2)
         {
-            result.RemoveAt(result.Count - 1);
+            count--;
         }
 
-        return result;
+        return count;
     }
 
     /// <summary>Signed: positive when the corners run anticlockwise.</summary>
-    private static float Area(IReadOnlyList<Vector2> polygon)
+    private static float Area(ReadOnlySpan<Vector2> polygon)
     {
         var area = 0f;
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
+            var q = polygon[(i + 1) % polygon.Length];
             area += (p.X * q.Y) - (q.X * p.Y);
         }
 
         return area / 2;
     }
 
-    private static Vector2 Centroid(List<Vector2> polygon)
+    private static Vector2 Centroid(ReadOnlySpan<Vector2> polygon)
     {
         var area = 0f;
         var sum = Vector2.Zero;
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
+            var q = polygon[(i + 1) % polygon.Length];
             var cross = (p.X * q.Y) - (q.X * p.Y);
             area += cross;
             sum += (p + q) * cross;
@@ -863,7 +877,7 @@ public static class CookieFactory
                 mean += p;
             }
 
-            return mean / polygon.Count;
+            return mean / polygon.Length;
         }
 
         return sum / (3 * area);
@@ -873,13 +887,13 @@ public static class CookieFactory
     /// The smallest rectangle around a convex polygon lies along one of its edges; this is the turn
     /// about y that lines the piece's own x axis up with that edge.
     /// </summary>
-    private static float TightestTurn(List<Vector2> polygon)
+    private static float TightestTurn(ReadOnlySpan<Vector2> polygon)
     {
         var bestArea = float.MaxValue;
         var bestAngle = 0f;
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
-            var edge = polygon[(i + 1) % polygon.Count] - polygon[i];
+            var edge = polygon[(i + 1) % polygon.Length] - polygon[i];
             if (edge.LengthSquared() < 1e-10f)
             {
                 continue;
@@ -922,17 +936,17 @@ public static class CookieFactory
         return (min, max);
     }
 
-    private static Vector2[] ToLocal(List<Vector2> polygon, Vector2 centre, Quaternion untwist)
+    /// <summary>The polygon in the piece's own axes, in place.</summary>
+    private static Vector2[] ToLocal(Vector2[] polygon, Vector2 centre, Quaternion untwist)
     {
-        var local = new Vector2[polygon.Count];
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             var d = polygon[i] - centre;
             var p = Vector3.Transform(new Vector3(d.X, 0, d.Y), untwist);
-            local[i] = new Vector2(p.X, p.Z);
+            polygon[i] = new Vector2(p.X, p.Z);
         }
 
-        return local;
+        return polygon;
     }
 
     private static float Spread(Random random, float amount) => (((float)random.NextDouble() * 2f) - 1f) * amount;
