@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
@@ -56,6 +58,9 @@ public static class CookieFactory
     // no piece turns into a splinter.
     private const float Jitter = 0.3f;
 
+    // Room for a piece's corners while it is cut: four of its first square, one more for each cut.
+    private const int MaxCorners = 64;
+
     /// <summary>A cookie template with pieces about <paramref name="cells"/> across the diameter.</summary>
     /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
     public static CookieModel Build(CookieShape shape, int cells, EffectObject? breakEffect, string batchGroup = "cookie", int seed = 0)
@@ -66,36 +71,36 @@ public static class CookieFactory
         var model = root.AddComponent<CookieModel>();
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
+        var rows = Cut(shape, cells, random);
+        var meshes = cell < FineCell ? FineMeshes(rows, gap, random) : null;
         var builder = new MeshBuilder();
-        var parts = new List<CookiePart>();
-
-        foreach (var (outline, top, centre, inner) in Cut(shape, cells, random))
+        var parts = new CookiePart[rows.Sum(row => row.Count)];
+        var count = 0;
+        for (var r = 0; r < rows.Length; r++)
         {
-            var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
-            piece.Layer = Layers.CookiePieces;
-            piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
+            for (var i = 0; i < rows[r].Count; i++)
+            {
+                var (outline, localTop, centre, turn, inner) = rows[r][i];
+                var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
+                piece.Layer = Layers.CookiePieces;
+                piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
+                piece.Transform.LocalRotation = turn;
+                var box = Bounds(localTop);
 
-            // Each piece is turned to its tightest box, so the needle meets the piece it touches
-            // and not the corner of a box poking out over a neighbour.
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TightestTurn(top));
-            piece.Transform.LocalRotation = turn;
-            var untwist = Quaternion.Inverse(turn);
-            var localTop = ToLocal(top, centre, untwist);
-            var box = Bounds(localTop);
+                var part = piece.AddComponent<CookiePart>();
+                part.SetEnterPart(inner);
 
-            var part = piece.AddComponent<CookiePart>();
-            part.SetEnterPart(inner);
+                var collider = piece.AddComponent<BoxCollider>();
+                collider.Center = new Vector3((box.Min.X + box.Max.X) / 2, Thickness / 2, (box.Min.Y + box.Max.Y) / 2);
+                collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
 
-            var collider = piece.AddComponent<BoxCollider>();
-            collider.Center = new Vector3((box.Min.X + box.Max.X) / 2, Thickness / 2, (box.Min.Y + box.Max.Y) / 2);
-            collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
-
-            var renderer = piece.AddComponent<MeshRenderer>();
-            var look = Vector3.Transform(new Vector3(ViewedFrom.X - centre.X, 0, ViewedFrom.Z - centre.Y), untwist);
-            var towardsCamera = Vector2.Normalize(new Vector2(look.X, look.Z));
-            renderer.Mesh = PieceMesh(builder, ToLocal(outline, centre, untwist), localTop, centre.Length() / Radius, cell, gap, towardsCamera, inner, random);
-            renderer.BatchGroup = batchGroup;
-            parts.Add(part);
+                var renderer = piece.AddComponent<MeshRenderer>();
+                renderer.Mesh = meshes is not null
+                    ? meshes[r][i]
+                    : PieceMesh(builder, outline, localTop, Look(inner, centre.Length() / Radius, random), cell, gap, TowardsCamera(centre, turn), inner, random);
+                renderer.BatchGroup = batchGroup;
+                parts[count++] = part;
+            }
         }
 
         var clips = new List<AudioClip>();
@@ -107,7 +112,7 @@ public static class CookieFactory
             }
         }
 
-        model.Configure(parts.ToArray(), breakEffect, clips.ToArray());
+        model.Configure(parts, breakEffect, clips.ToArray());
         return model;
     }
 
@@ -151,27 +156,61 @@ public static class CookieFactory
         return (hasInner, hasOuter);
     }
 
-    /// <summary>The pieces of the crack pattern that keep a top: cell, visible top, centre, and whether the shape holds it.</summary>
-    private static IEnumerable<(List<Vector2> Outline, List<Vector2> Top, Vector2 Centre, bool Inner)> Cut(CookieShape shape, int cells, Random random)
+    /// <summary>
+    /// The pieces of the crack pattern that keep a top, row by row: the cell and the visible top in the
+    /// piece's own (x, z), its centre, its turn about y, and whether the shape holds it.
+    /// </summary>
+    /// <remarks>
+    /// Each piece depends on the seeds alone, so the rows are cut side by side on the thread pool; the
+    /// random numbers are all drawn before, so the pieces come out the same in the same order.
+    /// </remarks>
+    private static List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] Cut(CookieShape shape, int cells, Random random)
     {
-        var gap = Gap(2f * Radius / cells);
-        foreach (var outline in Crackle(cells, random))
+        var cell = 2f * Radius / cells;
+        var gap = Gap(cell);
+        var seeds = Seeds(cells, random);
+        var size = seeds.GetLength(0);
+        var rows = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>[size];
+        void CutRow(int row)
         {
-            if (Classify(shape, outline, gap) is { } piece)
+            var pieces = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>();
+            for (var column = 0; column < seeds.GetLength(1); column++)
             {
-                yield return (outline, piece.Top, piece.Centre, piece.Inner);
+                if (Outline(seeds, row, column, cell) is not { } outline || Classify(shape, outline, gap) is not { } piece)
+                {
+                    continue;
+                }
+
+                // Each piece is turned to its tightest box, so the needle meets the piece it touches
+                // and not the corner of a box poking out over a neighbour.
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TightestTurn(piece.Top));
+                var untwist = Quaternion.Inverse(turn);
+                pieces.Add((ToLocal(outline, piece.Centre, untwist), ToLocal(piece.Top, piece.Centre, untwist), piece.Centre, turn, piece.Inner));
             }
+
+            rows[row] = pieces;
         }
+
+        try
+        {
+            Parallel.For(0, size, CutRow);
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+
+        return rows;
     }
 
     /// <summary>The gap between neighbouring pieces' tops for pieces <paramref name="cell"/> wide.</summary>
     private static float Gap(float cell) => Math.Max(cell * 0.035f, 0.006f);
 
     /// <summary>A cell's visible top, its centre, and whether the shape holds it; none when no top is left.</summary>
-    private static (List<Vector2> Top, Vector2 Centre, bool Inner)? Classify(CookieShape shape, List<Vector2> outline, float gap)
+    private static (Vector2[] Top, Vector2 Centre, bool Inner)? Classify(CookieShape shape, Vector2[] outline, float gap)
     {
         var top = InsetConvex(outline, gap);
-        if (top.Count < 3)
+        if (top.Length < 3)
         {
             return null;
         }
@@ -190,30 +229,6 @@ public static class CookieFactory
         }
 
         return (int)(hash & 0x7fffffff) | 1;
-    }
-
-    /// <summary>
-    /// The outlines of the pieces, anticlockwise in the cookie's (x, z) plane, covering the whole disc.
-    /// Seeds within a sliver of the rim are left out, so the pieces along it reach the edge whole
-    /// instead of leaving splinters there.
-    /// </summary>
-    private static List<List<Vector2>> Crackle(int cells, Random random)
-    {
-        var cell = 2f * Radius / cells;
-        var seeds = Seeds(cells, random);
-        var pieces = new List<List<Vector2>>();
-        for (var row = 0; row < seeds.GetLength(0); row++)
-        {
-            for (var column = 0; column < seeds.GetLength(1); column++)
-            {
-                if (Outline(seeds, row, column, cell) is { } outline)
-                {
-                    pieces.Add(outline);
-                }
-            }
-        }
-
-        return pieces;
     }
 
     /// <summary>The nudged, staggered seeds of the pieces, by row and column; none where a seed lies too near the rim.</summary>
@@ -243,7 +258,7 @@ public static class CookieFactory
     }
 
     /// <summary>The cell of one seed: what is nearer to it than to its neighbours, within the disc; none when too small.</summary>
-    private static List<Vector2>? Outline(Vector2?[,] seeds, int row, int column, float cell)
+    private static Vector2[]? Outline(Vector2?[,] seeds, int row, int column, float cell)
     {
         if (seeds[row, column] is not { } seed)
         {
@@ -252,14 +267,19 @@ public static class CookieFactory
 
         var size = seeds.GetLength(0);
         var extent = cell * 2.5f;
-        var outline = new List<Vector2>
+
+        // Clipped in place between two buffers: a convex cell gains at most a corner per cut, and
+        // there are 34 neighbours, so it never outgrows them.
+        Span<Vector2> cut = stackalloc Vector2[MaxCorners];
+        Span<Vector2> spare = stackalloc Vector2[MaxCorners];
+        cut[0] = seed + new Vector2(-extent, -extent);
+        cut[1] = seed + new Vector2(extent, -extent);
+        cut[2] = seed + new Vector2(extent, extent);
+        cut[3] = seed + new Vector2(-extent, extent);
+        var count = 4;
+        for (var dr = -2; dr <= 2 && count >= 3; dr++)
         {
-            seed + new Vector2(-extent, -extent), seed + new Vector2(extent, -extent),
-            seed + new Vector2(extent, extent), seed + new Vector2(-extent, extent),
-        };
-        for (var dr = -2; dr <= 2 && outline.Count >= 3; dr++)
-        {
-            for (var dc = -3; dc <= 3 && outline.Count >= 3; dc++)
+            for (var dc = -3; dc <= 3 && count >= 3; dc++)
             {
                 var r = row + dr;
                 var c = column + dc;
@@ -269,49 +289,115 @@ public static class CookieFactory
                 }
 
                 var normal = other - seed;
-                outline = ClipHalfPlane(outline, normal, Vector2.Dot(normal, (seed + other) / 2));
+                var kept = ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
+                if (kept < 0)
+                {
+                    continue;
+                }
+
+                count = kept;
+                var swap = cut;
+                cut = spare;
+                spare = swap;
             }
         }
 
-        outline = ClipToDisc(outline, Radius);
-        outline = DropCloseCorners(outline, cell * 0.04f);
-        return outline.Count >= 3 && Area(outline) >= cell * cell * 0.05f ? outline : null;
+        // Only the pieces along the rim need a list, for the arcs the disc adds.
+        ReadOnlySpan<Vector2> whole = cut[..count];
+        var r2 = Radius * Radius;
+        foreach (var p in whole)
+        {
+            if (p.LengthSquared() > r2)
+            {
+                whole = CollectionsMarshal.AsSpan(ClipToDisc(new List<Vector2>(whole.ToArray()), Radius));
+                break;
+            }
+        }
+
+        var into = whole.Length <= MaxCorners ? spare : new Vector2[whole.Length];
+        var corners = DropCloseCorners(whole, cell * 0.04f, into);
+        return corners >= 3 && Area(into[..corners]) >= cell * cell * 0.05f ? into[..corners].ToArray() : null;
     }
 
     private static float Nudge(Random random) => (((float)random.NextDouble() * 2f) - 1f) * Jitter;
+
+    /// <summary>
+    /// The meshes of a fine cookie's pieces, row by row. Their looks take the random numbers, in the
+    /// pieces' order; the meshes take none, so they are made side by side on the thread pool.
+    /// </summary>
+    private static Mesh[][] FineMeshes(List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] rows, float gap, Random random)
+    {
+        var looks = new (Color, Color, float)[rows.Length][];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            looks[r] = new (Color, Color, float)[rows[r].Count];
+            for (var i = 0; i < rows[r].Count; i++)
+            {
+                looks[r][i] = Look(rows[r][i].Inner, rows[r][i].Centre.Length() / Radius, random);
+            }
+        }
+
+        var meshes = new Mesh[rows.Length][];
+        try
+        {
+            Parallel.For(0, rows.Length, () => new MeshBuilder(), (r, _, builder) =>
+            {
+                var row = rows[r];
+                meshes[r] = new Mesh[row.Count];
+                for (var i = 0; i < row.Count; i++)
+                {
+                    var (_, top, centre, turn, inner) = row[i];
+                    meshes[r][i] = FinePieceMesh(builder, top, looks[r][i], gap, TowardsCamera(centre, turn), inner);
+                }
+
+                return builder;
+            }, _ => { });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+
+        return meshes;
+    }
+
+    /// <summary>The way to the camera across the cookie, in the piece's own (x, z).</summary>
+    private static Vector2 TowardsCamera(Vector2 centre, Quaternion turn)
+    {
+        var look = Vector3.Transform(new Vector3(ViewedFrom.X - centre.X, 0, ViewedFrom.Z - centre.Y), Quaternion.Inverse(turn));
+        return Vector2.Normalize(new Vector2(look.X, look.Z));
+    }
+
+    /// <summary>A piece's top and rim colours and its height: the shape full height and lighter, the dough toasted towards the rim.</summary>
+    private static (Color Top, Color Rim, float Height) Look(bool inner, float fromMiddle, Random random)
+    {
+        if (inner)
+        {
+            // The shape stands full height in the lighter dough: it reads at a glance, like an embossing.
+            return (Shape.Shade(1f + Spread(random, 0.03f)), ShapeRim, Thickness);
+        }
+
+        var toast = SmoothStep(0.8f, 1f, fromMiddle) * 0.75f;
+        var top = Color.Lerp(Dough, Toasted, toast).Shade(1f + Spread(random, 0.05f));
+        var rim = Color.Lerp(DoughRim, Toasted.Shade(0.85f), toast);
+        return (top, rim, Thickness * (0.94f + ((float)random.NextDouble() * 0.05f)));
+    }
 
     /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>
     /// <param name="local">The visible top, inset from the cell, in the piece's own (x, z).</param>
     /// <param name="fromMiddle">How far out the piece lies: 0 at the cookie's centre, 1 at its rim.</param>
     /// <param name="gap">How far the top is inset from the cell on every side.</param>
     /// <param name="towardsCamera">The way to the camera across the cookie, in the piece's own (x, z).</param>
-    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, float fromMiddle, float cell, float gap, Vector2 towardsCamera, bool inner, Random random)
+    private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, (Color Top, Color Rim, float Height) look, float cell, float gap, Vector2 towardsCamera, bool inner, Random random)
     {
         builder.Clear();
-        Color topColour;
-        Color rimColour;
-        float height;
-        if (inner)
-        {
-            // The shape stands full height in the lighter dough: it reads at a glance, like an embossing.
-            topColour = Shape.Shade(1f + Spread(random, 0.03f));
-            rimColour = ShapeRim;
-            height = Thickness;
-        }
-        else
-        {
-            var toast = SmoothStep(0.8f, 1f, fromMiddle) * 0.75f;
-            topColour = Color.Lerp(Dough, Toasted, toast).Shade(1f + Spread(random, 0.05f));
-            rimColour = Color.Lerp(DoughRim, Toasted.Shade(0.85f), toast);
-            height = Thickness * (0.94f + ((float)random.NextDouble() * 0.05f));
-        }
+        var (topColour, rimColour, height) = look;
 
         // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
         // there, which nobody would see but which would double the vertices the window draws every frame.
         if (cell < FineCell)
         {
-            AddFinePiece(builder, local, height, 2.5f * gap, towardsCamera, topColour, rimColour);
-            return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+            return FinePieceMesh(builder, local, look, gap, towardsCamera, inner);
         }
 
         AddCrackFloor(builder, outline);
@@ -322,6 +408,14 @@ public static class CookieFactory
             AddSpeckle(builder, local, height, cell, topColour, random);
         }
 
+        return builder.Build(inner ? "InnerPiece" : "OuterPiece");
+    }
+
+    /// <summary>A fine piece's mesh; it takes no random numbers, so any thread may make it.</summary>
+    private static Mesh FinePieceMesh(MeshBuilder builder, Vector2[] local, (Color Top, Color Rim, float Height) look, float gap, Vector2 towardsCamera, bool inner)
+    {
+        builder.Clear();
+        AddFinePiece(builder, local, look.Height, 2.5f * gap, towardsCamera, look.Top, look.Rim);
         return builder.Build(inner ? "InnerPiece" : "OuterPiece");
     }
 
@@ -486,7 +580,7 @@ public static class CookieFactory
         }
 
         // Twice the area over the perimeter is the inscribed radius of a polygon that has one.
-        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Area(wall)) / perimeter);
+        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Area(CollectionsMarshal.AsSpan(wall))) / perimeter);
         while (true)
         {
             var n = wall.Count;
@@ -548,28 +642,48 @@ public static class CookieFactory
         }
     }
 
-    /// <summary>Keeps the side of the line where dot(p, normal) ≤ offset.</summary>
-    private static List<Vector2> ClipHalfPlane(List<Vector2> polygon, Vector2 normal, float offset)
+    /// <summary>
+    /// Keeps the side of the line where dot(p, normal) ≤ offset, written into <paramref name="into"/>
+    /// (room for one corner more than the polygon has); returns how many corners are left, or -1 when
+    /// the whole polygon is kept and nothing was written.
+    /// </summary>
+    private static int ClipHalfPlane(ReadOnlySpan<Vector2> polygon, Vector2 normal, float offset, Span<Vector2> into)
     {
-        var result = new List<Vector2>(polygon.Count + 1);
-        for (var i = 0; i < polygon.Count; i++)
+        // Most of a piece's neighbours lie too far off to cut it: one look at every corner says so.
+        var n = polygon.Length;
+        var outside = false;
+        for (var i = 0; i < n && !outside; i++)
         {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
-            var dp = Vector2.Dot(p, normal) - offset;
+            outside = Vector2.Dot(polygon[i], normal) - offset > 0;
+        }
+
+        if (!outside)
+        {
+            return -1;
+        }
+
+        var count = 0;
+        var p = polygon[0];
+        var dp = Vector2.Dot(p, normal) - offset;
+        for (var i = 1; i <= n; i++)
+        {
+            var q = polygon[i == n ? 0 : i];
             var dq = Vector2.Dot(q, normal) - offset;
             if (dp <= 0)
             {
-                result.Add(p);
+                into[count++] = p;
             }
 
             if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0))
             {
-                result.Add(p + ((q - p) * (dp / (dp - dq))));
+                into[count++] = p + ((q - p) * (dp / (dp - dq)));
             }
+
+            p = q;
+            dp = dq;
         }
 
-        return result;
+        return count;
     }
 
     /// <summary>
@@ -662,14 +776,18 @@ public static class CookieFactory
     }
 
     /// <summary>Shrinks a convex polygon by moving every edge inwards by <paramref name="distance"/>.</summary>
-    private static List<Vector2> InsetConvex(List<Vector2> polygon, float distance)
+    private static Vector2[] InsetConvex(ReadOnlySpan<Vector2> polygon, float distance)
     {
-        var result = polygon;
+        var n = polygon.Length;
+        Span<Vector2> cut = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
+        Span<Vector2> spare = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
+        polygon.CopyTo(cut);
+        var count = n;
         var ccw = Area(polygon) > 0;
-        for (var i = 0; i < polygon.Count && result.Count >= 3; i++)
+        for (var i = 0; i < n && count >= 3; i++)
         {
             var p = polygon[i];
-            var edge = polygon[(i + 1) % polygon.Count] - p;
+            var edge = polygon[(i + 1) % n] - p;
             var length = edge.Length();
             if (length < 1e-6f)
             {
@@ -678,59 +796,74 @@ public static class CookieFactory
 
             // The outward normal; keep what lies at least `distance` inside the edge.
             var outward = (ccw ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X)) / length;
-            result = ClipHalfPlane(result, outward, Vector2.Dot(p, outward) - distance);
+            var kept = ClipHalfPlane(cut[..count], outward, Vector2.Dot(p, outward) - distance, spare);
+            if (kept < 0)
+            {
+                continue;
+            }
+
+            count = kept;
+            var swap = cut;
+            cut = spare;
+            spare = swap;
         }
 
-        return DropCloseCorners(result, distance * 0.25f);
+        var left = DropCloseCorners(cut[..count], distance * 0.25f, spare);
+        return spare[..left].ToArray();
     }
 
-    private static List<Vector2> DropCloseCorners(List<Vector2> polygon, float minDistance)
+    /// <summary>
+    /// The corners, into <paramref name="into"/> (as long as the polygon), less each one too close to
+    /// the one kept before it, and less the last ones too close to the first; returns how many are left.
+    /// </summary>
+    private static int DropCloseCorners(ReadOnlySpan<Vector2> polygon, float minDistance, Span<Vector2> into)
     {
-        if (polygon.Count < 3)
+        if (polygon.Length < 3)
         {
-            return polygon;
+            polygon.CopyTo(into);
+            return polygon.Length;
         }
 
         var min2 = minDistance * minDistance;
-        var result = new List<Vector2>(polygon.Count);
+        var count = 0;
         foreach (var p in polygon)
         {
-            if (result.Count == 0 || Vector2.DistanceSquared(result[^1], p) >= min2)
+            if (count == 0 || Vector2.DistanceSquared(into[count - 1], p) >= min2)
             {
-                result.Add(p);
+                into[count++] = p;
             }
         }
 
-        while (result.Count >= 3 && Vector2.DistanceSquared(result[^1], result[0]) < min2)
+        while (count >= 3 && Vector2.DistanceSquared(into[count - 1], into[0]) < min2)
         {
-            result.RemoveAt(result.Count - 1);
+            count--;
         }
 
-        return result;
+        return count;
     }
 
     /// <summary>Signed: positive when the corners run anticlockwise.</summary>
-    private static float Area(IReadOnlyList<Vector2> polygon)
+    private static float Area(ReadOnlySpan<Vector2> polygon)
     {
         var area = 0f;
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
+            var q = polygon[(i + 1) % polygon.Length];
             area += (p.X * q.Y) - (q.X * p.Y);
         }
 
         return area / 2;
     }
 
-    private static Vector2 Centroid(List<Vector2> polygon)
+    private static Vector2 Centroid(ReadOnlySpan<Vector2> polygon)
     {
         var area = 0f;
         var sum = Vector2.Zero;
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
+            var q = polygon[(i + 1) % polygon.Length];
             var cross = (p.X * q.Y) - (q.X * p.Y);
             area += cross;
             sum += (p + q) * cross;
@@ -744,7 +877,7 @@ public static class CookieFactory
                 mean += p;
             }
 
-            return mean / polygon.Count;
+            return mean / polygon.Length;
         }
 
         return sum / (3 * area);
@@ -754,13 +887,13 @@ public static class CookieFactory
     /// The smallest rectangle around a convex polygon lies along one of its edges; this is the turn
     /// about y that lines the piece's own x axis up with that edge.
     /// </summary>
-    private static float TightestTurn(List<Vector2> polygon)
+    private static float TightestTurn(ReadOnlySpan<Vector2> polygon)
     {
         var bestArea = float.MaxValue;
         var bestAngle = 0f;
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
-            var edge = polygon[(i + 1) % polygon.Count] - polygon[i];
+            var edge = polygon[(i + 1) % polygon.Length] - polygon[i];
             if (edge.LengthSquared() < 1e-10f)
             {
                 continue;
@@ -803,17 +936,17 @@ public static class CookieFactory
         return (min, max);
     }
 
-    private static Vector2[] ToLocal(List<Vector2> polygon, Vector2 centre, Quaternion untwist)
+    /// <summary>The polygon in the piece's own axes, in place.</summary>
+    private static Vector2[] ToLocal(Vector2[] polygon, Vector2 centre, Quaternion untwist)
     {
-        var local = new Vector2[polygon.Count];
-        for (var i = 0; i < polygon.Count; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             var d = polygon[i] - centre;
             var p = Vector3.Transform(new Vector3(d.X, 0, d.Y), untwist);
-            local[i] = new Vector2(p.X, p.Z);
+            polygon[i] = new Vector2(p.X, p.Z);
         }
 
-        return local;
+        return polygon;
     }
 
     private static float Spread(Random random, float amount) => (((float)random.NextDouble() * 2f) - 1f) * amount;

@@ -11,6 +11,9 @@ public sealed class CookieShape
 {
     private readonly Func<Vector2, bool> _contains;
 
+    /// <param name="contains">
+    /// Asked from several threads at once while a cookie is cracked, so it must only look, never change anything.
+    /// </param>
     public CookieShape(string name, Func<Vector2, bool> contains)
     {
         Name = name;

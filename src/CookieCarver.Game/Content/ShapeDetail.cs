@@ -19,7 +19,7 @@ public sealed class ShapeDetail
     /// </summary>
     public const float ThinShareAllowed = 0.2f;
 
-    private const float Far = 1e20f;
+    internal const float Far = 1e20f;
 
     private readonly bool[] _inside;
     private readonly float[] _toOutside;
@@ -137,35 +137,73 @@ public sealed class ShapeDetail
     }
 
     /// <summary>
-    /// Squared distances to the nearest zero, in place, over the grid (Felzenszwalb and Huttenlocher's
-    /// exact transform: columns, then rows).
+    /// Squared distances to the nearest zero, in place, over a grid of zeros and <see cref="Far"/>
+    /// (Felzenszwalb and Huttenlocher's exact transform: columns, then rows).
     /// </summary>
-    private static void DistanceTransform(float[] grid)
+    internal static void DistanceTransform(float[] grid)
     {
         var n = GridSize;
+        ColumnDistances(grid);
+
         var line = new float[n];
         var result = new float[n];
         var hull = new int[n];
         var bounds = new float[n + 1];
-        for (var column = 0; column < n; column++)
-        {
-            for (var row = 0; row < n; row++)
-            {
-                line[row] = grid[(row * n) + column];
-            }
-
-            Transform1D(line, result, hull, bounds);
-            for (var row = 0; row < n; row++)
-            {
-                grid[(row * n) + column] = result[row];
-            }
-        }
-
         for (var row = 0; row < n; row++)
         {
             Array.Copy(grid, row * n, line, 0, n);
             Transform1D(line, result, hull, bounds);
             Array.Copy(result, 0, grid, row * n, n);
+        }
+    }
+
+    /// <summary>
+    /// The column pass of the transform: on zeros and <see cref="Far"/> alone it is each cell's squared
+    /// distance to the nearest zero above or below, found by a sweep down and one up the rows (row by
+    /// row, which the memory likes better than column by column), the very numbers the parabolas give.
+    /// </summary>
+    private static void ColumnDistances(float[] grid)
+    {
+        var n = GridSize;
+        var nearest = new int[n];
+        Array.Fill(nearest, -1);
+        for (var row = 0; row < n; row++)
+        {
+            var cells = grid.AsSpan(row * n, n);
+            for (var column = 0; column < n; column++)
+            {
+                if (cells[column] < Far)
+                {
+                    nearest[column] = row;
+                }
+            }
+
+            for (var column = 0; column < n; column++)
+            {
+                if (nearest[column] >= 0)
+                {
+                    var d = row - nearest[column];
+                    cells[column] = d * d;
+                }
+            }
+        }
+
+        Array.Fill(nearest, -1);
+        for (var row = n - 1; row >= 0; row--)
+        {
+            var cells = grid.AsSpan(row * n, n);
+            for (var column = 0; column < n; column++)
+            {
+                if (cells[column] == 0f)
+                {
+                    nearest[column] = row;
+                }
+                else if (nearest[column] >= 0)
+                {
+                    var d = nearest[column] - row;
+                    cells[column] = MathF.Min(cells[column], d * d);
+                }
+            }
         }
     }
 

@@ -20,13 +20,16 @@ public sealed class Silhouette
     /// <summary>No side longer than this.</summary>
     public const int MaxSide = 16384;
 
-    private readonly bool[] _mask;
+    // One byte a pixel; the pixel is in the shape when it carries the mark.
+    private readonly byte[] _mask;
+    private readonly byte _mark;
 
-    private Silhouette(int width, int height, bool[] mask, bool byOpacity, int count)
+    private Silhouette(int width, int height, byte[] mask, byte mark, bool byOpacity, int count)
     {
         Width = width;
         Height = height;
         _mask = mask;
+        _mark = mark;
         ByOpacity = byOpacity;
         PixelCount = count;
     }
@@ -69,6 +72,12 @@ public sealed class Silhouette
             throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a picture that can be read (a PNG or a JPEG)");
         }
 
+        var marks = new Marks(threshold, invert);
+        if (PngGreyAlpha.TryMarks(bytes, marks, out var pngWidth, out var pngHeight) is { } quick)
+        {
+            return FromMarks(pngWidth, pngHeight, quick, marks, threshold, invert);
+        }
+
         ImageResult image;
         try
         {
@@ -105,42 +114,111 @@ public sealed class Silhouette
     /// <summary>The shape of grey and opacity pairs, rows from the top.</summary>
     private static Silhouette FromGreyAlpha(int width, int height, byte[] pixels, float threshold, bool invert)
     {
-        var count = width * height;
-        var limit = (int)MathF.Round(threshold * 255f);
+        var marks = new Marks(threshold, invert);
+        var mask = GC.AllocateUninitializedArray<byte>(width * height);
+        marks.Mark(pixels, mask);
+        return FromMarks(width, height, mask, marks, threshold, invert);
+    }
 
+    /// <summary>The shape of marked pixels: by opacity when any pixel is less than half opaque, else by darkness.</summary>
+    private static Silhouette FromMarks(int width, int height, byte[] mask, Marks marks, float threshold, bool invert)
+    {
         // A picture with see-through parts is cut by its opacity; a flat one by its darkness.
-        var byOpacity = false;
-        for (var i = 1; i < pixels.Length; i += 2)
-        {
-            if (pixels[i] < 128)
-            {
-                byOpacity = true;
-                break;
-            }
-        }
-
-        // Coverage is opacity or darkness, turned round for light on dark; the shape is what reaches the limit.
-        var channel = byOpacity ? 1 : 0;
-        var flip = byOpacity != invert ? 0 : 255;
-        var mask = new bool[count];
-        var inside = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var coverage = Math.Abs(flip - pixels[(i * 2) + channel]);
-            if (coverage >= limit && coverage > 0)
-            {
-                mask[i] = true;
-                inside++;
-            }
-        }
-
+        var byOpacity = marks.SeeThrough;
+        var inside = byOpacity ? marks.ByOpacity : marks.ByDarkness;
         if (inside == 0)
         {
             var what = byOpacity ? (invert ? "see-through enough" : "opaque enough") : (invert ? "light enough" : "dark enough");
             throw new CookieRefusedException(CookieRefusal.Empty, $"the picture is empty: no pixel is {what} (threshold {threshold:0.##}) to be part of the shape");
         }
 
-        return new Silhouette(width, height, mask, byOpacity, inside);
+        return new Silhouette(width, height, mask, byOpacity ? Marks.Opaque : Marks.Dark, byOpacity, inside);
+    }
+
+    /// <summary>
+    /// Which pixels pass the threshold, both ways at once, as the picture is read: a pixel is marked
+    /// <see cref="Dark"/> when its darkness (or lightness, turned round) passes and <see cref="Opaque"/>
+    /// when its opacity (or transparency) does; which of the two is the shape is known only once every
+    /// pixel has been seen. Coverage must reach the limit and be above nothing.
+    /// </summary>
+    internal sealed class Marks
+    {
+        public const byte Dark = 1;
+        public const byte Opaque = 2;
+
+        private readonly byte[] _byGrey = new byte[256];
+        private readonly byte[] _byAlpha = new byte[256];
+
+        public Marks(float threshold, bool invert)
+        {
+            var limit = (int)MathF.Round(threshold * 255f);
+            for (var v = 0; v < 256; v++)
+            {
+                // Coverage is darkness or opacity, turned round for light on dark.
+                var darkness = invert ? v : 255 - v;
+                var opacity = invert ? 255 - v : v;
+                _byGrey[v] = darkness >= limit && darkness > 0 ? Dark : (byte)0;
+                _byAlpha[v] = opacity >= limit && opacity > 0 ? Opaque : (byte)0;
+            }
+        }
+
+        /// <summary>True once a pixel less than half opaque has been marked.</summary>
+        public bool SeeThrough { get; private set; }
+
+        /// <summary>How many pixels passed by darkness.</summary>
+        public int ByDarkness { get; private set; }
+
+        /// <summary>How many pixels passed by opacity.</summary>
+        public int ByOpacity { get; private set; }
+
+        /// <summary>Marks grey and opacity pairs, one byte a pixel.</summary>
+        public void Mark(ReadOnlySpan<byte> pairs, Span<byte> into)
+        {
+            var grey = _byGrey.AsSpan();
+            var alpha = _byAlpha.AsSpan();
+            into = into[..(pairs.Length / 2)];
+            int dark = 0, opaque = 0, faintest = 255;
+            for (var x = 0; x < into.Length; x++)
+            {
+                var a = pairs[(2 * x) + 1];
+                var mark = (byte)(grey[pairs[2 * x]] | alpha[a]);
+                into[x] = mark;
+                dark += mark & Dark;
+                opaque += mark >> 1;
+                faintest = Math.Min(faintest, a);
+            }
+
+            Add(dark, opaque, faintest);
+        }
+
+        /// <summary>Marks a row of colour and opacity, four bytes a pixel, grey as the decoder makes it.</summary>
+        public void MarkColours(ReadOnlySpan<uint> colours, Span<byte> into)
+        {
+            var grey = _byGrey.AsSpan();
+            var alpha = _byAlpha.AsSpan();
+            into = into[..colours.Length];
+            int dark = 0, opaque = 0;
+            uint faintest = 255;
+            for (var x = 0; x < into.Length; x++)
+            {
+                var c = colours[x];
+                var a = c >> 24;
+                var mark = (byte)(grey[(int)((((c & 0xFF) * 77) + (((c >> 8) & 0xFF) * 150) + (((c >> 16) & 0xFF) * 29)) >> 8)] | alpha[(int)a]);
+                into[x] = mark;
+                dark += mark & Dark;
+                opaque += mark >> 1;
+                faintest = Math.Min(faintest, a);
+            }
+
+            Add(dark, opaque, (int)faintest);
+        }
+
+        private void Add(int dark, int opaque, int faintest)
+        {
+            ByDarkness += dark;
+            ByOpacity += opaque;
+            SeeThrough |= faintest < 128;
+        }
     }
 
     /// <summary>The shape, fitted into the cookie.</summary>
@@ -156,7 +234,7 @@ public sealed class Silhouette
             var row = y * Width;
             for (var x = 0; x < Width; x++)
             {
-                if (_mask[row + x])
+                if ((_mask[row + x] & _mark) != 0)
                 {
                     firsts[y] = x;
                     break;
@@ -170,7 +248,7 @@ public sealed class Silhouette
 
             for (var x = Width - 1; x >= 0; x--)
             {
-                if (_mask[row + x])
+                if ((_mask[row + x] & _mark) != 0)
                 {
                     lasts[y] = x;
                     break;
@@ -205,7 +283,7 @@ public sealed class Silhouette
             var q = Vector2.Transform(p, toPicture);
             var x = (int)MathF.Floor(q.X);
             var y = (int)MathF.Floor(q.Y);
-            return x >= 0 && y >= 0 && x < Width && y < Height && _mask[(y * Width) + x];
+            return x >= 0 && y >= 0 && x < Width && y < Height && (_mask[(y * Width) + x] & _mark) != 0;
         });
     }
 }

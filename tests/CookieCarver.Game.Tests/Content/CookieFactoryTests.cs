@@ -134,6 +134,56 @@ public sealed class CookieFactoryTests
         Assert.NotEqual(CookieFactory.StableSeed("heart"), CookieFactory.StableSeed("hearts"));
     }
 
+    /// <summary>
+    /// The crack pattern and every piece's mesh, pinned for a few seeds: a change to how the cookie is
+    /// cracked or built that is meant to be only faster must leave these alone. Positions count to a
+    /// hundred-thousandth of a unit, so a last-bit difference in a maths routine does not matter.
+    /// </summary>
+    [Theory]
+    [InlineData(24, 7, 0.5f, 440, 8085323765546908900UL)]
+    [InlineData(60, 11, 0.3f, 2792, 4974774503186072147UL)]
+    [InlineData(120, 7, 0.5f, 11260, 8181881242475637088UL)]
+    public void A_seed_always_cracks_and_builds_the_same_pieces(int cells, int seed, float disc, int pieces, ulong fingerprint)
+    {
+        var parts = CookieFactory.Build(CookieShape.Circle(disc), cells, null, seed: seed).PartsObject;
+
+        var hash = 14695981039346656037UL;
+        void Add(long value) => hash = (hash ^ (ulong)value) * 1099511628211UL;
+        void AddFloat(float value) => Add((long)MathF.Round(value * 100_000f));
+        void AddVector(Vector3 v)
+        {
+            AddFloat(v.X);
+            AddFloat(v.Y);
+            AddFloat(v.Z);
+        }
+
+        foreach (var part in parts)
+        {
+            Add(part.IsEnterPart ? 1 : 2);
+            AddVector(part.Transform.LocalPosition);
+            var turn = part.Transform.LocalRotation;
+            AddVector(new Vector3(turn.X, turn.Y, turn.Z) * MathF.Sign(turn.W == 0 ? 1 : turn.W));
+            var collider = part.GameObject.GetComponent<BoxCollider>()!;
+            AddVector(collider.Center);
+            AddVector(collider.Size);
+            var mesh = MeshOf(part);
+            Add(mesh.Positions.Length);
+            for (var i = 0; i < mesh.Positions.Length; i++)
+            {
+                AddVector(mesh.Positions[i]);
+                AddVector(mesh.Normals[i]);
+                Add(mesh.Colors[i].R | (mesh.Colors[i].G << 8) | (mesh.Colors[i].B << 16) | (mesh.Colors[i].A << 24));
+            }
+
+            foreach (var index in mesh.Indices)
+            {
+                Add(index);
+            }
+        }
+
+        Assert.Equal((pieces, fingerprint), (parts.Length, hash));
+    }
+
     [Fact]
     public void The_kept_pieces_look_different_from_the_ones_to_break()
     {
