@@ -24,6 +24,7 @@ internal sealed class RaylibHost : IDisposable
     private readonly WorldRenderer _world;
     private readonly DesktopWindow _window;
     private readonly HiddenWindowPause _pause = new(LaunchOptions.DefaultFixedStep);
+    private readonly MemorySettler _settler = new();
     private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
@@ -43,6 +44,7 @@ internal sealed class RaylibHost : IDisposable
         _world = new WorldRenderer(runtime);
         runtime.InputSource = new RaylibInput();
         runtime.Draw = DrawFrame;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
         TakeScreenshot.Capture = (camera, width, height) => OffscreenCapture.Render(_world, camera, width, height);
         UpdateScreenSize();
     }
@@ -94,6 +96,7 @@ internal sealed class RaylibHost : IDisposable
                 }
             }
 
+            _settler.EndFrame();
             _timer?.EndFrame();
             _framesRun++;
         }
@@ -118,10 +121,13 @@ internal sealed class RaylibHost : IDisposable
 
         _disposed = true;
         _runtime.Draw = null;
+        _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         TakeScreenshot.Capture = null;
         _world.Dispose();
         Raylib.CloseWindow();
     }
+
+    private void OnSceneLoaded(Engine.Scenes.Scene scene) => _settler.SceneLoaded();
 
     private void DrawFrame() => DrawFrame(forceScreenshot: false);
 

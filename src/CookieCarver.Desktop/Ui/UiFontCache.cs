@@ -38,6 +38,7 @@ internal sealed class UiFontCache : IDisposable
         else
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ReleaseGlyphPictures(font);
         }
 
         _fonts[key] = new Entry(font, owned: Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) { LastUsed = _frame };
@@ -77,6 +78,23 @@ internal sealed class UiFontCache : IDisposable
         }
 
         _fonts.Clear();
+    }
+
+    /// <summary>
+    /// Raylib keeps every glyph's own picture after baking the atlas; text is drawn from the atlas alone, so
+    /// those copies only take memory. Unloading the font later frees what is left (a freed picture is empty).
+    /// </summary>
+    private static unsafe void ReleaseGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data != null)
+            {
+                Raylib.UnloadImage(glyph.Image);
+                glyph.Image.Data = null;
+            }
+        }
     }
 
     private static void Release(Entry entry)
