@@ -129,9 +129,19 @@ internal sealed class RaylibHost : IDisposable
 
     private void OnSceneLoaded(Engine.Scenes.Scene scene) => _settler.SceneLoaded();
 
+    /// <summary>
+    /// Puts a first picture in the window before the game is installed: the backdrop, as the game's first frame
+    /// shows it before any scene has drawn. The rest of start-up then happens behind a window that is not blank.
+    /// </summary>
+    public void ShowFirstPicture()
+    {
+        UpdateScreenSize();
+        DrawFrame(forceScreenshot: false, early: true);
+    }
+
     private void DrawFrame() => DrawFrame(forceScreenshot: false);
 
-    private void DrawFrame(bool forceScreenshot)
+    private void DrawFrame(bool forceScreenshot, bool early = false)
     {
         _drewThisFrame = true;
         _timer?.BeginDraw();
@@ -142,7 +152,7 @@ internal sealed class RaylibHost : IDisposable
         {
             _world.Draw(width, height);
             DrawOverlaySafely();
-            if (_options.ScreenshotPath is { } path && (forceScreenshot || IsLastFrame))
+            if (!early && _options.ScreenshotPath is { } path && (forceScreenshot || IsLastFrame))
             {
                 Rlgl.DrawRenderBatchActive();
                 SaveScreenshot(path);
