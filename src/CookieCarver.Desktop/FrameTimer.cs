@@ -38,7 +38,7 @@ internal sealed class FrameTimer
     private long _lastPicture = -1;
     private float _longestEarlyWait;
 
-    private FrameTimer(string path)
+    internal FrameTimer(string path)
     {
         _path = path;
         _watch.Start();
@@ -64,6 +64,13 @@ internal sealed class FrameTimer
     public void EndDraw()
     {
         var now = _watch.ElapsedTicks;
+        if (_lastPicture < 0)
+        {
+            // The first picture is on screen once it is presented, as the floor measures it; what the engine
+            // does after drawing that frame comes after the picture.
+            _firstFrameAfterLaunch = FrameReport.SinceLaunch();
+        }
+
         if (_lastPicture >= 0 && _count < EarlyFrames)
         {
             _longestEarlyWait = Math.Max(_longestEarlyWait, Milliseconds(now - _lastPicture));
@@ -87,11 +94,6 @@ internal sealed class FrameTimer
             {
                 _allocatingFrames++;
             }
-        }
-
-        if (_count == 0)
-        {
-            _firstFrameAfterLaunch = FrameReport.SinceLaunch();
         }
 
         if (_count < Capacity)

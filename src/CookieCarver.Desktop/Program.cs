@@ -111,9 +111,12 @@ internal static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
-        using var audio = new RaylibAudioBackend();
+        // The window shows its first picture before the sound device opens and the game is built.
+        using var audio = new RaylibAudioBackend(open: false);
         var runtime = new EngineRuntime(options.ToApplicationInfo(), audio);
         using var host = new RaylibHost(runtime, options);
+        host.ShowFirstPicture();
+        audio.Open();
         using var interfaceDrawer = new UiDrawer();
         host.DrawOverlay = () => interfaceDrawer.Draw(runtime);
         Platform.Web.WebAddressOpener.Shared.Launcher = WebBrowser.Open;

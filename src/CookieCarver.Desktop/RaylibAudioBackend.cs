@@ -29,14 +29,36 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private long _playCounter;
     private bool _disposed;
 
-    public RaylibAudioBackend()
+    private float _masterVolume = 1f;
+    private bool _opened;
+
+    /// <param name="open">False leaves the device closed until <see cref="Open"/>: opening it can take a while, and the window's first picture need not wait for it.</param>
+    public RaylibAudioBackend(bool open = true)
     {
+        if (open)
+        {
+            Open();
+        }
+    }
+
+    /// <summary>Opens the sound device (once); a master volume set before applies from here.</summary>
+    public void Open()
+    {
+        if (_opened || _disposed)
+        {
+            return;
+        }
+
+        _opened = true;
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
         {
             Log.Warning("No sound device could be opened; the game runs without sound.");
+            return;
         }
+
+        Raylib.SetMasterVolume(_masterVolume);
     }
 
     public bool IsReady { get; private set; }
@@ -116,9 +138,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetMasterVolume(float volume)
     {
+        _masterVolume = Math.Clamp(volume, 0f, 1f);
         if (IsReady)
         {
-            Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+            Raylib.SetMasterVolume(_masterVolume);
         }
     }
 

@@ -24,6 +24,7 @@ internal sealed class RaylibHost : IDisposable
     private readonly WorldRenderer _world;
     private readonly DesktopWindow _window;
     private readonly HiddenWindowPause _pause = new(LaunchOptions.DefaultFixedStep);
+    private readonly MemorySettler _settler = new();
     private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
@@ -43,6 +44,7 @@ internal sealed class RaylibHost : IDisposable
         _world = new WorldRenderer(runtime);
         runtime.InputSource = new RaylibInput();
         runtime.Draw = DrawFrame;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
         TakeScreenshot.Capture = (camera, width, height) => OffscreenCapture.Render(_world, camera, width, height);
         UpdateScreenSize();
     }
@@ -94,6 +96,7 @@ internal sealed class RaylibHost : IDisposable
                 }
             }
 
+            _settler.EndFrame();
             _timer?.EndFrame();
             _framesRun++;
         }
@@ -118,14 +121,27 @@ internal sealed class RaylibHost : IDisposable
 
         _disposed = true;
         _runtime.Draw = null;
+        _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         TakeScreenshot.Capture = null;
         _world.Dispose();
         Raylib.CloseWindow();
     }
 
+    private void OnSceneLoaded(Engine.Scenes.Scene scene) => _settler.SceneLoaded();
+
+    /// <summary>
+    /// Puts a first picture in the window before the game is installed: the backdrop, as the game's first frame
+    /// shows it before any scene has drawn. The rest of start-up then happens behind a window that is not blank.
+    /// </summary>
+    public void ShowFirstPicture()
+    {
+        UpdateScreenSize();
+        DrawFrame(forceScreenshot: false, early: true);
+    }
+
     private void DrawFrame() => DrawFrame(forceScreenshot: false);
 
-    private void DrawFrame(bool forceScreenshot)
+    private void DrawFrame(bool forceScreenshot, bool early = false)
     {
         _drewThisFrame = true;
         _timer?.BeginDraw();
@@ -136,7 +152,7 @@ internal sealed class RaylibHost : IDisposable
         {
             _world.Draw(width, height);
             DrawOverlaySafely();
-            if (_options.ScreenshotPath is { } path && (forceScreenshot || IsLastFrame))
+            if (!early && _options.ScreenshotPath is { } path && (forceScreenshot || IsLastFrame))
             {
                 Rlgl.DrawRenderBatchActive();
                 SaveScreenshot(path);

@@ -19,4 +19,22 @@ public sealed class AudioBackendTests
         backend.SetMasterVolume(0.3f);
         backend.Update();
     }
+
+    [Fact]
+    public void A_device_not_yet_opened_stays_silent_and_opens_once()
+    {
+        using var backend = new RaylibAudioBackend(open: false);
+        var missing = new AudioClip("missing", Path.Combine(Path.GetTempPath(), "no-such-sound-" + Guid.NewGuid() + ".wav"), 0.5f);
+
+        Assert.False(backend.IsReady);
+        Assert.False(backend.Play(1, missing, 1f, loop: false));
+        backend.SetMasterVolume(0.3f);
+        backend.Update();
+
+        backend.Open();
+        var ready = backend.IsReady;
+        backend.Open();
+        Assert.Equal(ready, backend.IsReady);
+        Assert.False(backend.Play(1, missing, 1f, loop: false));
+    }
 }

@@ -17,6 +17,8 @@ internal sealed class UiFontCache : IDisposable
     /// <summary>Five minutes at 60 frames a second: longer than any level.</summary>
     public const int KeepFrames = 18_000;
 
+    // Raylib's own padding around each glyph in the atlas, so filtering never reads a neighbour.
+    private const int GlyphPadding = 4;
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(string Path, int Size), Entry> _fonts = new();
@@ -37,7 +39,7 @@ internal sealed class UiFontCache : IDisposable
             return entry.Font;
         }
 
-        var font = Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
+        var font = Bake(path, pixelSize);
         if (!Raylib.IsFontValid(font))
         {
             font = Raylib.GetFontDefault();
@@ -102,6 +104,75 @@ internal sealed class UiFontCache : IDisposable
         {
             stale.AddRange(entries.Where(e => e.Value.LastUsed < frame - 1 && !stale.Contains(e.Key)).OrderBy(e => e.Value.LastUsed).Take(over).Select(e => e.Key));
         }
+    }
+
+    /// <summary>
+    /// Bakes the font as Raylib's own loader does, with two savings: the atlas is cut off below its last row of
+    /// glyphs (Raylib sizes it in powers of two, so up to half of it can be empty), and the glyphs' own pictures,
+    /// which Raylib keeps beside the atlas, are let go, as text is drawn from the atlas alone. Unloading the font
+    /// frees what is left as usual. A file that is missing or not a font gives a font that is not valid.
+    /// </summary>
+    private static unsafe Font Bake(string path, int pixelSize)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, pixelSize, codepoints, Codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixelSize, GlyphPadding, 0);
+        var bottom = AtlasRowsEnd(new ReadOnlySpan<Rectangle>(recs, Codepoints.Length), GlyphPadding, atlas.Height);
+        if (bottom < atlas.Height)
+        {
+            Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, bottom));
+        }
+
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        return new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    /// <summary>Where the atlas's last row of glyphs ends, padding included, never past the atlas.</summary>
+    internal static int AtlasRowsEnd(ReadOnlySpan<Rectangle> recs, int padding, int atlasHeight)
+    {
+        var bottom = 0f;
+        foreach (var rec in recs)
+        {
+            bottom = MathF.Max(bottom, rec.Y + rec.Height + padding);
+        }
+
+        return Math.Clamp((int)MathF.Ceiling(bottom), 1, Math.Max(1, atlasHeight));
     }
 
     private static void Release(Entry entry)
