@@ -160,6 +160,44 @@ public static class AtomicFile
         return true;
     }
 
+    /// <summary>What a damaged file kept aside is called: its name, this, and when it was set aside.</summary>
+    public const string KeptAsideSuffix = ".corrupt-";
+
+    /// <summary>
+    /// Moves (or copies) a damaged file next to itself under a stamped name
+    /// (<c>name.corrupt-yyyyMMdd-HHmmss</c>, with a counter when that is taken), so it is never overwritten
+    /// and a player or a developer can still look at it. Returns the new path, or none with the reason.
+    /// </summary>
+    public static string? TryKeepAside(string path, DateTime when, bool move, out string? error)
+    {
+        var stem = path + KeptAsideSuffix + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = stem;
+        for (var attempt = 1; Path.Exists(target); attempt++)
+        {
+            target = stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            if (move)
+            {
+                File.Move(path, target, overwrite: false);
+            }
+            else
+            {
+                File.Copy(path, target, overwrite: false);
+            }
+
+            error = null;
+            return target;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            error = exception.Message;
+            return null;
+        }
+    }
+
     /// <summary>
     /// Removes the temporary files that runs which are gone left in <paramref name="folder"/> when they were
     /// stopped in the middle of a write. Only this class's own names are touched, and never those of a

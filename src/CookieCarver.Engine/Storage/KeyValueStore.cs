@@ -119,8 +119,11 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
+            // The next flush writes a fresh file over it; what it held is kept aside for anyone who wants it.
             _values.Clear();
-            Log.Error($"The settings file '{FilePath}' could not be read and is ignored: {e.Message}");
+            var kept = AtomicFile.TryKeepAside(FilePath, DateTime.Now, move: true, out _);
+            var where = kept is null ? string.Empty : $" (kept as '{Path.GetFileName(kept)}')";
+            Log.Error($"The settings file '{FilePath}' could not be read and is ignored{where}: {e.Message}");
         }
     }
 }

@@ -14,7 +14,7 @@ public sealed class ProfileFileStore
 {
     public const string FILE_EXTENSION = ".json";
     public const string BACKUP_SUFFIX = ".bak";
-    public const string KEPT_ASIDE_SUFFIX = ".corrupt-";
+    public const string KEPT_ASIDE_SUFFIX = AtomicFile.KeptAsideSuffix;
 
     /// <summary>A profile is a few hundred bytes; a file far larger is none.</summary>
     public const int READ_LIMIT = 64 * 1024;
@@ -421,36 +421,7 @@ public sealed class ProfileFileStore
         }
     }
 
-    // Moves (or copies) a file to a stamped name next to the profile; an earlier kept file is never overwritten.
-    private string? TryKeepAside(string path, bool move, out string? error)
-    {
-        var stem = path + KEPT_ASIDE_SUFFIX + Clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = stem;
-        for (int attempt = 1; Path.Exists(target); attempt++)
-        {
-            target = stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-        }
-
-        try
-        {
-            if (move)
-            {
-                File.Move(path, target, overwrite: false);
-            }
-            else
-            {
-                File.Copy(path, target, overwrite: false);
-            }
-
-            error = null;
-            return target;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            error = exception.Message;
-            return null;
-        }
-    }
+    private string? TryKeepAside(string path, bool move, out string? error) => AtomicFile.TryKeepAside(path, Clock(), move, out error);
 
     private static bool IsPlainFileName(string name) =>
         name is not "." and not ".."

@@ -59,6 +59,25 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Single(_folder.Errors);
     }
 
+    [Theory]
+    [InlineData("{\"PrivacyPolicyAccepted\": 1, \"FirstSes")]
+    [InlineData("not json at all")]
+    [InlineData("{\"a\":\"one\"}")]
+    public void A_damaged_prefs_file_is_kept_aside_before_a_fresh_one_replaces_it(string damaged)
+    {
+        File.WriteAllText(PrefsPath, damaged);
+
+        var store = new KeyValueStore(PrefsPath);
+        Assert.False(store.HasKey("PrivacyPolicyAccepted"));
+        store.SetInt("FirstSession", 1);
+        store.Flush();
+
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json" + AtomicFile.KeptAsideSuffix + "*"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains(Path.GetFileName(kept), Assert.Single(_folder.Errors).Message, StringComparison.Ordinal);
+        Assert.Equal(1, new KeyValueStore(PrefsPath).GetInt("FirstSession"));
+    }
+
     [Fact]
     public void A_flush_that_keeps_failing_is_logged_when_it_starts_and_when_it_ends()
     {

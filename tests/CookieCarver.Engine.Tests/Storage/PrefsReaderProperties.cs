@@ -39,6 +39,12 @@ public sealed class PrefsReaderProperties : IDisposable
 
     private KeyValueStore Read(string text)
     {
+        // A damaged case leaves its file kept aside; each case starts from a folder without them.
+        foreach (var kept in Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json" + AtomicFile.KeptAsideSuffix + "*"))
+        {
+            File.Delete(kept);
+        }
+
         File.WriteAllText(PrefsPath, text, new UTF8Encoding(false));
         _folder.Logs.Clear();
         var store = new KeyValueStore(PrefsPath);
