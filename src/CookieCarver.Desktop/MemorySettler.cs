@@ -1,11 +1,10 @@
-using System.Runtime;
-
 namespace CookieCarver.Desktop;
 
 /// <summary>
 /// Gives memory back once a scene has settled: loading a scene (and building the level's cookie the frame
-/// after) leaves a managed heap grown for the work. A few frames after a scene loads, one compacting collection
-/// returns the empty managed space to the system. Never per frame: only once per scene load.
+/// after) leaves a heap grown for the work. A few frames after a scene loads, the same give-back a finished
+/// level gets (one compacting collection, then the native heap's free pages) returns that space to the
+/// system. Never per frame: only once per scene load.
 /// </summary>
 internal sealed class MemorySettler
 {
@@ -16,7 +15,7 @@ internal sealed class MemorySettler
     private int _framesLeft = -1;
 
     public MemorySettler()
-        : this(Settle)
+        : this(Rendering.FinishedLevelRelease.GiveMemoryBack)
     {
     }
 
@@ -42,11 +41,5 @@ internal sealed class MemorySettler
         _framesLeft = -1;
         Settled++;
         _settle();
-    }
-
-    private static void Settle()
-    {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }

@@ -19,8 +19,17 @@ internal static partial class FinishedLevelRelease
     public static void Run()
     {
         Count++;
+        GiveMemoryBack();
+    }
+
+    /// <summary>
+    /// One compacting collection of every generation, large objects included, that hands the emptied space
+    /// back to the system, then the native heap's free pages. Never per frame: only at quiet moments.
+    /// </summary>
+    public static void GiveMemoryBack()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TrimNativeHeap();
     }
 
