@@ -14,7 +14,7 @@ internal static class WindowStateFile
 {
     public const string FileName = "window.json";
 
-    private const long MaxBytes = 4096;
+    private const int MaxBytes = 4096;
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
@@ -23,19 +23,19 @@ internal static class WindowStateFile
         var path = PathIn(dataFolder);
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
+            if (!File.Exists(path) && !Directory.Exists(path))
             {
                 return null;
             }
 
-            if (file.Length > MaxBytes)
+            // Only a plain file of a window state's size is read: a pipe or a device in its place never blocks.
+            if (!AtomicFile.TryReadAllText(path, MaxBytes, out var text, out var error))
             {
-                Log.Warning($"The window state '{path}' is {file.Length} bytes, too large to be one; the window opens at its default size.");
+                Log.Warning($"The window state '{path}' cannot be read ({error}); the window opens at its default size.");
                 return null;
             }
 
-            var state = JsonSerializer.Deserialize(File.ReadAllText(path), WindowStateJson.Default.WindowState);
+            var state = JsonSerializer.Deserialize(text, WindowStateJson.Default.WindowState);
             if (state is null || state.Width <= 0 || state.Height <= 0)
             {
                 Log.Warning($"The window state '{path}' holds no window; the window opens at its default size.");

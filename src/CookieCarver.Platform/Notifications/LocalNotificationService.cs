@@ -84,27 +84,18 @@ public sealed class LocalNotificationService
         var replace = false;
         if (File.Exists(path))
         {
-            string? text = null;
-            try
+            // Only a plain file of a sane size is read (a pipe or a device in its place never blocks); a file
+            // that cannot be read or used is damaged alike.
+            string? error;
+            if (AtomicFile.TryReadAllText(path, AtomicFile.DefaultReadLimit, out var text, out error)
+                && NotificationFile.TryRead(text, out var read, out error))
             {
-                text = File.ReadAllText(path);
+                state = read;
             }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            else
             {
-                Log.Error($"The notification schedule \"{path}\" cannot be read ({exception.Message}); no reminder is kept this run.");
-            }
-
-            if (text is not null)
-            {
-                if (NotificationFile.TryRead(text, out var read, out var error))
-                {
-                    state = read;
-                }
-                else
-                {
-                    Log.Error($"The notification schedule \"{path}\" cannot be used: {error}. {KeepAside(path)}It is replaced by an empty schedule.");
-                    replace = true;
-                }
+                Log.Error($"The notification schedule \"{path}\" cannot be used: {error}. {KeepAside(path)}It is replaced by an empty schedule.");
+                replace = true;
             }
         }
 
@@ -133,15 +124,10 @@ public sealed class LocalNotificationService
             return;
         }
 
-        try
+        if (AtomicFile.TryReadAllText(FilePath, AtomicFile.DefaultReadLimit, out var text, out _)
+            && NotificationFile.TryRead(text, out var read, out _))
         {
-            if (NotificationFile.TryRead(File.ReadAllText(FilePath), out var read, out _))
-            {
-                _state = read;
-            }
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
+            _state = read;
         }
 
         _fileStamp = StampOf(FilePath);
