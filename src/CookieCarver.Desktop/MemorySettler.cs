@@ -1,21 +1,28 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
 namespace CookieCarver.Desktop;
 
 /// <summary>
-/// Gives memory back once a scene has settled: loading a scene (and building the level's cookie the frame
-/// after) leaves a heap grown for the work. A few frames after a scene loads, the same give-back a finished
-/// level gets (one compacting collection, then the native heap's free pages) returns that space to the
-/// system. Never per frame: only once per scene load.
+/// Gives memory back once a scene has settled. Loading a scene (and building the level's cookie the frame
+/// after) leaves a heap grown for the work, and a finished level's batch arrays are large objects the
+/// collector leaves in place for a long while, while the GPU copies freed with them leave holes in the
+/// native heap: without a give-back the window's memory crept up level after level. A few frames after a
+/// scene loads (the loading screen's, by when the last level's batches are gone, and the game's), one
+/// compacting collection and the native heap's free pages return that space to the system. Never per frame.
 /// </summary>
-internal sealed class MemorySettler
+internal sealed partial class MemorySettler
 {
     /// <summary>Frames between a scene load and the clean-up: the scene's first frames build what it shows.</summary>
     public const int SettleFrames = 10;
+
+    private static bool _trimUnavailable;
 
     private readonly Action _settle;
     private int _framesLeft = -1;
 
     public MemorySettler()
-        : this(Rendering.FinishedLevelRelease.GiveMemoryBack)
+        : this(GiveMemoryBack)
     {
     }
 
@@ -42,4 +49,37 @@ internal sealed class MemorySettler
         Settled++;
         _settle();
     }
+
+    /// <summary>
+    /// One compacting collection of every generation, large objects included, that hands the emptied space
+    /// back to the system, then the native heap's free pages.
+    /// </summary>
+    private static void GiveMemoryBack()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimNativeHeap();
+    }
+
+    /// <summary>Hands the native heap's free pages back to the system (glibc only; elsewhere nothing happens).</summary>
+    private static void TrimNativeHeap()
+    {
+        if (_trimUnavailable || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl, for one): the collector's part still helps.
+            _trimUnavailable = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

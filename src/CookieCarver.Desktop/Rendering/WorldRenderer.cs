@@ -17,7 +17,6 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(prelit: false);
     private readonly LitShader _batchShader = new(prelit: true);
-    private bool _levelReleased;
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -121,14 +120,7 @@ internal sealed class WorldRenderer : IDisposable
     private void SyncBatches(RenderWorld world)
     {
         _batches.Sync(world.Renderers);
-        // The frame after a level's batches went, nothing holds them any more: give their memory back.
-        if (_levelReleased)
-        {
-            _levelReleased = false;
-            FinishedLevelRelease.Run();
-        }
-
-        _levelReleased = FreeReleased() > 0;
+        FreeReleased();
         var chunks = _batches.Chunks;
         for (var i = 0; i < chunks.Count; i++)
         {
