@@ -55,7 +55,7 @@ internal static class Program
         }
 
         // A file that cannot become a cookie is a bad value, refused before any window opens.
-        if (!GameSetup.CheckCookieFiles(options, out var refusal))
+        if (!GameSetup.CheckCookieFiles(options, out var cookieFiles, out var refusal))
         {
             Console.Error.WriteLine(refusal);
             return 2;
@@ -69,7 +69,7 @@ internal static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
         }
         catch (Window.WindowUnavailableException e)
         {
@@ -84,16 +84,16 @@ internal static class Program
     }
 
     /// <summary>Fills the runtime with the game's scenes and loads the first.</summary>
-    private static void InstallGame(EngineRuntime runtime, LaunchOptions options) =>
-        GameSetup.Install(runtime, options, DesktopNotifiers.ForThisSystem());
+    private static void InstallGame(EngineRuntime runtime, LaunchOptions options, CheckedCookieFiles cookieFiles) =>
+        GameSetup.Install(runtime, options, DesktopNotifiers.ForThisSystem(), cookieFiles);
 
-    private static int RunHeadless(LaunchOptions options)
+    private static int RunHeadless(LaunchOptions options, CheckedCookieFiles cookieFiles)
     {
         var runtime = new EngineRuntime(options.ToApplicationInfo());
         runtime.ScreenWidth = options.Width;
         runtime.ScreenHeight = options.Height;
         var host = new HeadlessHost(runtime, options.FixedStep);
-        InstallGame(runtime, options);
+        InstallGame(runtime, options, cookieFiles);
         host.Run(options.Frames);
         return Finished(runtime, 0);
     }
@@ -109,7 +109,7 @@ internal static class Program
         return hostExitCode != 0 ? hostExitCode : runtime.Application.ExitCode;
     }
 
-    private static int RunWindow(LaunchOptions options)
+    private static int RunWindow(LaunchOptions options, CheckedCookieFiles cookieFiles)
     {
         // The window shows its first picture before the sound device opens and the game is built.
         using var audio = new RaylibAudioBackend(open: false);
@@ -120,7 +120,7 @@ internal static class Program
         using var interfaceDrawer = new UiDrawer();
         host.DrawOverlay = () => interfaceDrawer.Draw(runtime);
         Platform.Web.WebAddressOpener.Shared.Launcher = WebBrowser.Open;
-        InstallGame(runtime, options);
+        InstallGame(runtime, options, cookieFiles);
         return Finished(runtime, host.Run());
     }
 

@@ -14,7 +14,8 @@ namespace CookieCarver.Game;
 public static class GameSetup
 {
     /// <param name="notifier">The desktop's notification service for due reminders; none keeps them in the game.</param>
-    public static void Install(EngineRuntime runtime, LaunchOptions options, IDesktopNotifier? notifier = null)
+    /// <param name="checkedFiles">The cookie files <see cref="CheckCookieFiles"/> has read already; without them they are read here.</param>
+    public static void Install(EngineRuntime runtime, LaunchOptions options, IDesktopNotifier? notifier = null, CheckedCookieFiles? checkedFiles = null)
     {
         if (options.Seed is { } seed)
         {
@@ -26,14 +27,16 @@ public static class GameSetup
         runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = InputsController.IsAiming };
         if (options.PreviewFile is { } preview)
         {
-            InstallPreview(runtime, options, preview);
+            InstallPreview(runtime, options, preview, checkedFiles?.Preview);
             return;
         }
 
         GameScenes.StandIn.Use(null);
         if (options.CookieFile is { } file)
         {
-            if (CookieFile.TryLoad(file, out var cookie, out var refusal))
+            var cookie = checkedFiles?.Cookie;
+            var refusal = string.Empty;
+            if (cookie is not null || CookieFile.TryLoad(file, out cookie, out refusal))
             {
                 GameScenes.StandIn.Use(cookie);
                 Log.Info($"{cookie.Name} is your own cookie for the next level.");
@@ -55,25 +58,41 @@ public static class GameSetup
         runtime.Scenes.LoadFirst();
     }
 
-    /// <summary>Whether the files the command line names can become cookies; when not, the line to show.</summary>
-    public static bool CheckCookieFiles(LaunchOptions options, out string refusal)
+    /// <summary>
+    /// Whether the files the command line names can become cookies; when not, the line to show. What was read
+    /// is handed on to <see cref="Install"/>, so a large picture is decoded once.
+    /// </summary>
+    public static bool CheckCookieFiles(LaunchOptions options, out CheckedCookieFiles files, out string refusal)
     {
-        foreach (var (option, file) in new[] { ("--cookie", options.CookieFile), ("--preview", options.PreviewFile) })
+        files = new CheckedCookieFiles(null, null);
+        refusal = string.Empty;
+        if (!TryCheck("--cookie", options.CookieFile, out var cookie, ref refusal)
+            || !TryCheck("--preview", options.PreviewFile, out var preview, ref refusal))
         {
-            if (file is not null && !CookieFile.TryLoad(file, out _, out var why))
-            {
-                refusal = $"{option}: {why}";
-                return false;
-            }
+            return false;
         }
 
-        refusal = string.Empty;
+        files = new CheckedCookieFiles(cookie, preview);
         return true;
     }
 
-    private static void InstallPreview(EngineRuntime runtime, LaunchOptions options, string file)
+    private static bool TryCheck(string option, string? file, out CookieFile? cookie, ref string refusal)
     {
-        if (!CookieFile.TryLoad(file, out var cookie, out var refusal))
+        cookie = null;
+        if (file is null || CookieFile.TryLoad(file, out cookie, out var why))
+        {
+            return true;
+        }
+
+        refusal = $"{option}: {why}";
+        return false;
+    }
+
+    private static void InstallPreview(EngineRuntime runtime, LaunchOptions options, string file, CookieFile? alreadyRead)
+    {
+        var cookie = alreadyRead;
+        var refusal = string.Empty;
+        if (cookie is null && !CookieFile.TryLoad(file, out cookie, out refusal))
         {
             Log.Error($"--preview: {refusal}");
             runtime.Application.Quit();
@@ -83,3 +102,6 @@ public static class GameSetup
         CookiePreview.Install(runtime, cookie, closeSoon: options.ScreenshotPath is not null || options.Headless);
     }
 }
+
+/// <summary>The cookies read from the files named by <c>--cookie</c> and <c>--preview</c>, when they were named.</summary>
+public sealed record CheckedCookieFiles(CookieFile? Cookie, CookieFile? Preview);

@@ -60,7 +60,10 @@ internal sealed class GameSession : IDisposable
             Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);
         }
 
-        GameSetup.Install(Runtime, options);
+        // As the program does, the files the command line names are read once, before the game is put in;
+        // a file the program would refuse is left for the game to refuse, as it does when put in elsewhere.
+        var checkedFiles = GameSetup.CheckCookieFiles(options, out var cookieFiles, out _) ? cookieFiles : null;
+        GameSetup.Install(Runtime, options, checkedFiles: checkedFiles);
     }
 
     public string DataFolder { get; }
