@@ -8,10 +8,11 @@ namespace CookieCarver.Desktop.Rendering;
 /// The backdrop behind the world: a vertical wash of the camera's background colour, lighter at the top,
 /// with a soft glow behind the middle. It is one opaque pass of a few hundred triangles whose corners carry
 /// the finished colour (wash and glow already mixed), laid out in rings around the glow so both blend
-/// smoothly; a software renderer then fills the screen once, without blending, instead of twice. It is drawn
-/// after the opaque world, behind it, so only what the world leaves uncovered is filled.
+/// smoothly. It is drawn first, straight onto the cleared screen: no depth test, no blending, and a shader
+/// that only passes the colour on (Raylib's own would look up its white texture at every pixel), which is
+/// the cheapest fill a software renderer has.
 /// </summary>
-internal static class BackgroundDrawer
+internal sealed class BackgroundDrawer : IDisposable
 {
     private const int Segments = 48;
 
@@ -20,10 +21,12 @@ internal static class BackgroundDrawer
 
     private const float GlowOpacity = 150f / 255f;
 
-    // In the screen's projection (depth from 0 to −1) this is the far plane: what the world drew is nearer.
+    // In the screen's projection (depth from 0 to −1) this is the far plane, behind all of the world.
     private const float FarPlane = -1f;
 
     private static readonly Vector2[] Directions = BuildDirections();
+
+    private Shader? _plain;
 
     /// <summary>Clears colour and depth to the backdrop's darkest shade, before anything of the frame is drawn.</summary>
     public static void Clear(EngineColor background)
@@ -32,11 +35,8 @@ internal static class BackgroundDrawer
         Raylib.ClearBackground(new Color(bottom.R, bottom.G, bottom.B, (byte)255));
     }
 
-    /// <summary>
-    /// The backdrop, once the opaque world is drawn: it lies at the far plane and is depth-tested, so only the
-    /// pixels nothing covers are filled.
-    /// </summary>
-    public static void Draw(EngineColor background, int width, int height)
+    /// <summary>The backdrop, before anything else of the frame: the world is drawn over it.</summary>
+    public void Draw(EngineColor background, int width, int height)
     {
         var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
         var bottom = background.Shade(0.86f);
@@ -46,7 +46,6 @@ internal static class BackgroundDrawer
             return;
         }
 
-
         var shades = new Shades(ToVector(top), ToVector(bottom), ToVector(glow), height);
         var centre = new Vector2(width / 2f, height * 0.45f);
         var radius = Math.Max(width, height) * 0.42f;
@@ -54,9 +53,19 @@ internal static class BackgroundDrawer
             MathF.Max(Vector2.Distance(centre, Vector2.Zero), Vector2.Distance(centre, new Vector2(width, 0))),
             MathF.Max(Vector2.Distance(centre, new Vector2(0, height)), Vector2.Distance(centre, new Vector2(width, height)))) + 2f;
 
+        if (_plain is null)
+        {
+            var shader = Raylib.LoadShaderFromMemory(PlainColourShader.VertexSource, PlainColourShader.FragmentSource);
+            _plain = Raylib.IsShaderValid(shader) ? shader : default;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthTest();
+        if (_plain is { Id: > 0 } plain)
+        {
+            Raylib.BeginShaderMode(plain);
+        }
 
         Rlgl.Begin(DrawMode.Triangles);
         for (var s = 0; s < Segments; s++)
@@ -89,8 +98,22 @@ internal static class BackgroundDrawer
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (_plain is { Id: > 0 })
+        {
+            Raylib.EndShaderMode();
+        }
+
         Rlgl.EnableColorBlend();
-        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        if (_plain is { Id: > 0 } plain)
+        {
+            Raylib.UnloadShader(plain);
+        }
+
+        _plain = null;
     }
 
     /// <summary>The backdrop's colour at a point <paramref name="share"/> of the glow's radius from its middle.</summary>

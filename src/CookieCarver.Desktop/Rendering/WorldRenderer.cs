@@ -7,8 +7,8 @@ using EngineColor = CookieCarver.Engine.Rendering.Color;
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene through the main camera: the batched pieces as a few large meshes, the other renderers one
-/// by one, a soft gradient behind everything (<see cref="BackgroundDrawer"/>), then the particles.
+/// Draws the scene through the main camera: a soft gradient behind everything (<see cref="BackgroundDrawer"/>),
+/// the batched pieces as a few large meshes, the other renderers one by one, then the particles.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader = new(prelit: false);
     private readonly LitShader _batchShader = new(prelit: true);
+    private readonly BackgroundDrawer _backdrop = new();
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -30,10 +31,10 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Draws the world as the main camera sees it, or as <paramref name="camera"/> does when one is given. The
-    /// opaque world goes first, nearest first (the cookie, then the plate under it), and the backdrop after it
-    /// at the far plane: the software renderer's depth test then skips every backdrop and plate pixel that
-    /// something nearer already covers, instead of shading the screen once more. See-through things (the
-    /// particles, tinted renderers) come last, over the finished backdrop.
+    /// backdrop goes first, flat on the screen, with nothing to test or blend against. Then the opaque world,
+    /// nearest first (the cookie, then the plate under it), with blending off: Raylib leaves blending on for
+    /// everything, and a software renderer would read every pixel back to mix in a colour that covers it
+    /// anyway. See-through things (the particles, tinted renderers) come last, blended over what is there.
     /// </summary>
     public void Draw(int width, int height, Camera? camera = null)
     {
@@ -42,6 +43,7 @@ internal sealed class WorldRenderer : IDisposable
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
         BackgroundDrawer.Clear(view.Background);
+        _backdrop.Draw(view.Background, width, height);
 
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -50,6 +52,8 @@ internal sealed class WorldRenderer : IDisposable
         var light = world.Light;
         _shader.SetFrame(light, view.Position);
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var calls = 0;
         var chunks = _batches.Chunks;
         for (var i = 0; i < chunks.Count; i++)
@@ -64,12 +68,9 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         calls += DrawSingles(world.Renderers, seeThrough: false);
-        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
-        BackgroundDrawer.Draw(view.Background, width, height);
-
-        Raylib.BeginMode3D(camera3D);
-        ApplyMatrices(view, width, height);
         calls += DrawSingles(world.Renderers, seeThrough: true);
         if (world.Bursts.Count > 0)
         {
@@ -115,6 +116,7 @@ internal sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _batchShader.Dispose();
+        _backdrop.Dispose();
     }
 
     private void SyncBatches(RenderWorld world)

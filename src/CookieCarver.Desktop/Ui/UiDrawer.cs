@@ -49,6 +49,11 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private Shader? _plainShader;
     private bool _plainOn;
 
+    // Raylib blends everything it draws. A shape of a solid colour covers what is under it either way, and
+    // blending it only makes a software renderer read every pixel back first; most of the interface's cost
+    // was that. Solid shapes are drawn with blending off; shadows, text and pictures blend.
+    private bool _blendOff;
+
     public void Draw(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
@@ -67,6 +72,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
 
         UseTextured();
+        Blend(true);
 
         // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
         Rlgl.DrawRenderBatchActive();
@@ -128,6 +134,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private void DrawFocusRing(double realTime)
     {
         UsePlain();
+        Blend(true);
         var gap = 7f * _focusUnit;
         var band = MathF.Max(2f, 6f * _focusUnit);
         var edge = MathF.Max(1.5f, 3f * _focusUnit);
@@ -225,6 +232,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     private void DrawShape(Sprite sprite, Rectangle rect, float unitPixels, RayColor colour)
     {
+        Blend(sprite.Shape == SpriteShape.Picture || colour.A < 255);
         switch (sprite.Shape)
         {
             case SpriteShape.Picture when sprite.Path is not null && _textures.Get(sprite.Path) is { } texture:
@@ -247,8 +255,9 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
     }
 
-    private static void DrawOutline(Sprite sprite, Rectangle rect, float thickness, float cornerRadius, RayColor colour)
+    private void DrawOutline(Sprite sprite, Rectangle rect, float thickness, float cornerRadius, RayColor colour)
     {
+        Blend(colour.A < 255);
         thickness = MathF.Max(1f, thickness);
         if (sprite.Shape == SpriteShape.Circle)
         {
@@ -271,6 +280,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     private void DrawShadow(Sprite sprite, Rectangle rect, float unitPixels, float opacity, Rectangle? hidden)
     {
+        Blend(true);
         var offset = sprite.ShadowOffset * unitPixels;
         var spread = sprite.ShadowSoftness * unitPixels;
         var baseAlpha = sprite.ShadowColor.A * opacity;
@@ -402,6 +412,27 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
     }
 
+    /// <summary>Blending on or off for what comes next; the batch drawn so far keeps the state it was made in.</summary>
+    private void Blend(bool on)
+    {
+        if (on == !_blendOff)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        _blendOff = !on;
+    }
+
     private static bool IsRound(Rectangle rect) => MathF.Abs(rect.Width - rect.Height) < 0.5f;
 
     private static Rectangle Inset(Rectangle rect, float by) =>
@@ -420,6 +451,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// <summary>A sweep from twelve o'clock, clockwise unless filling from the end: a pie over the rectangle.</summary>
     private void DrawRadial(Sprite sprite, Rectangle rect, float fill, bool anticlockwise, RayColor colour)
     {
+        Blend(colour.A < 255);
         var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
         var sweep = 360f * fill * (anticlockwise ? -1f : 1f);
         if (sprite.Shape == SpriteShape.Circle && MathF.Abs(rect.Width - rect.Height) < 1f)
@@ -466,6 +498,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
 
         UseTextured();
+        Blend(true);
         var layout = label.LayoutFor(node.Rect, node.ScaleFactor);
         var glyphs = layout.Glyphs;
         if (glyphs.Count == 0)
