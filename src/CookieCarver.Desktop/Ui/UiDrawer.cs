@@ -278,47 +278,144 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegmentsFor(inner, roundness, EdgeError), thickness, colour);
     }
 
+    /// <summary>
+    /// A soft shadow in one pass: as dark as three faint layers stacked, out to a third of its spread beyond the
+    /// shape, then fading to nothing at its full spread. Each pixel is blended once, not once a layer; under an
+    /// opaque shape only the ring around what the shape covers is drawn.
+    /// </summary>
     private void DrawShadow(Sprite sprite, Rectangle rect, float unitPixels, float opacity, Rectangle? hidden)
     {
         Blend(true);
         var offset = sprite.ShadowOffset * unitPixels;
-        var spread = sprite.ShadowSoftness * unitPixels;
-        var baseAlpha = sprite.ShadowColor.A * opacity;
-        for (var layer = 0; layer < ShadowLayers; layer++)
+        var spread = MathF.Max(0f, sprite.ShadowSoftness * unitPixels);
+        var layer = Math.Clamp(sprite.ShadowColor.A * opacity / ShadowLayers * 1.4f, 0f, 255f) / 255f;
+        var darkest = 1f - MathF.Pow(1f - layer, ShadowLayers);
+        var colour = new RayColor(sprite.ShadowColor.R, sprite.ShadowColor.G, sprite.ShadowColor.B, (byte)MathF.Round(darkest * 255f));
+        if (colour.A == 0)
         {
-            // Outermost and faintest first; the layers add up to the shadow colour's opacity in the middle.
-            var grow = spread * (1f - (layer / (float)ShadowLayers));
-            var shadow = new Rectangle(rect.X + offset.X - grow, rect.Y - offset.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
-            var colour = new RayColor(sprite.ShadowColor.R, sprite.ShadowColor.G, sprite.ShadowColor.B, (byte)Math.Clamp(baseAlpha / ShadowLayers * 1.4f, 0f, 255f));
-            switch (sprite.Shape)
-            {
-                case SpriteShape.Circle when !IsRound(shadow):
-                    DrawEllipse(shadow, colour, ShadowError);
-                    break;
-                case SpriteShape.Circle or SpriteShape.Pill:
-                    // A circle is a pill as wide as it is tall.
-                    DrawShadowLayer(shadow, 1f, hidden, colour);
-                    break;
-                default:
-                    var radius = (sprite.Shape == SpriteShape.RoundedRectangle ? sprite.CornerRadius * unitPixels : 0f) + grow;
-                    DrawShadowLayer(shadow, Roundness(shadow, radius), hidden, colour);
-                    break;
-            }
-        }
-    }
-
-    /// <summary>One layer of a rounded shadow; where <paramref name="hidden"/> is given, only the ring around what the shape will cover.</summary>
-    private void DrawShadowLayer(Rectangle shadow, float roundness, Rectangle? hidden, RayColor colour)
-    {
-        var radius = roundness * MathF.Min(shadow.Width, shadow.Height) / 2f;
-        if (hidden is not { } covered || !(Intersect(covered, Inset(shadow, CoreInset * radius)) is { } core))
-        {
-            DrawRounded(shadow, roundness, colour, ShadowError);
             return;
         }
 
-        DrawRoundedRing(shadow, radius, CornerSegmentsFor(shadow, roundness, ShadowError), core, colour);
+        var shape = new Rectangle(rect.X + offset.X, rect.Y - offset.Y, rect.Width, rect.Height);
+        var solid = Grow(shape, spread / ShadowLayers);
+        var faded = Grow(shape, spread);
+        var radius = sprite.Shape switch
+        {
+            SpriteShape.Circle or SpriteShape.Pill => MathF.Min(rect.Width, rect.Height) / 2f,
+            SpriteShape.RoundedRectangle => Math.Clamp(sprite.CornerRadius * unitPixels, 0f, MathF.Min(rect.Width, rect.Height) / 2f),
+            _ => 0f,
+        };
+        if (sprite.Shape == SpriteShape.Circle && !IsRound(rect))
+        {
+            // An oval: its solid middle, and the fade as one fainter oval around it.
+            DrawEllipse(faded, colour with { A = (byte)(colour.A / 2) }, ShadowError);
+            DrawEllipse(solid, colour with { A = (byte)(colour.A / 2) }, ShadowError);
+            return;
+        }
+
+        var solidRadius = radius + (spread / ShadowLayers);
+        var segments = CornerSegmentsFor(faded, Roundness(faded, radius + spread), ShadowError);
+        if (hidden is { } covered && Intersect(covered, Inset(solid, CoreInset * solidRadius)) is { } core)
+        {
+            DrawRoundedRing(solid, solidRadius, segments, core, colour);
+        }
+        else
+        {
+            DrawRounded(solid, Roundness(solid, solidRadius), colour, ShadowError);
+        }
+
+        DrawFade(solid, solidRadius, spread - (spread / ShadowLayers), segments, colour);
     }
+
+    /// <summary>
+    /// The band from the edge of a rounded rectangle out by <paramref name="width"/>, going from
+    /// <paramref name="colour"/> at the edge to clear at the outside: quads between the two outlines, which share
+    /// their corners' centres.
+    /// </summary>
+    private void DrawFade(Rectangle edge, float radius, float width, int segments, RayColor colour)
+    {
+        if (width < 0.5f)
+        {
+            return;
+        }
+
+        segments = Math.Clamp(segments, 1, _fan.Length - 1);
+        Span<Vector2> centres = stackalloc Vector2[4];
+        centres[0] = new Vector2(edge.X + radius, edge.Y + radius);
+        centres[1] = new Vector2(edge.X + edge.Width - radius, edge.Y + radius);
+        centres[2] = new Vector2(edge.X + edge.Width - radius, edge.Y + edge.Height - radius);
+        centres[3] = new Vector2(edge.X + radius, edge.Y + edge.Height - radius);
+        Rlgl.CheckRenderBatchLimit(4 * (segments + 1) * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        var clear = colour with { A = 0 };
+        var first = true;
+        Vector2 lastInner = default, lastOuter = default, firstInner = default, firstOuter = default;
+        for (var k = 0; k < 4; k++)
+        {
+            // Screen angles (y down): the top-left corner runs from nine o'clock to twelve, and so on clockwise.
+            var from = MathF.PI * (1f + (k * 0.5f));
+            for (var i = 0; i <= segments; i++)
+            {
+                var (sin, cos) = MathF.SinCos(from + (MathF.PI * 0.5f * i / segments));
+                var direction = new Vector2(cos, sin);
+                var inner = centres[k] + (radius * direction);
+                var outer = centres[k] + ((radius + width) * direction);
+                if (first)
+                {
+                    firstInner = inner;
+                    firstOuter = outer;
+                    first = false;
+                }
+                else
+                {
+                    FadeQuad(lastInner, lastOuter, outer, inner, colour, clear);
+                }
+
+                lastInner = inner;
+                lastOuter = outer;
+            }
+        }
+
+        FadeQuad(lastInner, lastOuter, firstOuter, firstInner, colour, clear);
+        Rlgl.End();
+    }
+
+    private static void FadeQuad(Vector2 innerA, Vector2 outerA, Vector2 outerB, Vector2 innerB, RayColor solid, RayColor clear)
+    {
+        FadeTriangle(innerA, solid, outerA, clear, outerB, clear);
+        FadeTriangle(innerA, solid, outerB, clear, innerB, solid);
+    }
+
+    /// <summary>A triangle with a colour at each corner, in whichever turn Raylib draws (as <see cref="Triangle"/>).</summary>
+    private static void FadeTriangle(Vector2 a, RayColor colourA, Vector2 b, RayColor colourB, Vector2 c, RayColor colourC)
+    {
+        var turn = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (turn == 0f)
+        {
+            return;
+        }
+
+        FadeVertex(a, colourA);
+        if (turn > 0f)
+        {
+            FadeVertex(c, colourC);
+            FadeVertex(b, colourB);
+        }
+        else
+        {
+            FadeVertex(b, colourB);
+            FadeVertex(c, colourC);
+        }
+    }
+
+    private static void FadeVertex(Vector2 at, RayColor colour)
+    {
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    private static Rectangle Grow(Rectangle rect, float by) =>
+        new(rect.X - by, rect.Y - by, rect.Width + (2f * by), rect.Height + (2f * by));
 
     // A plain rectangle inset by this share of a rounded corner's radius from the rounded rectangle's box lies
     // wholly inside it (its corner is 0.92 r from the corner's centre, and chords of four or more segments a
