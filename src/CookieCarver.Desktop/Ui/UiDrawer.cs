@@ -51,8 +51,13 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     // Raylib blends everything it draws. A shape of a solid colour covers what is under it either way, and
     // blending it only makes a software renderer read every pixel back first; most of the interface's cost
-    // was that. Solid shapes are drawn with blending off; shadows, text and pictures blend.
+    // was that. Large solid shapes are drawn with blending off; shadows, text and pictures blend.
     private bool _blendOff;
+
+    // Turning blending on or off hands the batch so far to the renderer, which costs something of its own. A
+    // solid shape this large (in pixels) is worth it; a smaller one looks the same either way and is drawn in
+    // whatever state is current, so a flight of coins does not cut the batch at every one of its parts.
+    private const float LargeShapePixels = 10_000f;
 
     public void Draw(EngineRuntime runtime)
     {
@@ -232,7 +237,15 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     private void DrawShape(Sprite sprite, Rectangle rect, float unitPixels, RayColor colour)
     {
-        Blend(sprite.Shape == SpriteShape.Picture || colour.A < 255);
+        if (sprite.Shape == SpriteShape.Picture)
+        {
+            Blend(true);
+        }
+        else
+        {
+            Cover(colour, rect.Width * rect.Height);
+        }
+
         switch (sprite.Shape)
         {
             case SpriteShape.Picture when sprite.Path is not null && _textures.Get(sprite.Path) is { } texture:
@@ -257,7 +270,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     private void DrawOutline(Sprite sprite, Rectangle rect, float thickness, float cornerRadius, RayColor colour)
     {
-        Blend(colour.A < 255);
+        Cover(colour, rect.Width * rect.Height);
         thickness = MathF.Max(1f, thickness);
         if (sprite.Shape == SpriteShape.Circle)
         {
@@ -509,6 +522,22 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         }
     }
 
+    /// <summary>
+    /// The blending a shape of <paramref name="colour"/> over <paramref name="pixels"/> needs: on when it lets
+    /// something through, off when it is solid and large, and whatever is current when it is solid and small.
+    /// </summary>
+    private void Cover(RayColor colour, float pixels)
+    {
+        if (colour.A < 255)
+        {
+            Blend(true);
+        }
+        else if (pixels >= LargeShapePixels)
+        {
+            Blend(false);
+        }
+    }
+
     /// <summary>Blending on or off for what comes next; the batch drawn so far keeps the state it was made in.</summary>
     private void Blend(bool on)
     {
@@ -548,7 +577,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// <summary>A sweep from twelve o'clock, clockwise unless filling from the end: a pie over the rectangle.</summary>
     private void DrawRadial(Sprite sprite, Rectangle rect, float fill, bool anticlockwise, RayColor colour)
     {
-        Blend(colour.A < 255);
+        Cover(colour, rect.Width * rect.Height * fill);
         var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
         var sweep = 360f * fill * (anticlockwise ? -1f : 1f);
         if (sprite.Shape == SpriteShape.Circle && MathF.Abs(rect.Width - rect.Height) < 1f)
