@@ -35,8 +35,17 @@ internal sealed class BackgroundDrawer : IDisposable
         Raylib.ClearBackground(new Color(bottom.R, bottom.G, bottom.B, (byte)255));
     }
 
-    /// <summary>The backdrop, before anything else of the frame: the world is drawn over it.</summary>
-    public void Draw(EngineColor background, int width, int height)
+    // How far the backdrop reaches in under the edge of what covers it, so no pixel on the edge is missed.
+    private const float HoleOverlap = 2f;
+
+    private readonly float[] _holeReach = new float[Segments];
+
+    /// <summary>
+    /// The backdrop, before anything else of the frame: the world is drawn over it. Inside
+    /// <paramref name="covered"/> (the outline of a solid in front of it, see <see cref="ScreenOutline"/>) it is
+    /// not filled, as long as the glow's middle lies inside that outline.
+    /// </summary>
+    public void Draw(EngineColor background, int width, int height, ReadOnlySpan<Vector2> covered = default)
     {
         var top = EngineColor.Lerp(background, EngineColor.White, 0.35f);
         var bottom = background.Shade(0.86f);
@@ -67,32 +76,49 @@ internal sealed class BackgroundDrawer : IDisposable
             Raylib.BeginShaderMode(plain);
         }
 
+        var hole = HoleReach(covered, centre, radius);
         Rlgl.Begin(DrawMode.Triangles);
         for (var s = 0; s < Segments; s++)
         {
             var a = Directions[s];
             var b = Directions[(s + 1) % Segments];
+            var holeA = hole ? _holeReach[s] : 0f;
+            var holeB = hole ? _holeReach[(s + 1) % Segments] : 0f;
 
-            // The middle: a fan around the centre.
-            var inner = Rings[0] * radius;
-            Vertex(shades, centre, 0f);
-            Vertex(shades, centre + (b * inner), Rings[0]);
-            Vertex(shades, centre + (a * inner), Rings[0]);
-
-            for (var ring = 1; ring <= Rings.Length; ring++)
+            // The middle: a fan around the centre, and rings out past the corners. Where a solid covers the
+            // middle, each side of a ring starts no nearer than the solid's edge, and a ring wholly under it is
+            // left out; the edge between two directions is a chord, inside the solid's convex outline.
+            if (!hole)
             {
-                var from = Rings[ring - 1];
+                var inner = Rings[0] * radius;
+                Vertex(shades, centre, 0f);
+                Vertex(shades, centre + (b * inner), Rings[0]);
+                Vertex(shades, centre + (a * inner), Rings[0]);
+            }
+
+            for (var ring = 0; ring <= Rings.Length; ring++)
+            {
+                var from = ring == 0 ? 0f : Rings[ring - 1];
                 var to = ring < Rings.Length ? Rings[ring] : far / radius;
-                var a0 = centre + (a * (from * radius));
-                var b0 = centre + (b * (from * radius));
-                var a1 = centre + (a * (to * radius));
-                var b1 = centre + (b * (to * radius));
-                Vertex(shades, a0, from);
-                Vertex(shades, b0, from);
-                Vertex(shades, b1, to);
-                Vertex(shades, a0, from);
-                Vertex(shades, b1, to);
-                Vertex(shades, a1, to);
+                if ((ring == 0 && !hole) || (to <= holeA && to <= holeB))
+                {
+                    continue;
+                }
+
+                var fromA = MathF.Max(from, holeA);
+                var fromB = MathF.Max(from, holeB);
+                var toA = MathF.Max(to, holeA);
+                var toB = MathF.Max(to, holeB);
+                var a0 = centre + (a * (fromA * radius));
+                var b0 = centre + (b * (fromB * radius));
+                var a1 = centre + (a * (toA * radius));
+                var b1 = centre + (b * (toB * radius));
+                Vertex(shades, a0, fromA);
+                Vertex(shades, b0, fromB);
+                Vertex(shades, b1, toB);
+                Vertex(shades, a0, fromA);
+                Vertex(shades, b1, toB);
+                Vertex(shades, a1, toA);
             }
         }
 
@@ -104,6 +130,31 @@ internal sealed class BackgroundDrawer : IDisposable
         }
 
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Fills <see cref="_holeReach"/> with how far out the covered outline's edge lies in each direction, as a
+    /// share of the glow's radius, a little short of it; false when nothing covers the glow's middle.
+    /// </summary>
+    private bool HoleReach(ReadOnlySpan<Vector2> covered, Vector2 centre, float radius)
+    {
+        if (covered.Length < 3)
+        {
+            return false;
+        }
+
+        for (var s = 0; s < Segments; s++)
+        {
+            var reach = ScreenOutline.Reach(covered, centre, Directions[s]);
+            if (!float.IsFinite(reach))
+            {
+                return false;
+            }
+
+            _holeReach[s] = MathF.Max(0f, reach - HoleOverlap) / radius;
+        }
+
+        return true;
     }
 
     public void Dispose()

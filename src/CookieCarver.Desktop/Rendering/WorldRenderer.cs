@@ -18,6 +18,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LitShader _shader = new(prelit: false);
     private readonly LitShader _batchShader = new(prelit: true);
     private readonly BackgroundDrawer _backdrop = new();
+    private readonly ScreenOutline _plateOutline = new();
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -43,7 +44,7 @@ internal sealed class WorldRenderer : IDisposable
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
         BackgroundDrawer.Clear(view.Background);
-        _backdrop.Draw(view.Background, width, height);
+        _backdrop.Draw(view.Background, width, height, _plateOutline.Of(CoveringRenderer(world.Renderers), view, width, height));
 
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -83,6 +84,21 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         _meshes.EndFrame();
         DrawCalls = calls;
+    }
+
+    /// <summary>The first opaque renderer that says it covers the backdrop, if any.</summary>
+    private static MeshRenderer? CoveringRenderer(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.CoversBackdrop && renderer.Mesh is not null && renderer.Tint.A == 255 && !BatchSet.IsBatched(renderer))
+            {
+                return renderer;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The renderers drawn one by one: the opaque ones, or those whose tint lets the backdrop show through.</summary>

@@ -21,6 +21,9 @@ public sealed class MeshRenderer : Component
     [EditorField]
     private float _gloss;
 
+    [EditorField]
+    private bool _coversBackdrop;
+
     internal int WorldIndex { get; set; } = -1;
 
     public Mesh? Mesh
@@ -50,6 +53,16 @@ public sealed class MeshRenderer : Component
     {
         get => _gloss;
         set => _gloss = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The mesh is a convex, opaque solid standing in front of the backdrop (a plate, a table top), so the
+    /// window need not fill the backdrop where it covers the screen. Only the first such renderer is used.
+    /// </summary>
+    public bool CoversBackdrop
+    {
+        get => _coversBackdrop;
+        set => _coversBackdrop = value;
     }
 
     /// <summary>What the window keeps for this renderer (its batch slot); the engine and the game never touch it.</summary>

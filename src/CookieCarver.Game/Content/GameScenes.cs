@@ -115,7 +115,11 @@ public static class GameScenes
     internal static void BuildPlate(Transform world, GameContent content)
     {
         var plate = GameObject.CreateChild("Plate", world);
-        plate.AddComponent<MeshRenderer>().Mesh = content.PlateMesh;
+        var renderer = plate.AddComponent<MeshRenderer>();
+        renderer.Mesh = content.PlateMesh;
+
+        // Round and solid, so the backdrop is left out where it stands.
+        renderer.CoversBackdrop = true;
     }
 
     private static void BuildGame(Scene scene)
