@@ -59,7 +59,7 @@ internal static class DrawBench
         }
 
         Console.WriteLine($"Level index {level}, {frames} frames, {(stand ? "standing behind the menu" : "carved by the built-in player")}, {width} x {height}, Xvfb + Mesa:");
-        foreach (var line in figures.StatsText.Split('\n').Take(7))
+        foreach (var line in figures.StatsText.Split('\n').Take(8))
         {
             Console.WriteLine("  " + line);
         }

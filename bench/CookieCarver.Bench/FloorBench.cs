@@ -31,7 +31,7 @@ internal static class FloorBench
         {
             var mesh = FloorBake.BakeToFile(level, 540, 960, folder);
             var figures = WindowRun.Floor(mesh, frames, 540, 960, threads);
-            foreach (var line in figures.StatsText.Split('\n').Take(5))
+            foreach (var line in figures.StatsText.Split('\n').Take(6))
             {
                 Console.WriteLine("  " + line);
             }

@@ -14,13 +14,26 @@ internal static class FrameReport
     /// <summary>How many first frames are looked at for a long wait between two pictures.</summary>
     public const int EarlyFrames = 30;
 
+    /// <summary>
+    /// The first frames (two seconds at 60 a second: the first picture, the game scene being built, the loading
+    /// bar) are start-up, which the heading's start-up line measures; the medians are of steady play after them.
+    /// A run too short to have steady frames after them is summed up whole.
+    /// </summary>
+    public const int WarmUpFrames = 120;
+
     /// <param name="extra">A heading line of the writer's own (without "# " and the line end), or none.</param>
     public static string Format(string label, ReadOnlySpan<float> frameMs, ReadOnlySpan<float> drawMs, double firstFrameMs, double longestEarlyWaitMs, string? extra = null)
     {
         var text = new StringBuilder();
-        var frame = Summary(frameMs);
-        var draw = Summary(drawMs);
+        var steady = frameMs.Length >= 2 * WarmUpFrames ? WarmUpFrames : 0;
+        var frame = Summary(frameMs[steady..]);
+        var draw = Summary(drawMs[steady..]);
         text.Append(CultureInfo.InvariantCulture, $"# {label}: {frameMs.Length} frames\n");
+        if (steady > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"# medians of the {frameMs.Length - steady} frames after the first {steady}\n");
+        }
+
         text.Append(CultureInfo.InvariantCulture, $"# frame ms: median {frame.Median:0.00}, p95 {frame.P95:0.00}\n");
         text.Append(CultureInfo.InvariantCulture, $"# draw ms: median {draw.Median:0.00}, p95 {draw.P95:0.00}\n");
         if (extra is not null)

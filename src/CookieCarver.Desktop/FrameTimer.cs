@@ -28,7 +28,7 @@ internal sealed class FrameTimer
     private long _allocatedSteady;
     private int _allocatingFrames;
 
-    private const int WarmUpFrames = 120;
+    private const int WarmUpFrames = FrameReport.WarmUpFrames;
 
     // A stall right after the first picture (a blank window while something big is built) shows as the
     // longest wait between two pictures among the first frames.

@@ -16,6 +16,21 @@ public sealed class FrameTimerTests
         Assert.Equal((median, p95), FrameReport.Summary(samples));
     }
 
+    [Theory]
+    [InlineData(600, 2f, 2f)]
+    [InlineData(239, 90f, 90f)]
+    public void The_medians_are_of_steady_frames_when_there_are_enough_after_the_start(int frames, float median, float p95)
+    {
+        // Start-up: a long first frame, the scene's build and a slow loading bar, then steady play at 2 ms.
+        var times = Enumerable.Range(0, frames).Select(i => i == 0 ? 200f : i < FrameReport.WarmUpFrames ? 90f : 2f).ToArray();
+
+        var report = FrameReport.Format("test", times, times, 100, 10);
+
+        Assert.Contains(FormattableString.Invariant($"# frame ms: median {median:0.00}, p95 {p95:0.00}"), report, StringComparison.Ordinal);
+        Assert.Contains(FormattableString.Invariant($"# draw ms: median {median:0.00}, p95 {p95:0.00}"), report, StringComparison.Ordinal);
+        Assert.Equal(frames, report.Split('\n').Count(l => l.Length > 0 && char.IsAsciiDigit(l[0])));
+    }
+
     [Fact]
     public void The_first_picture_counts_when_it_is_presented_not_when_the_frame_after_it_ends()
     {
