@@ -124,6 +124,7 @@ internal sealed class RaylibHost : IDisposable
         _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         TakeScreenshot.Capture = null;
         _world.Dispose();
+        PlainColourShader.Unload();
         Raylib.CloseWindow();
     }
 

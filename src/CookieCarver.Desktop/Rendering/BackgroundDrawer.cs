@@ -12,7 +12,7 @@ namespace CookieCarver.Desktop.Rendering;
 /// that only passes the colour on (Raylib's own would look up its white texture at every pixel), which is
 /// the cheapest fill a software renderer has.
 /// </summary>
-internal sealed class BackgroundDrawer : IDisposable
+internal sealed class BackgroundDrawer
 {
     private const int Segments = 48;
 
@@ -26,7 +26,6 @@ internal sealed class BackgroundDrawer : IDisposable
 
     private static readonly Vector2[] Directions = BuildDirections();
 
-    private Shader? _plain;
 
     /// <summary>Clears colour and depth to the backdrop's darkest shade, before anything of the frame is drawn.</summary>
     public static void Clear(EngineColor background)
@@ -62,16 +61,11 @@ internal sealed class BackgroundDrawer : IDisposable
             MathF.Max(Vector2.Distance(centre, Vector2.Zero), Vector2.Distance(centre, new Vector2(width, 0))),
             MathF.Max(Vector2.Distance(centre, new Vector2(0, height)), Vector2.Distance(centre, new Vector2(width, height)))) + 2f;
 
-        if (_plain is null)
-        {
-            var shader = Raylib.LoadShaderFromMemory(PlainColourShader.VertexSource, PlainColourShader.FragmentSource);
-            _plain = Raylib.IsShaderValid(shader) ? shader : default;
-        }
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
-        if (_plain is { Id: > 0 } plain)
+        var plain = PlainColourShader.Program;
+        if (plain.Id > 0)
         {
             Raylib.BeginShaderMode(plain);
         }
@@ -124,7 +118,7 @@ internal sealed class BackgroundDrawer : IDisposable
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        if (_plain is { Id: > 0 })
+        if (plain.Id > 0)
         {
             Raylib.EndShaderMode();
         }
@@ -155,16 +149,6 @@ internal sealed class BackgroundDrawer : IDisposable
         }
 
         return true;
-    }
-
-    public void Dispose()
-    {
-        if (_plain is { Id: > 0 } plain)
-        {
-            Raylib.UnloadShader(plain);
-        }
-
-        _plain = null;
     }
 
     /// <summary>The backdrop's colour at a point <paramref name="share"/> of the glow's radius from its middle.</summary>

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
@@ -7,6 +9,37 @@ namespace CookieCarver.Desktop.Rendering;
 /// </summary>
 internal static class PlainColourShader
 {
+    private static Shader? _program;
+
+    /// <summary>
+    /// The compiled program, one for the window's backdrop and its interface alike, made the first time it is
+    /// asked for (a window must be open); its id is 0 when it did not compile, and callers then keep Raylib's.
+    /// </summary>
+    public static Shader Program
+    {
+        get
+        {
+            if (_program is null)
+            {
+                var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+                _program = Raylib.IsShaderValid(shader) ? shader : default;
+            }
+
+            return _program.Value;
+        }
+    }
+
+    /// <summary>Lets the program go; the window does this just before it closes, so a window opened later compiles its own.</summary>
+    public static void Unload()
+    {
+        if (_program is { Id: > 0 } program)
+        {
+            Raylib.UnloadShader(program);
+        }
+
+        _program = null;
+    }
+
     public const string VertexSource =
         """
         #version 330

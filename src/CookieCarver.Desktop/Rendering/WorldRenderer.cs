@@ -132,7 +132,6 @@ internal sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _batchShader.Dispose();
-        _backdrop.Dispose();
     }
 
     private void SyncBatches(RenderWorld world)

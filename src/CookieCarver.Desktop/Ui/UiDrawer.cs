@@ -46,7 +46,6 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     // Shapes are drawn with a shader that only passes the vertex colour on: Raylib's own samples its white
     // shape texture at every pixel, which a software renderer pays for. Text and pictures keep Raylib's.
 
-    private Shader? _plainShader;
     private bool _plainOn;
 
     // Raylib blends everything it draws. A shape of a solid colour covers what is under it either way, and
@@ -62,11 +61,6 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     public void Draw(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
-        if (_plainShader is null)
-        {
-            var shader = Raylib.LoadShaderFromMemory(PlainColourShader.VertexSource, PlainColourShader.FragmentSource);
-            _plainShader = Raylib.IsShaderValid(shader) ? shader : default;
-        }
 
         _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
         _focusSeen = false;
@@ -86,11 +80,6 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     public void Dispose()
     {
-        if (_plainShader is { Id: > 0 } shader)
-        {
-            Raylib.UnloadShader(shader);
-        }
-
         _fonts.Dispose();
         _textures.Dispose();
     }
@@ -506,7 +495,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     private void UsePlain()
     {
-        if (!_plainOn && _plainShader is { Id: > 0 } shader)
+        if (!_plainOn && PlainColourShader.Program is { Id: > 0 } shader)
         {
             Raylib.BeginShaderMode(shader);
             _plainOn = true;
