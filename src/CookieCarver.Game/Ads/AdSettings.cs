@@ -17,6 +17,7 @@ public sealed class AdSettings
     // The setters are internal rather than init: the generated reader sets init-only members in one
     // constructor call, which would put false, 0 or null over the defaults here for every member the
     // file leaves out.
+
     /// <summary>Seconds of game time between the last full-screen advert and the next interstitial.</summary>
     [JsonInclude]
     public float TimeBetweenAds { get; internal set; } = 60f;
