@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using CookieCarver.Engine.Logging;
 
 namespace CookieCarver.Engine.Storage;
@@ -72,7 +73,7 @@ public sealed class KeyValueStore
 
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(_values, PrefsJson.Default.DictionaryStringInt32));
             _dirty = false;
             if (_writeFailures.IsFailing)
             {
@@ -106,7 +107,7 @@ public sealed class KeyValueStore
 
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(text);
+            var values = JsonSerializer.Deserialize(text, PrefsJson.Default.DictionaryStringInt32);
             if (values is null)
             {
                 return;
@@ -127,3 +128,7 @@ public sealed class KeyValueStore
         }
     }
 }
+
+/// <summary>The prefs file's shape, known at build time so that reading it compiles no serializer at start-up.</summary>
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class PrefsJson : JsonSerializerContext;

@@ -14,41 +14,47 @@ public sealed class AdSettings
 {
     public const string AssetName = "AdSettings.json";
 
+    // The setters are internal rather than init: the generated reader sets init-only members in one
+    // constructor call, which would put false, 0 or null over the defaults here for every member the
+    // file leaves out.
+
     /// <summary>Seconds of game time between the last full-screen advert and the next interstitial.</summary>
-    public float TimeBetweenAds { get; init; } = 60f;
+    [JsonInclude]
+    public float TimeBetweenAds { get; internal set; } = 60f;
 
     /// <summary>Banner height announced before any banner has loaded, in pixels.</summary>
-    public float MinBannerHeight { get; init; } = 50f;
+    [JsonInclude]
+    public float MinBannerHeight { get; internal set; } = 50f;
 
-    public AdmobIdsProperty Android { get; init; } = new();
+    [JsonInclude]
+    public AdmobIdsProperty Android { get; internal set; } = new();
 
-    public AdmobIdsProperty Ios { get; init; } = new();
+    [JsonInclude]
+    public AdmobIdsProperty Ios { get; internal set; } = new();
 
     /// <summary>Devices that receive test adverts.</summary>
-    public List<string> TestDeviceIds { get; init; } = new();
+    [JsonInclude]
+    public List<string> TestDeviceIds { get; internal set; } = new();
 
     /// <summary>The unit identifier the second mediation network starts with.</summary>
-    public string MediationUnitId { get; init; } = string.Empty;
+    [JsonInclude]
+    public string MediationUnitId { get; internal set; } = string.Empty;
 
     /// <summary>Text key of the toast after a skipped rewarded video; empty for none.</summary>
-    public string MsgSkipped { get; init; } = string.Empty;
+    [JsonInclude]
+    public string MsgSkipped { get; internal set; } = string.Empty;
 
     /// <summary>Text key of the toast when no rewarded video could be shown; empty for none.</summary>
-    public string MsgError { get; init; } = string.Empty;
+    [JsonInclude]
+    public string MsgError { get; internal set; } = string.Empty;
 
     /// <summary>How the simulated network answers ("no-fill", "refuse", "skip", "fail"); empty answers normally. --ads overrides it.</summary>
-    public string AdsBehaviour { get; init; } = string.Empty;
+    [JsonInclude]
+    public string AdsBehaviour { get; internal set; } = string.Empty;
 
     /// <summary>How the simulated store answers ("decline", "fail-start"); empty answers normally. --store overrides it.</summary>
-    public string StoreBehaviour { get; init; } = string.Empty;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+    [JsonInclude]
+    public string StoreBehaviour { get; internal set; } = string.Empty;
 
     public static AdSettings Load()
     {
@@ -66,7 +72,7 @@ public sealed class AdSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<AdSettings>(text, Options) ?? new AdSettings();
+            return JsonSerializer.Deserialize(text, AdSettingsJson.Default.AdSettings) ?? new AdSettings();
         }
         catch (JsonException e)
         {
@@ -75,3 +81,12 @@ public sealed class AdSettings
         }
     }
 }
+
+/// <summary>The settings are written by hand: names in any letter case, comments, trailing commas and numbers in quotes are fine.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+[JsonSerializable(typeof(AdSettings))]
+internal sealed partial class AdSettingsJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Storage;
 using CookieCarver.Platform.Web;
@@ -13,7 +14,11 @@ public sealed class GameLinks
 {
     public const string ASSET_NAME = "GameLinks.json";
 
-    public string PrivacyPolicyUrl { get; init; } = string.Empty;
+    // The setters are internal rather than init: the generated reader sets init-only members in one
+    // constructor call, which would put false, 0 or null over the defaults here for every member the
+    // file leaves out.
+    [JsonInclude]
+    public string PrivacyPolicyUrl { get; internal set; } = string.Empty;
 
     public static GameLinks Load() => Load(ASSET_NAME);
 
@@ -28,7 +33,7 @@ public sealed class GameLinks
         GameLinks? links;
         try
         {
-            links = JsonSerializer.Deserialize<GameLinks>(text);
+            links = JsonSerializer.Deserialize(text, GameLinksJson.Default.GameLinks);
         }
         catch (JsonException e)
         {
@@ -46,3 +51,6 @@ public sealed class GameLinks
         return links;
     }
 }
+
+[JsonSerializable(typeof(GameLinks))]
+internal sealed partial class GameLinksJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Storage;
@@ -13,11 +14,17 @@ public sealed class RuntimeConsoleConfig
 {
     public const string AssetName = "RuntimeConsoleConfig";
 
-    public bool DisableLogs { get; init; } = true;
+    // The setters are internal rather than init: the generated reader sets init-only members in one
+    // constructor call, which would put false, 0 or null over the defaults here for every member the
+    // file leaves out.
+    [JsonInclude]
+    public bool DisableLogs { get; internal set; } = true;
 
-    public bool DisableAds { get; init; }
+    [JsonInclude]
+    public bool DisableAds { get; internal set; }
 
-    public bool UnlockAll { get; init; }
+    [JsonInclude]
+    public bool UnlockAll { get; internal set; }
 
     // The run in which an unusable asset was reported: the switches are looked for again at every read
     // while there are none, and one line a run says all there is to say.
@@ -34,7 +41,7 @@ public sealed class RuntimeConsoleConfig
 
         try
         {
-            return JsonSerializer.Deserialize<RuntimeConsoleConfig>(text, new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            return JsonSerializer.Deserialize(text, RuntimeConsoleConfigJson.Default.RuntimeConsoleConfig);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
@@ -49,3 +56,7 @@ public sealed class RuntimeConsoleConfig
         }
     }
 }
+
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+[JsonSerializable(typeof(RuntimeConsoleConfig))]
+internal sealed partial class RuntimeConsoleConfigJson : JsonSerializerContext;

@@ -10,14 +10,6 @@ public sealed class PurchaseConfig
 {
     public const string AssetName = "PurchaseConfig.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     /// <summary>The catalogue, in order.</summary>
     [JsonInclude]
     public PurchaseInfo[] purchases = Array.Empty<PurchaseInfo>();
@@ -39,7 +31,7 @@ public sealed class PurchaseConfig
     {
         try
         {
-            var config = JsonSerializer.Deserialize<PurchaseConfig>(text, Options) ?? new PurchaseConfig();
+            var config = JsonSerializer.Deserialize(text, PurchaseConfigJson.Default.PurchaseConfig) ?? new PurchaseConfig();
             config.purchases ??= Array.Empty<PurchaseInfo>();
             return config;
         }
@@ -50,3 +42,12 @@ public sealed class PurchaseConfig
         }
     }
 }
+
+/// <summary>The catalogue is written by hand: names in any letter case, comments and trailing commas are fine, and the kinds of product are spelled by name (or by number).</summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(PurchaseConfig))]
+internal sealed partial class PurchaseConfigJson : JsonSerializerContext;

@@ -10,17 +10,10 @@ namespace CookieCarver.Platform.Notifications;
 /// desktop (with the desktop's id, so the next cancel can take them down). Times are the local clock's,
 /// written without a zone, so a reminder set for 19:00 stays at 19:00 when the zone changes.
 /// </summary>
-internal static class NotificationFile
+internal static partial class NotificationFile
 {
     public const int FORMAT = 1;
     public const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
 
     public static string Write(NotificationState state)
     {
@@ -42,7 +35,7 @@ internal static class NotificationFile
             Scheduled = state.Scheduled.Select(n => ToRecord(n, null)).ToList(),
             Shown = state.Shown.Select(s => ToRecord(s.Notification, s.DesktopId)).ToList(),
         };
-        return JsonSerializer.Serialize(file, Options) + "\n";
+        return JsonSerializer.Serialize(file, NotificationJson.Default.FileRecord) + "\n";
     }
 
     public static bool TryRead(string text, [NotNullWhen(true)] out NotificationState? state, [NotNullWhen(false)] out string? error)
@@ -51,7 +44,7 @@ internal static class NotificationFile
         FileRecord? file;
         try
         {
-            file = JsonSerializer.Deserialize<FileRecord>(text, Options);
+            file = JsonSerializer.Deserialize(text, NotificationJson.Default.FileRecord);
         }
         catch (JsonException exception)
         {
@@ -182,6 +175,13 @@ internal static class NotificationFile
 
     private static bool TryParseTime(string? text, out DateTime time) =>
         DateTime.TryParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
+
+    [JsonSourceGenerationOptions(
+        PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonSerializable(typeof(FileRecord))]
+    private sealed partial class NotificationJson : JsonSerializerContext;
 
     private sealed class FileRecord
     {

@@ -26,6 +26,25 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(_folder.Errors);
     }
 
+    [Fact]
+    public void A_prefs_file_as_the_game_writes_it_is_read_and_written_back_in_the_same_bytes()
+    {
+        // Compact, in the order the keys came, everything outside plain ASCII and the HTML-sensitive
+        // characters escaped: players' files look like this, and a write must not put them in another form.
+        const string before = """{"FirstSession":1,"language":-3,"Jos\u00E9 \u003Cbest\u003E \u0022run\u0022 \u0026 co":2147483647}""";
+        const string after = """{"FirstSession":1,"language":-3,"Jos\u00E9 \u003Cbest\u003E \u0022run\u0022 \u0026 co":2147483647,"\uD83C\uDF6A":-2147483648}""";
+        File.WriteAllText(PrefsPath, before);
+
+        var store = new KeyValueStore(PrefsPath);
+        Assert.Equal(-3, store.GetInt("language"));
+        Assert.Equal(int.MaxValue, store.GetInt("José <best> \"run\" & co"));
+        store.SetInt("🍪", int.MinValue);
+        store.Flush();
+
+        Assert.Equal(after, File.ReadAllText(PrefsPath));
+        Assert.Empty(_folder.Errors);
+    }
+
     public static TheoryData<string, Func<string, bool>> FilesThatAreNoPrefs => new()
     {
         { "a named pipe nobody writes to", StorageFolder.MakeFifo },

@@ -43,6 +43,21 @@ public sealed class RuntimeConsoleConfigTests : IDisposable
         Assert.Single(ConfigLines);
     }
 
+    [Theory]
+    [InlineData("{}", "logs off, ads on, locked")]
+    [InlineData("{\"disableads\":true,\"UNLOCKALL\":true}", "logs off, ads off, unlocked")]
+    [InlineData("{\"DisableLogs\":false,\"colour\":[1,{\"x\":null}]}", "logs on, ads on, locked")]
+    public void A_config_reads_its_switches_in_any_letter_case_and_leaves_the_others_as_they_default(string text, string expected)
+    {
+        _assets.Write(RuntimeConsoleConfig.AssetName + ".json", text);
+
+        var config = RuntimeConsoleConfig.Load();
+
+        Assert.NotNull(config);
+        Assert.Equal(expected, $"logs {(config.DisableLogs ? "off" : "on")}, ads {(config.DisableAds ? "off" : "on")}, {(config.UnlockAll ? "unlocked" : "locked")}");
+        Assert.Empty(ConfigLines);
+    }
+
     [Fact]
     public void A_fresh_run_logs_the_invalid_config_again()
     {
