@@ -61,8 +61,7 @@ public sealed class ScreenOutlineTests
     [Fact]
     public void Corners_show_where_the_engine_camera_puts_them()
     {
-        var runtime = new EngineRuntime { ScreenWidth = Width, ScreenHeight = Height };
-        var camera = LookingDownCamera(runtime);
+        var (camera, _) = PlateUnderCamera();
         var view = CameraView.From(camera);
         foreach (var corner in new[] { Vector3.Zero, new Vector3(3.7f, -0.13f, 3.7f), new Vector3(-3.7f, 0.01f, -2f), new Vector3(0f, 1f, 4f) })
         {
@@ -78,31 +77,25 @@ public sealed class ScreenOutlineTests
     [Fact]
     public void A_plate_covers_every_pixel_its_outline_leaves_out_and_a_moved_camera_moves_it()
     {
-        var runtime = new EngineRuntime { ScreenWidth = Width, ScreenHeight = Height };
-        var camera = LookingDownCamera(runtime);
-        var plate = new GameObject("Plate").AddComponent<MeshRenderer>();
-        plate.Mesh = PlateMesh();
+        var (camera, plate) = PlateUnderCamera();
         var outline = new ScreenOutline();
 
         var corners = outline.Of(plate, CameraView.From(camera), Width, Height).ToArray();
         Assert.True(corners.Length >= 3, "no outline");
-        AssertCovered(plate.Mesh, CameraView.From(camera), corners);
+        AssertCovered(plate.Mesh!, CameraView.From(camera), corners);
 
         // The same frame again is the same outline; a camera that moves gets a new one.
         Assert.Equal(corners, outline.Of(plate, CameraView.From(camera), Width, Height).ToArray());
         camera.Transform.Position += new Vector3(1.5f, 0f, 0f);
         var moved = outline.Of(plate, CameraView.From(camera), Width, Height).ToArray();
         Assert.NotEqual(corners, moved);
-        AssertCovered(plate.Mesh, CameraView.From(camera), moved);
+        AssertCovered(plate.Mesh!, CameraView.From(camera), moved);
     }
 
     [Fact]
     public void A_solid_reaching_behind_the_camera_has_no_outline()
     {
-        var runtime = new EngineRuntime { ScreenWidth = Width, ScreenHeight = Height };
-        var camera = LookingDownCamera(runtime);
-        var plate = new GameObject("Plate").AddComponent<MeshRenderer>();
-        plate.Mesh = PlateMesh();
+        var (camera, plate) = PlateUnderCamera();
         plate.Transform.Position = camera.Position - new Vector3(0f, 0.2f, 0f);
 
         Assert.True(new ScreenOutline().Of(plate, CameraView.From(camera), Width, Height).IsEmpty);
@@ -172,16 +165,18 @@ public sealed class ScreenOutlineTests
         return hull[..count];
     }
 
-    /// <summary>As the game's camera looks at its plate: from above and in front, 50° high.</summary>
-    private static Camera LookingDownCamera(EngineRuntime runtime)
+    /// <summary>In a fresh runtime, a plate and a camera looking at it as the game's does: from above and in front, 50° high.</summary>
+    private static (Camera Camera, MeshRenderer Plate) PlateUnderCamera()
     {
-        _ = runtime;
+        _ = new EngineRuntime { ScreenWidth = Width, ScreenHeight = Height };
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 50f;
         camera.Transform.Position = new Vector3(0, 11.2f, 5.2f);
         camera.LookAt(new Vector3(0, 0, 0.55f), Vector3.UnitY);
-        return camera;
+        var plate = new GameObject("Plate").AddComponent<MeshRenderer>();
+        plate.Mesh = PlateMesh();
+        return (camera, plate);
     }
 
     /// <summary>A raised middle on a wider rim, as the game's plate stands.</summary>
