@@ -26,7 +26,6 @@ public sealed class ProfileFileStore
     // holds them (it then is known to be a good profile, and becomes the backup as it stands).
     private readonly ProfileTextBuffer _text = new();
     private readonly string _fileTempPath;
-    private readonly string _backupTempPath;
     private byte[] _written = [];
     private int _writtenLength = -1;
     private byte[] _onDisk = [];
@@ -49,7 +48,6 @@ public sealed class ProfileFileStore
         FilePath = Path.Combine(Folder, profileName + FILE_EXTENSION);
         BackupPath = FilePath + BACKUP_SUFFIX;
         _fileTempPath = AtomicFile.TemporaryPathFor(FilePath);
-        _backupTempPath = AtomicFile.TemporaryPathFor(BackupPath);
     }
 
     public string Folder { get; }
@@ -206,9 +204,12 @@ public sealed class ProfileFileStore
             return false;
         }
 
-        var backupError = UpdateBackup();
+        // When the file holds the good bytes written last, it becomes the backup by a rename as the new one
+        // takes its place: the same files as copying it first, without writing and flushing it once more.
+        var keepAsBackup = HoldsWhatWasWritten();
+        var backupError = keepAsBackup ? null : UpdateBackup();
 
-        if (!TryWrite(FilePath, _fileTempPath, text, out var error))
+        if (!TryWrite(FilePath, _fileTempPath, text, keepAsBackup ? BackupPath : null, ref backupError, out var error))
         {
             _writtenLength = -1;
 
@@ -259,15 +260,11 @@ public sealed class ProfileFileStore
         }
     }
 
-    // Copies the current file to the backup when it is a good profile, and says why when the copy
-    // failed. A backup that cannot be written does not stop the save itself.
+    // Copies the current file to the backup when it is a good profile (read from the file, as this store did
+    // not write it), and says why when the copy failed. A backup that cannot be written does not stop the
+    // save itself.
     private string? UpdateBackup()
     {
-        if (HoldsWhatWasWritten())
-        {
-            return TryWrite(BackupPath, _backupTempPath, _written.AsSpan(0, _writtenLength), out var writeError) ? null : writeError;
-        }
-
         if (!File.Exists(FilePath) || !TryRead(FilePath, out _, out var currentText, out _, out _))
         {
             return null;
@@ -375,7 +372,10 @@ public sealed class ProfileFileStore
 
     // As the engine's atomic write, without its allocations: a temporary file in the same folder, flushed
     // to disk, then moved over the target, so a crash leaves the old or the new file, never a torn one.
-    private bool TryWrite(string path, string tempPath, ReadOnlySpan<byte> bytes, [NotNullWhen(false)] out string? error)
+    // With keepOldAs, the old file is first moved there; a crash between the two moves leaves the old file
+    // only as that backup, which the next start restores. A failure of that move alone is told in
+    // moveError and does not stop the write.
+    private bool TryWrite(string path, string tempPath, ReadOnlySpan<byte> bytes, string? keepOldAs, ref string? moveError, [NotNullWhen(false)] out string? error)
     {
         try
         {
@@ -390,6 +390,18 @@ public sealed class ProfileFileStore
                 {
                     RandomAccess.Write(handle, bytes, 0);
                     RandomAccess.FlushToDisk(handle);
+                }
+
+                if (keepOldAs is not null)
+                {
+                    try
+                    {
+                        File.Move(path, keepOldAs, overwrite: true);
+                    }
+                    catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                    {
+                        moveError = exception.Message;
+                    }
                 }
 
                 File.Move(tempPath, path, overwrite: true);
