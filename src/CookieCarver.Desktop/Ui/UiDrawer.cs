@@ -643,7 +643,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             if (!ReferenceEquals(face, glyph.Face))
             {
                 face = glyph.Face;
-                font = _fonts.Get(face.Path, layout.PixelSize);
+                font = _fonts.Get(face, layout.PixelSize);
             }
 
             var screen = node.Mapping.Apply(new Vector2(rect.X + glyph.X, rect.Top - glyph.Y));

@@ -1,3 +1,4 @@
+using CookieCarver.Engine.UI.Text;
 using Raylib_cs;
 
 namespace CookieCarver.Desktop.Ui;
@@ -25,9 +26,9 @@ internal sealed class UiFontCache : IDisposable
     private readonly List<(string, int)> _stale = new();
     private long _frame;
 
-    public Font Get(string? path, int pixelSize)
+    public Font Get(FontFace face, int pixelSize)
     {
-        if (path is null)
+        if (face.Path is not { } path || face.Data is not { } data)
         {
             return Raylib.GetFontDefault();
         }
@@ -39,7 +40,7 @@ internal sealed class UiFontCache : IDisposable
             return entry.Font;
         }
 
-        var font = Bake(path, pixelSize);
+        var font = Bake(data, pixelSize);
         if (!Raylib.IsFontValid(font))
         {
             font = Raylib.GetFontDefault();
@@ -110,20 +111,11 @@ internal sealed class UiFontCache : IDisposable
     /// Bakes the font as Raylib's own loader does, with two savings: the atlas is cut off below its last row of
     /// glyphs (Raylib sizes it in powers of two, so up to half of it can be empty), and the glyphs' own pictures,
     /// which Raylib keeps beside the atlas, are let go, as text is drawn from the atlas alone. Unloading the font
-    /// frees what is left as usual. A file that is missing or not a font gives a font that is not valid.
+    /// frees what is left as usual. It bakes from the file as the engine's font read it, so a size baked later
+    /// reads nothing from disk; bytes that are not a font give a font that is not valid.
     /// </summary>
-    private static unsafe Font Bake(string path, int pixelSize)
+    private static unsafe Font Bake(byte[] data, int pixelSize)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return default;
-        }
-
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* codepoints = Codepoints)

@@ -17,10 +17,11 @@ public sealed class FontFace
     private readonly Dictionary<int, int> _glyphs = new();
     private readonly Dictionary<long, int> _kerning = new();
 
-    private FontFace(string name, string? path, StbTrueType.stbtt_fontinfo? info, int ascent, int descent, int lineGap, ushort[] advances)
+    private FontFace(string name, string? path, byte[]? data, StbTrueType.stbtt_fontinfo? info, int ascent, int descent, int lineGap, ushort[] advances)
     {
         Name = name;
         Path = path;
+        Data = data;
         _info = info;
         UnitsAscent = ascent;
         UnitsDescent = descent;
@@ -32,6 +33,9 @@ public sealed class FontFace
 
     /// <summary>Full path of the font file; none for the stand-in used when a font is missing.</summary>
     public string? Path { get; }
+
+    /// <summary>The font file as it was read (the window bakes its glyphs from it); none for a stand-in.</summary>
+    internal byte[]? Data { get; }
 
     public bool IsStandIn => _info is null;
 
@@ -136,7 +140,7 @@ public sealed class FontFace
                 return null;
             }
 
-            return new FontFace(name, path, info, ascent, descent, lineGap, advances);
+            return new FontFace(name, path, data, info, ascent, descent, lineGap, advances);
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
         {
@@ -146,7 +150,7 @@ public sealed class FontFace
     }
 
     /// <summary>Metrics that keep text visible and laid out when no font file can be had: every glyph half an em wide.</summary>
-    public static FontFace StandIn(string name) => new(name, null, null, 800, -200, 0, Array.Empty<ushort>());
+    public static FontFace StandIn(string name) => new(name, null, null, null, 800, -200, 0, Array.Empty<ushort>());
 
     /// <summary>
     /// The tag of the first table the file's directory places (partly) beyond its end, or none. A cut file is
