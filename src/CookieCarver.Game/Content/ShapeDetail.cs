@@ -24,6 +24,10 @@ public sealed class ShapeDetail
     private readonly bool[] _inside;
     private readonly float[] _toOutside;
 
+    // The distances of one look at thinness, kept between looks: a search for the coarsest fineness looks
+    // several times, and every look overwrites all of it.
+    private float[]? _toCore;
+
     private ShapeDetail(bool[] inside, int count)
     {
         _inside = inside;
@@ -75,7 +79,7 @@ public sealed class ShapeDetail
         // One piece in grid cells: a disc of this radius is two pieces across.
         var radius = (float)GridSize / cells;
         var squared = radius * radius;
-        var toCore = new float[_inside.Length];
+        var toCore = _toCore ??= new float[_inside.Length];
         for (var i = 0; i < toCore.Length; i++)
         {
             toCore[i] = _toOutside[i] > squared ? 0f : Far;
