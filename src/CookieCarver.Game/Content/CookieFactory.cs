@@ -72,6 +72,8 @@ public static class CookieFactory
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
         var rows = Cut(shape, cells, random);
+        // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
+        // there, which nobody would see but which would double the vertices the window draws every frame.
         var meshes = cell < FineCell ? FineMeshes(rows, gap, random) : null;
         var builder = new MeshBuilder();
         var parts = new CookiePart[rows.Sum(row => row.Count)];
@@ -191,14 +193,7 @@ public static class CookieFactory
             rows[row] = pieces;
         }
 
-        try
-        {
-            Parallel.For(0, size, CutRow);
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
-        }
+        Unwrapped(() => Parallel.For(0, size, CutRow));
 
         return rows;
     }
@@ -325,6 +320,22 @@ public static class CookieFactory
     /// The meshes of a fine cookie's pieces, row by row. Their looks take the random numbers, in the
     /// pieces' order; the meshes take none, so they are made side by side on the thread pool.
     /// </summary>
+    /// <summary>
+    /// Runs work spread over the thread pool, and lets the first failure out as itself, as the same work run
+    /// in turn would, rather than wrapped in the pool's aggregate.
+    /// </summary>
+    internal static void Unwrapped(Action run)
+    {
+        try
+        {
+            run();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+        }
+    }
+
     private static Mesh[][] FineMeshes(List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] rows, float gap, Random random)
     {
         var looks = new (Color, Color, float)[rows.Length][];
@@ -338,25 +349,18 @@ public static class CookieFactory
         }
 
         var meshes = new Mesh[rows.Length][];
-        try
+        Unwrapped(() => Parallel.For(0, rows.Length, () => new MeshBuilder(), (r, _, builder) =>
         {
-            Parallel.For(0, rows.Length, () => new MeshBuilder(), (r, _, builder) =>
+            var row = rows[r];
+            meshes[r] = new Mesh[row.Count];
+            for (var i = 0; i < row.Count; i++)
             {
-                var row = rows[r];
-                meshes[r] = new Mesh[row.Count];
-                for (var i = 0; i < row.Count; i++)
-                {
-                    var (_, top, centre, turn, inner) = row[i];
-                    meshes[r][i] = FinePieceMesh(builder, top, looks[r][i], gap, TowardsCamera(centre, turn), inner);
-                }
+                var (_, top, centre, turn, inner) = row[i];
+                meshes[r][i] = FinePieceMesh(builder, top, looks[r][i], gap, TowardsCamera(centre, turn), inner);
+            }
 
-                return builder;
-            }, _ => { });
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
-        }
+            return builder;
+        }, _ => { }));
 
         return meshes;
     }
@@ -385,21 +389,12 @@ public static class CookieFactory
 
     /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>
     /// <param name="local">The visible top, inset from the cell, in the piece's own (x, z).</param>
-    /// <param name="fromMiddle">How far out the piece lies: 0 at the cookie's centre, 1 at its rim.</param>
     /// <param name="gap">How far the top is inset from the cell on every side.</param>
     /// <param name="towardsCamera">The way to the camera across the cookie, in the piece's own (x, z).</param>
     private static Mesh PieceMesh(MeshBuilder builder, Vector2[] outline, Vector2[] local, (Color Top, Color Rim, float Height) look, float cell, float gap, Vector2 towardsCamera, bool inner, Random random)
     {
         builder.Clear();
         var (topColour, rimColour, height) = look;
-
-        // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
-        // there, which nobody would see but which would double the vertices the window draws every frame.
-        if (cell < FineCell)
-        {
-            return FinePieceMesh(builder, local, look, gap, towardsCamera, inner);
-        }
-
         AddCrackFloor(builder, outline);
         AddSlab(builder, local, height, MathF.Min(cell * 0.12f, Thickness * 0.35f), topColour, rimColour, inner);
 

@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Gameplay;
 
@@ -56,18 +55,11 @@ public static class LevelCatalogue
     private static (bool HasInner, bool HasOuter)[] FindKinds(LevelFile file)
     {
         var kinds = new (bool HasInner, bool HasOuter)[file.Levels.Count];
-        try
+        CookieFactory.Unwrapped(() => Parallel.For(0, kinds.Length, i =>
         {
-            Parallel.For(0, kinds.Length, i =>
-            {
-                var level = file.Levels[i];
-                kinds[i] = CookieFactory.FindKinds(level.Shape, level.Cells, level.Seed);
-            });
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
-        }
+            var level = file.Levels[i];
+            kinds[i] = CookieFactory.FindKinds(level.Shape, level.Cells, level.Seed);
+        }));
 
         return kinds;
     }
