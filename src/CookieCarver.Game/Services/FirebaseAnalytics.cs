@@ -25,13 +25,19 @@ public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
     {
     }
 
-    public void SendLogStartLevel(int level) => Send("StartLevel_", level);
+    // The level events' names, each followed by the level's number; the play report reads them back.
+    public const string START_LEVEL = "StartLevel_";
+    public const string COMPLETE_LEVEL = "CompleteLevel_";
+    public const string FAIL_LEVEL = "FailLevel_";
+    public const string RESTART_LEVEL = "RestartLevel_";
 
-    public void SendLogEndLevel(int level) => Send("CompleteLevel_", level);
+    public void SendLogStartLevel(int level) => Send(START_LEVEL, level);
 
-    public void SendLogFailLevel(int level) => Send("FailLevel_", level);
+    public void SendLogEndLevel(int level) => Send(COMPLETE_LEVEL, level);
 
-    public void SendLogRestartLevel(int level) => Send("RestartLevel_", level);
+    public void SendLogFailLevel(int level) => Send(FAIL_LEVEL, level);
+
+    public void SendLogRestartLevel(int level) => Send(RESTART_LEVEL, level);
 
     protected override void OnCreate() => GameObject.KeepAcrossScenes();
 

@@ -11,10 +11,10 @@ namespace CookieCarver.Game.Services;
 /// </summary>
 public sealed class PlayReport
 {
-    public const string START_PREFIX = "StartLevel_";
-    public const string COMPLETE_PREFIX = "CompleteLevel_";
-    public const string FAIL_PREFIX = "FailLevel_";
-    public const string RESTART_PREFIX = "RestartLevel_";
+    public const string START_PREFIX = FirebaseAnalytics.START_LEVEL;
+    public const string COMPLETE_PREFIX = FirebaseAnalytics.COMPLETE_LEVEL;
+    public const string FAIL_PREFIX = FirebaseAnalytics.FAIL_LEVEL;
+    public const string RESTART_PREFIX = FirebaseAnalytics.RESTART_LEVEL;
 
     private PlayReport(IReadOnlyList<LevelSummary> levels, int events, int sessions, int damagedLines, IReadOnlyList<string> files)
     {
