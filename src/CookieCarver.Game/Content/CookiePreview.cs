@@ -48,10 +48,9 @@ public static class CookiePreview
 
     private static void Build(CookieFile cookie, bool closeSoon)
     {
-        var content = GameScenes.Content;
         GameScenes.BuildCameraAndLight();
         var world = new GameObject("World");
-        GameScenes.BuildPlate(world.Transform, content);
+        GameScenes.BuildPlate(world.Transform);
         var template = CookieFactory.Build(cookie.Shape, cookie.ChosenCells, null, seed: CookieFactory.StableSeed(cookie.Name));
         var model = GameObject.Instantiate(template, world.Transform);
 

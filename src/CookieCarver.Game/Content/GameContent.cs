@@ -11,14 +11,13 @@ namespace CookieCarver.Game.Content;
 /// <summary>Everything the game scene is made from: levels, needles, effects, screens, the default profile.</summary>
 public sealed class GameContent
 {
-    private GameContent(LevelConfig levels, ToolInformationConfig tools, EffectObject crumbs, GameObject? coinTemplate, GameObject[] screenTemplates, Mesh plateMesh, DefaultProfile? defaultProfile, PurchaseConfig purchases)
+    private GameContent(LevelConfig levels, ToolInformationConfig tools, EffectObject crumbs, GameObject? coinTemplate, GameObject[] screenTemplates, DefaultProfile? defaultProfile, PurchaseConfig purchases)
     {
         Levels = levels;
         Tools = tools;
         Crumbs = crumbs;
         CoinTemplate = coinTemplate;
         ScreenTemplates = screenTemplates;
-        PlateMesh = plateMesh;
         DefaultProfile = defaultProfile;
         Purchases = purchases;
     }
@@ -33,11 +32,19 @@ public sealed class GameContent
 
     public GameObject[] ScreenTemplates { get; }
 
-    public Mesh PlateMesh { get; }
-
     public DefaultProfile? DefaultProfile { get; }
 
     public PurchaseConfig Purchases { get; }
+
+    /// <summary>The plate the cookie lies on: a raised middle on a wider rim.</summary>
+    internal static Mesh BuildPlateMesh()
+    {
+        var plate = new MeshBuilder();
+        // The raised middle first: drawn nearest first, the rim's top beneath it is never shaded.
+        plate.AddCylinder(CookieFactory.Radius + 0.2f, 0.02f, 72, Color.FromHex("#efdcc4"), -0.01f);
+        plate.AddCylinder(CookieFactory.Radius + 0.55f, 0.12f, 72, Color.FromHex("#fbf1e4"), -0.13f);
+        return plate.Build("Plate");
+    }
 
     public static GameContent Build()
     {
@@ -49,10 +56,6 @@ public sealed class GameContent
 
         var crumbs = EffectFactory.BuildCrumbs();
         var levels = LevelCatalogue.Build(crumbs);
-        var plate = new MeshBuilder();
-        // The raised middle first: drawn nearest first, the rim's top beneath it is never shaded.
-        plate.AddCylinder(CookieFactory.Radius + 0.2f, 0.02f, 72, Color.FromHex("#efdcc4"), -0.01f);
-        plate.AddCylinder(CookieFactory.Radius + 0.55f, 0.12f, 72, Color.FromHex("#fbf1e4"), -0.13f);
         var tools = NeedleFactory.BuildCatalogue();
         return new GameContent(
             levels,
@@ -60,7 +63,6 @@ public sealed class GameContent
             crumbs,
             Content.ScreenTemplates.BuildCoin(),
             Content.ScreenTemplates.Build(tools),
-            plate.Build("Plate"),
             DefaultProfile.Load(),
             PurchaseConfig.Load());
     }

@@ -21,9 +21,13 @@ public static class GameScenes
 {
     private static GameContent? _content;
     private static GameLinks? _links;
+    private static Mesh? _plate;
 
     /// <summary>Templates and configuration made once per run and shared by every load of the game scene.</summary>
     public static GameContent Content => _content ??= GameContent.Build();
+
+    /// <summary>The plate's mesh, shared by the game and the cookie preview, which needs nothing else of the content.</summary>
+    internal static Mesh PlateMesh => _plate ??= GameContent.BuildPlateMesh();
 
     public static void Register(SceneManager scenes)
     {
@@ -43,6 +47,7 @@ public static class GameScenes
     {
         _content = null;
         _links = null;
+        _plate = null;
         StandIn = new CookieStandIn();
     }
 
@@ -112,11 +117,11 @@ public static class GameScenes
         return camera;
     }
 
-    internal static void BuildPlate(Transform world, GameContent content)
+    internal static void BuildPlate(Transform world)
     {
         var plate = GameObject.CreateChild("Plate", world);
         var renderer = plate.AddComponent<MeshRenderer>();
-        renderer.Mesh = content.PlateMesh;
+        renderer.Mesh = PlateMesh;
 
         // Round and solid, so the backdrop is left out where it stands.
         renderer.CoversBackdrop = true;
@@ -143,7 +148,7 @@ public static class GameScenes
         surfaceCollider.Center = new Vector3(0, CookieFactory.Thickness - 0.01f, 0);
         surfaceCollider.Size = new Vector3(20f, 0.02f, 20f);
 
-        BuildPlate(world.Transform, content);
+        BuildPlate(world.Transform);
 
         var holder = new GameObject("NeedleHolder");
         holder.Transform.Position = new Vector3(0, CookieFactory.Thickness, CookieFactory.Radius + 1.2f);
