@@ -128,6 +128,8 @@ public sealed class LaunchOptions
 
         public readonly RootCommand Root = new("Cookie Carver: carve the shape out of a brittle cookie.");
 
+        private string? _helpText;
+
         private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window (no display needed)." };
         private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         private readonly Option<float?> _fixedStep = new("--fixed-step")
@@ -227,10 +229,10 @@ public sealed class LaunchOptions
                     result.AddError("--cookie and --preview cannot be used together.");
                 }
             });
-            HelpText = RenderHelp();
         }
 
-        public string HelpText { get; }
+        /// <summary>Rendered when first asked for: laying out the help costs more than parsing a command line.</summary>
+        public string HelpText => _helpText ??= RenderHelp();
 
         public LaunchOptions Read(ParseResult parsed) => new()
         {
