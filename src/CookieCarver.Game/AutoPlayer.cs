@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
@@ -39,9 +40,17 @@ public sealed class AutoPlayer : Component, IInputSource
 
     // How many of a piece's aim spots turned out to lie under the interface (a button over the cookie's edge).
     private readonly Dictionary<CookiePart, int> _spotsUnderInterface = new();
+
+    // How far each outer piece left lies from the needle, by its place in the model (the rest lie at infinity).
+    private float[] _distances = [];
     private CookieModel? _safetyModel;
     private int _safetyBrokenInner = -1;
     private CookiePart? _aimTarget;
+    private CookieModel? _shapesModel;
+    private (BoxCollider? Box, float HalfExtent)[] _shapes = [];
+    private Matrix4x4 _shapesPlace;
+    private readonly List<(float X, int Index)> _innerAcross = new();
+    private float _innerMargin;
     private bool _slidingOff;
 
     public static AutoPlayer Attach(EngineRuntime runtime)
@@ -351,24 +360,41 @@ public sealed class AutoPlayer : Component, IInputSource
             _safetyBrokenInner = brokenInner;
         }
 
-        CookiePart? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var part in model.PartsObject)
+        // Nearest first, so only the pieces nearer than the first safe one are ever looked at: finding a
+        // piece safe walks the inner pieces around it, and after an inner piece breaks all are asked afresh.
+        var parts = model.PartsObject;
+        if (_distances.Length < parts.Length)
         {
-            if (part.IsBroken || part.IsEnterPart)
-            {
-                continue;
-            }
-
-            var d = Vector3.DistanceSquared(part.Transform.Position, from);
-            if (d < bestDistance && IsSafeTarget(model, part, reach))
-            {
-                bestDistance = d;
-                best = part;
-            }
+            _distances = new float[parts.Length];
         }
 
-        return best;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            _distances[i] = part.IsBroken || part.IsEnterPart ? float.PositiveInfinity : Vector3.DistanceSquared(part.Transform.Position, from);
+        }
+
+        while (true)
+        {
+            // The first of the nearest, as ties were always settled.
+            var nearest = -1;
+            var nearestDistance = float.PositiveInfinity;
+            for (var i = 0; i < parts.Length; i++)
+            {
+                if (_distances[i] < nearestDistance)
+                {
+                    nearest = i;
+                    nearestDistance = _distances[i];
+                }
+            }
+
+            if (nearest < 0 || IsSafeTarget(model, parts[nearest], reach))
+            {
+                return nearest < 0 ? null : parts[nearest];
+            }
+
+            _distances[nearest] = float.PositiveInfinity;
+        }
     }
 
     /// <summary>
@@ -436,7 +462,7 @@ public sealed class AutoPlayer : Component, IInputSource
         return best;
     }
 
-    private static (int Cost, Vector3 Aim) CheapestAim(CookieModel model, CookiePart part, float reach)
+    private (int Cost, Vector3 Aim) CheapestAim(CookieModel model, CookiePart part, float reach)
     {
         var box = part.GetComponent<BoxCollider>();
         var best = (Cost: InnerTouchedAt(model, part.Transform.Position, reach), Aim: part.Transform.Position);
@@ -458,12 +484,16 @@ public sealed class AutoPlayer : Component, IInputSource
         return best;
     }
 
-    private static int InnerTouchedAt(CookieModel model, Vector3 point, float reach)
+    private int InnerTouchedAt(CookieModel model, Vector3 point, float reach)
     {
+        var parts = model.PartsObject;
+        var shapes = ShapesOf(model);
+        var (start, end) = InnerStrip(point.X, point.X, reach);
         var count = 0;
-        foreach (var part in model.PartsObject)
+        for (var k = start; k < end; k++)
         {
-            if (part.IsEnterPart && !part.IsBroken && TouchesAlong(part, point, point, reach))
+            var i = _innerAcross[k].Index;
+            if (!parts[i].IsBroken && TouchesAlong(shapes[i].Box, point, point, reach))
             {
                 count++;
             }
@@ -492,7 +522,7 @@ public sealed class AutoPlayer : Component, IInputSource
     ];
 
     /// <summary>The first clear spot on the piece after the <paramref name="skip"/> clear ones found under the interface.</summary>
-    private static (bool Safe, Vector3 Aim) FindSafeAim(CookieModel model, CookiePart part, float reach, int skip)
+    private (bool Safe, Vector3 Aim) FindSafeAim(CookieModel model, CookiePart part, float reach, int skip)
     {
         var box = part.GetComponent<BoxCollider>();
         if (box is null)
@@ -514,9 +544,8 @@ public sealed class AutoPlayer : Component, IInputSource
     }
 
     /// <summary>Walks the stroke in small steps and asks the piece's collider how near each step comes.</summary>
-    private static bool TouchesAlong(CookiePart part, Vector3 a, Vector3 b, float reach)
+    private static bool TouchesAlong(BoxCollider? box, Vector3 a, Vector3 b, float reach)
     {
-        var box = part.GetComponent<BoxCollider>();
         if (box is null)
         {
             return true;
@@ -539,26 +568,87 @@ public sealed class AutoPlayer : Component, IInputSource
         return false;
     }
 
-    private static float HalfExtent(CookiePart part)
+    /// <summary>
+    /// Each piece's collider and how far it reaches from its middle, by its place in the model, and the inner
+    /// pieces sorted across the cookie, so a check looks only at the strip a stroke can touch. They are worked
+    /// out once per cookie: a standing piece keeps its collider, its size and its place (one that breaks is
+    /// skipped as broken), and the checks below ask for them thousands of times a plan.
+    /// </summary>
+    private (BoxCollider? Box, float HalfExtent)[] ShapesOf(CookieModel model)
     {
-        var box = part.GetComponent<BoxCollider>();
-        if (box is null)
+        var parts = model.PartsObject;
+        if (model == _shapesModel && _shapes.Length == parts.Length && model.Transform.LocalToWorld == _shapesPlace)
         {
-            return 0.3f;
+            return _shapes;
         }
 
-        var size = box.Size * part.Transform.LossyScale;
-        return 0.5f * MathF.Sqrt((size.X * size.X) + (size.Z * size.Z));
+        _shapesModel = model;
+        _shapesPlace = model.Transform.LocalToWorld;
+        _shapes = new (BoxCollider?, float)[parts.Length];
+        _innerAcross.Clear();
+        _innerMargin = 0f;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var box = parts[i].GetComponent<BoxCollider>();
+            var scale = parts[i].Transform.LossyScale;
+            var size = box is null ? Vector3.Zero : box.Size * scale;
+            var half = box is null ? 0.3f : 0.5f * MathF.Sqrt((size.X * size.X) + (size.Z * size.Z));
+            _shapes[i] = (box, half);
+            if (parts[i].IsEnterPart)
+            {
+                // How far from the piece's middle its collider can reach, the box's own offset included.
+                var offset = box is null ? 0f : new Vector2(box.Center.X, box.Center.Z).Length() * MathF.Max(scale.X, scale.Z);
+                _innerMargin = MathF.Max(_innerMargin, half + offset);
+                _innerAcross.Add((parts[i].Transform.Position.X, i));
+            }
+        }
+
+        CollectionsMarshal.AsSpan(_innerAcross).Sort();
+        return _shapes;
+    }
+
+    /// <summary>Where the inner pieces that may lie within <paramref name="reach"/> of x from <paramref name="minX"/> to <paramref name="maxX"/> begin and end in <see cref="_innerAcross"/>.</summary>
+    private (int Start, int End) InnerStrip(float minX, float maxX, float reach)
+    {
+        var low = minX - reach - _innerMargin;
+        var high = maxX + reach + _innerMargin;
+        var across = CollectionsMarshal.AsSpan(_innerAcross);
+        int start = 0, end = across.Length;
+        while (start < end)
+        {
+            var middle = (start + end) >>> 1;
+            if (across[middle].X < low)
+            {
+                start = middle + 1;
+            }
+            else
+            {
+                end = middle;
+            }
+        }
+
+        end = start;
+        while (end < across.Length && across[end].X <= high)
+        {
+            end++;
+        }
+
+        return (start, end);
     }
 
     /// <summary>Whether a stroke from <paramref name="a"/> to <paramref name="b"/> keeps clear of every intact inner piece.</summary>
-    private static bool IsClear(CookieModel model, Vector3 a, Vector3 b, float reach)
+    private bool IsClear(CookieModel model, Vector3 a, Vector3 b, float reach)
     {
         var segment = new Vector2(b.X - a.X, b.Z - a.Z);
         var lengthSquared = segment.LengthSquared();
-        foreach (var part in model.PartsObject)
+        var parts = model.PartsObject;
+        var shapes = ShapesOf(model);
+        var (start, end) = InnerStrip(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), reach);
+        for (var k = start; k < end; k++)
         {
-            if (part.IsBroken || !part.IsEnterPart)
+            var i = _innerAcross[k].Index;
+            var part = parts[i];
+            if (part.IsBroken)
             {
                 continue;
             }
@@ -567,7 +657,7 @@ public sealed class AutoPlayer : Component, IInputSource
             var toPoint = new Vector2(p.X - a.X, p.Z - a.Z);
             var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(toPoint, segment) / lengthSquared, 0f, 1f) : 0f;
             var closest = (segment * t) - toPoint;
-            if (closest.Length() < reach + HalfExtent(part) && TouchesAlong(part, a, b, reach))
+            if (closest.Length() < reach + shapes[i].HalfExtent && TouchesAlong(shapes[i].Box, a, b, reach))
             {
                 return false;
             }
