@@ -60,6 +60,7 @@ internal static class CompareBench
         {
             Console.WriteLine($"Game ({WindowRun.GameProgram}) against floor: level index {level}, {width} x {height}, {frames} frames, {runs} runs, Xvfb + Mesa llvmpipe; load before: {Load()}");
             var mesh = FloorBake.BakeToFile(level, width, height, folder);
+            WindowRun.CacheFolder = Path.Combine(folder, "cache");
             var rows = new List<(string Label, List<(RunFigures Game, RunFigures Floor)> Pairs, Measure Measure)>();
 
             if (only is null or "frame")
@@ -79,10 +80,20 @@ internal static class CompareBench
 
             if (only is null or "start")
             {
+                // A returning player's start: the game's start-up profile left by the start before (one run warms it).
+                WindowRun.Game(level, 30, stand: true, width, height, threads[0]);
                 var pairs = Pairs(runs, "start-up, 30 frames", () => WindowRun.Game(level, 30, stand: true, width, height, threads[0]), () => WindowRun.Floor(mesh, 30, width, height, threads[0]));
                 rows.Add(("launch to first frame", pairs, new Measure("ms", 1.3, f => f.FirstFrameMs)));
                 rows.Add(("longest wait between pictures, first 30 frames", pairs, new Measure("ms", double.NaN, f => f.LongestEarlyMs)));
                 rows.Add(("whole process, 30 frames", pairs, new Measure("ms", double.NaN, f => f.WallMs)));
+
+                // The first start after installing, with no profile yet.
+                var shared = WindowRun.CacheFolder;
+                WindowRun.CacheFolder = null;
+                var first = Pairs(runs, "first start, 30 frames", () => WindowRun.Game(level, 30, stand: true, width, height, threads[0]), () => WindowRun.Floor(mesh, 30, width, height, threads[0]));
+                WindowRun.CacheFolder = shared;
+                rows.Add(("first start ever: launch to first frame", first, new Measure("ms", double.NaN, f => f.FirstFrameMs)));
+                rows.Add(("first start ever: longest wait between pictures", first, new Measure("ms", double.NaN, f => f.LongestEarlyMs)));
             }
 
             if (only is null or "memory")

@@ -35,6 +35,12 @@ internal static partial class WindowRun
 
     public static string FloorProgram => Path.Combine(AppContext.BaseDirectory, "CookieCarver.Floor.dll");
 
+    /// <summary>
+    /// The game's cache folder (its start-up profile), shared by the runs that use it, as a player's starts share
+    /// theirs; none gives every run an empty one of its own, as on the first start after installing.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
+
     /// <summary>The game on <paramref name="level"/>: standing behind the menu, or carved by the built-in player.</summary>
     public static RunFigures Game(int level, int frames, bool stand, int width, int height, int? threads, string? screenshot = null)
     {
@@ -58,7 +64,8 @@ internal static partial class WindowRun
                 arguments.Add(screenshot);
             }
 
-            return Run(arguments, Path.Combine(folder, "frames.txt"), width, height, threads, "COOKIE_CARVER_FRAME_STATS");
+            var cache = CacheFolder ?? Path.Combine(folder, "cache");
+            return Run(arguments, Path.Combine(folder, "frames.txt"), width, height, threads, "COOKIE_CARVER_FRAME_STATS", cache);
         }
         finally
         {
@@ -110,7 +117,7 @@ internal static partial class WindowRun
         }
     }
 
-    private static RunFigures Run(List<string> program, string stats, int width, int height, int? threads, string? variable)
+    private static RunFigures Run(List<string> program, string stats, int width, int height, int? threads, string? variable, string? cache = null)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -126,6 +133,11 @@ internal static partial class WindowRun
         if (variable is not null)
         {
             start.Environment[variable] = stats;
+        }
+
+        if (cache is not null)
+        {
+            start.Environment["COOKIE_CARVER_CACHE"] = cache;
         }
 
         if (threads is { } count)

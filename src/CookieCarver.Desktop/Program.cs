@@ -67,6 +67,12 @@ internal static class Program
             return 1;
         }
 
+        // Only a game in its window records the start-up profile: a shorter run would leave one that helps less.
+        if (!options.Headless && options.PreviewFile is null)
+        {
+            StartupProfile.Start();
+        }
+
         try
         {
             return options.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);

@@ -40,6 +40,8 @@ internal static class ProgramRunner
         // Keep the child from inheriting timing or data settings of whoever runs the tests.
         start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
         start.Environment.Remove("COOKIE_CARVER_DATA");
+        start.Environment.Remove("COOKIE_CARVER_CACHE");
+        start.Environment.Remove("XDG_CACHE_HOME");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -70,13 +72,20 @@ internal static class ProgramRunner
     /// sound device in a home folder of its own inside <paramref name="temp"/>: quiet, and the audio start-up
     /// still runs.
     /// </summary>
-    public static (int ExitCode, string Output, string Errors) RunInVirtualWindow(IEnumerable<string> arguments, TempFolder temp, string xvfb)
+    public static (int ExitCode, string Output, string Errors) RunInVirtualWindow(
+        IEnumerable<string> arguments, TempFolder temp, string xvfb, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var home = Directory.CreateDirectory(temp.File("home")).FullName;
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var variables = new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            variables[name] = value;
+        }
+
         return Run(
             arguments,
-            new Dictionary<string, string?> { ["HOME"] = home, ["WAYLAND_DISPLAY"] = null },
+            variables,
             wrapper: xvfb,
             wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
     }

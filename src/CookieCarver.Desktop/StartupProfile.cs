@@ -1,0 +1,61 @@
+using System.Runtime;
+
+namespace CookieCarver.Desktop;
+
+/// <summary>
+/// The runtime's start-up profile. A start records which methods it compiled into a file in the cache folder;
+/// the next start reads it and compiles those methods ahead on spare cores while the main thread goes on, so
+/// the window opens and the menu comes up sooner. It is only a cache: a missing, old or damaged file costs
+/// that head start and nothing else, and a folder that cannot be written leaves the game as it was.
+/// </summary>
+internal static class StartupProfile
+{
+    /// <summary>Names the cache folder instead of the desktop's own (tests and the bench point it elsewhere).</summary>
+    public const string Variable = "COOKIE_CARVER_CACHE";
+
+    public const string FileName = "startup.jitprofile";
+
+    /// <summary>Starts recording (and, when an earlier start left a profile, compiling ahead); the folder used, or none.</summary>
+    public static string? Start()
+    {
+        var folder = CacheFolder();
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(FileName);
+        return folder;
+    }
+
+    /// <summary>Where the desktop keeps a program's caches: ~/.cache on Linux, Caches on macOS, the local application data on Windows.</summary>
+    public static string CacheFolder()
+    {
+        var fromVariable = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrWhiteSpace(fromVariable))
+        {
+            return Path.GetFullPath(fromVariable);
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return Path.Combine(local, "CookieCarver", "Cache");
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Caches", "CookieCarver");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache");
+        return Path.Combine(root, "CookieCarver");
+    }
+}

@@ -1,0 +1,44 @@
+using Xunit.Abstractions;
+
+namespace CookieCarver.Desktop.Tests;
+
+public sealed class StartupProfileTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// A start in the window leaves its start-up profile in the cache folder, and the next start plays as ever
+    /// over whatever the file holds: a damaged one is written anew, never read into trouble.
+    /// </summary>
+    [SkippableFact]
+    public void A_start_leaves_its_profile_and_a_damaged_one_neither_stops_the_game_nor_stays()
+    {
+        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
+        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+
+        using var temp = new TempFolder();
+        var cache = temp.File("cache");
+        var profile = Path.Combine(cache, StartupProfile.FileName);
+        string[] arguments = ["--autoplay", "--frames", "120", "--fixed-step", "--data-dir", temp.File("data")];
+        var environment = new Dictionary<string, string?> { [StartupProfile.Variable] = cache };
+
+        var first = ProgramRunner.RunInVirtualWindow(arguments, temp, xvfb, environment);
+        output.WriteLine(first.Errors);
+        Assert.Equal(0, first.ExitCode);
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 1000, "the first start left no start-up profile");
+
+        var damage = new Random(7);
+        foreach (var damaged in new Func<byte[], byte[]>[]
+                 {
+                     bytes => bytes[..(bytes.Length / 3)],
+                     bytes => Enumerable.Range(0, bytes.Length).Select(_ => (byte)damage.Next(256)).ToArray(),
+                     bytes => bytes.Select((b, i) => i > 64 && i % 97 == 0 ? (byte)~b : b).ToArray(),
+                 })
+        {
+            var written = damaged(File.ReadAllBytes(profile));
+            File.WriteAllBytes(profile, written);
+            var next = ProgramRunner.RunInVirtualWindow(arguments, temp, xvfb, environment);
+            output.WriteLine(next.Errors);
+            Assert.Equal(0, next.ExitCode);
+            Assert.NotEqual(written, File.ReadAllBytes(profile));
+        }
+    }
+}
