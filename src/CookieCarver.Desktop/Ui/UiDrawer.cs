@@ -58,9 +58,26 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     // whatever state is current, so a flight of coins does not cut the batch at every one of its parts.
     private const float LargeShapePixels = 10_000f;
 
+    // A fixed look (a flying coin: a shadow and five discs, some three hundred triangles) is drawn once into a
+    // picture and stamped after that, two triangles a copy. The picture holds its colours premultiplied by their
+    // coverage, so a stamp blends onto the screen exactly as the parts drawn one by one would have.
+    private const int MostPictures = 32;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+    private readonly Dictionary<(string Look, int Width, int Height), FixedPicture> _pictures = new();
+    private bool _baking;
+    private bool _premultiplied;
+    private bool _stamped;
+
     public void Draw(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
+        if (_pictures.Count > MostPictures)
+        {
+            ForgetPictures();
+        }
 
         _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
         _focusSeen = false;
@@ -80,6 +97,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     public void Dispose()
     {
+        ForgetPictures();
         _fonts.Dispose();
         _textures.Dispose();
     }
@@ -96,6 +114,12 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             NoteFocus(node);
         }
 
+        if (!_baking && node.Element.GameObject.GetComponent<FixedLook>() is { Enabled: true } look && Stamp(look, node))
+        {
+            _stamped = true;
+            return;
+        }
+
         var components = node.Element.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -110,6 +134,136 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             }
         }
     }
+
+    /// <summary>A stamped look stands for everything under it.</summary>
+    bool IUiVisitor.EntersChildrenOf(in UiNode node)
+    {
+        var stamped = _stamped;
+        _stamped = false;
+        return !stamped;
+    }
+
+    /// <summary>Stamps the picture of a fixed look where the element is (drawing it the first time); false when it cannot be.</summary>
+    private bool Stamp(FixedLook look, in UiNode node)
+    {
+        var rect = node.Rect;
+        if (rect.Width < 1f || rect.Height < 1f)
+        {
+            return false;
+        }
+
+        var key = (look.Look, (int)MathF.Round(rect.Width * 16f), (int)MathF.Round(rect.Height * 16f));
+        if (!_pictures.TryGetValue(key, out var picture))
+        {
+            picture = DrawPicture(node.Element, rect.Width, rect.Height, node.ScaleFactor);
+            _pictures[key] = picture;
+        }
+
+        if (picture.Target.Id == 0)
+        {
+            return false;
+        }
+
+        var margin = picture.Margin;
+        var covered = node.Mapping.Apply(UiRect.FromMinMax(rect.Min - new Vector2(margin), rect.Min - new Vector2(margin) + new Vector2(picture.Width, picture.Height)));
+        var opacity = Math.Clamp(node.Opacity, 0f, 1f);
+        var shade = Math.Clamp(node.Shade, 0f, 1f);
+        var tint = new RayColor((byte)(255f * opacity * shade), (byte)(255f * opacity * shade), (byte)(255f * opacity * shade), (byte)(255f * opacity));
+        UseTextured();
+        Premultiplied();
+        var texture = picture.Target.Texture;
+
+        // A picture drawn into is upside down to the screen: read it bottom row first.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), ToRaylib(covered), Vector2.Zero, 0f, tint);
+        return true;
+    }
+
+    /// <summary>Draws an element and everything under it once, alone, into a picture with room for its shadows.</summary>
+    private FixedPicture DrawPicture(RectTransform element, float width, float height, float scaleFactor)
+    {
+        var margin = MathF.Ceiling(ShadowReach(element.Transform) * scaleFactor) + 2f;
+        var pixelsWide = (int)MathF.Ceiling(width + (2f * margin));
+        var pixelsHigh = (int)MathF.Ceiling(height + (2f * margin));
+        var target = Raylib.LoadRenderTexture(pixelsWide, pixelsHigh);
+        if (target.Id == 0)
+        {
+            return new FixedPicture(target, margin, pixelsWide, pixelsHigh);
+        }
+
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Blend(true);
+        var screenHeight = _screenHeight;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
+
+        // Colours blend as on the screen; coverage adds up, so the picture ends premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _screenHeight = pixelsHigh;
+        _baking = true;
+        try
+        {
+            UiTree.WalkAlone(element, new UiRect(margin, margin, width, height), scaleFactor, this);
+            UseTextured();
+            Blend(true);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            _baking = false;
+            _screenHeight = screenHeight;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+
+        return new FixedPicture(target, margin, pixelsWide, pixelsHigh);
+    }
+
+    /// <summary>How far, in canvas units, the shadows under an element and its children reach beyond it.</summary>
+    private static float ShadowReach(Engine.Objects.Transform transform)
+    {
+        var reach = 0f;
+        if (transform.GameObject.GetComponent<Image>()?.Sprite is { HasShadow: true } sprite)
+        {
+            reach = sprite.ShadowOffset.Length() + sprite.ShadowSoftness;
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            reach = MathF.Max(reach, ShadowReach(transform.GetChild(i)));
+        }
+
+        return reach;
+    }
+
+    /// <summary>Stamps blend premultiplied colours: each pixel keeps what the picture's coverage leaves of what is under it.</summary>
+    private void Premultiplied()
+    {
+        if (_premultiplied)
+        {
+            return;
+        }
+
+        Blend(true);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _premultiplied = true;
+    }
+
+    private void ForgetPictures()
+    {
+        foreach (var picture in _pictures.Values)
+        {
+            if (picture.Target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(picture.Target);
+            }
+        }
+
+        _pictures.Clear();
+    }
+
+    private readonly record struct FixedPicture(RenderTexture2D Target, float Margin, int Width, int Height);
 
     private void NoteFocus(in UiNode node)
     {
@@ -530,6 +684,14 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// <summary>Blending on or off for what comes next; the batch drawn so far keeps the state it was made in.</summary>
     private void Blend(bool on)
     {
+        if (_premultiplied)
+        {
+            // Back to plain blending (still on) from the stamps' premultiplied kind.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+            _premultiplied = false;
+        }
+
         if (on == !_blendOff)
         {
             return;

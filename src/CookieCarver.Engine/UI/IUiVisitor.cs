@@ -4,4 +4,7 @@ namespace CookieCarver.Engine.UI;
 public interface IUiVisitor
 {
     void Visit(in UiNode node);
+
+    /// <summary>Whether the walk goes on into the element's children once it has been visited.</summary>
+    bool EntersChildrenOf(in UiNode node) => true;
 }

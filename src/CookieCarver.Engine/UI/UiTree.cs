@@ -45,7 +45,22 @@ public static class UiTree
         state = state with { Shade = state.Shade * root.FeedbackShade };
         var node = new UiNode(root, rect, UiMapping.Identity, state.Opacity, state.Shade, state.Interactable, state.BlocksPointer, scaleFactor, canvas.SortOrder);
         visitor.Visit(node);
-        VisitChildren(root, rect, UiMapping.Identity, state, scaleFactor, canvas.SortOrder, visitor);
+        if (visitor.EntersChildrenOf(node))
+        {
+            VisitChildren(root, rect, UiMapping.Identity, state, scaleFactor, canvas.SortOrder, visitor);
+        }
+    }
+
+    /// <summary>
+    /// Visits <paramref name="element"/> laid out in <paramref name="rect"/> and everything under it, as if it
+    /// stood alone: no scale of its own or above, full opacity, no shade. A renderer draws a look this way once.
+    /// </summary>
+    public static void WalkAlone(RectTransform element, UiRect rect, float scaleFactor, IUiVisitor visitor)
+    {
+        var state = new Inherited(1f, 1f, true, true);
+        var node = new UiNode(element, rect, UiMapping.Identity, state.Opacity, state.Shade, state.Interactable, state.BlocksPointer, scaleFactor, 0);
+        visitor.Visit(node);
+        VisitChildren(element, rect, UiMapping.Identity, state, scaleFactor, 0, visitor);
     }
 
     private static void VisitChildren(RectTransform parent, UiRect parentRect, UiMapping parentMapping, Inherited state, float scaleFactor, int sortOrder, IUiVisitor visitor)
@@ -70,8 +85,12 @@ public static class UiTree
             var mapping = element.MappingFrom(parentMapping, pivotPoint);
             var own = ApplyGroup(child, state);
             own = own with { Shade = own.Shade * element.FeedbackShade };
-            visitor.Visit(new UiNode(element, rect, mapping, own.Opacity, own.Shade, own.Interactable, own.BlocksPointer, scaleFactor, sortOrder));
-            VisitChildren(element, rect, mapping, own, scaleFactor, sortOrder, visitor);
+            var node = new UiNode(element, rect, mapping, own.Opacity, own.Shade, own.Interactable, own.BlocksPointer, scaleFactor, sortOrder);
+            visitor.Visit(node);
+            if (visitor.EntersChildrenOf(node))
+            {
+                VisitChildren(element, rect, mapping, own, scaleFactor, sortOrder, visitor);
+            }
         }
     }
 

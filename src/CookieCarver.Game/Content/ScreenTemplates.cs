@@ -114,6 +114,9 @@ public static partial class ScreenTemplates
         Image(inner, Palette.Gold, Sprite.Circle.WithOutline(3f, Palette.GoldRim.WithAlpha((byte)150)));
         var shine = Place(Node(coin.Transform, "Shine"), Center, new Vector2(12f, 12f), new Vector2(-12f, 12f));
         Image(shine, Palette.GoldShine, Sprite.Circle);
+
+        // Dozens fly at once while carving, all alike: the window may draw one and stamp the rest.
+        coin.AddComponent<FixedLook>().Look = "FlyingCoin";
         var animator = coin.AddComponent<Animator>();
 
         // Shrinks and fades as it reaches the counter; the pool takes it back afterwards.

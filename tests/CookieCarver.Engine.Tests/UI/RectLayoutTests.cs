@@ -122,6 +122,39 @@ public sealed class RectLayoutTests
         Assert.Equal(["Canvas0", "Shown"], walked.Keys.Order());
     }
 
+    [Fact]
+    public void A_visitor_that_stands_an_element_for_its_children_skips_them_and_goes_on_with_the_next_sibling()
+    {
+        using var bed = new UiTestBed();
+        var canvas = UiTestBed.Canvas();
+        var coin = UiTestBed.Element("Coin", canvas.Transform, Vector2.Zero, new Vector2(40f, 40f));
+        UiTestBed.Element("Shine", coin.Transform, Vector2.Zero, Vector2.One);
+        UiTestBed.Element("After", canvas.Transform, Vector2.Zero, Vector2.One);
+
+        var walked = new Dictionary<string, UiRect>();
+        UiTree.Walk(bed.Runtime, new Recorder(walked, standsAlone: "Coin"));
+
+        Assert.Equal(["After", "Canvas0", "Coin"], walked.Keys.Order());
+    }
+
+    [Fact]
+    public void An_element_walked_alone_lays_out_its_children_in_the_given_rectangle_whatever_scales_and_fades_it()
+    {
+        using var bed = new UiTestBed();
+        var canvas = UiTestBed.Canvas();
+        var coin = UiTestBed.Element("Coin", canvas.Transform, new Vector2(100f, 0f), new Vector2(40f, 40f));
+        coin.Transform.LocalScale = new Vector3(0.25f);
+        coin.GameObject.AddComponent<CanvasGroup>().Opacity = 0.5f;
+        UiTestBed.Element("Shine", coin.Transform, new Vector2(10f, 10f), new Vector2(8f, 8f));
+
+        var walked = new Dictionary<string, UiNode>();
+        UiTree.WalkAlone(coin, new UiRect(5f, 5f, 30f, 30f), 0.75f, new NodeRecorder(walked));
+
+        AssertRect(new UiRect(5f, 5f, 30f, 30f), walked["Coin"].ScreenRect);
+        AssertRect(new UiRect(24.5f, 24.5f, 6f, 6f), walked["Shine"].ScreenRect);
+        Assert.All(walked.Values, node => Assert.Equal((1f, 1f), (node.Opacity, node.Shade)));
+    }
+
     internal static void AssertRect(UiRect expected, UiRect actual)
     {
         Assert.True(
@@ -130,8 +163,15 @@ public sealed class RectLayoutTests
             $"expected {expected}, got {actual}");
     }
 
-    private sealed class Recorder(Dictionary<string, UiRect> into) : IUiVisitor
+    private sealed class Recorder(Dictionary<string, UiRect> into, string? standsAlone = null) : IUiVisitor
     {
         public void Visit(in UiNode node) => into[node.Element.Name] = node.ScreenRect;
+
+        public bool EntersChildrenOf(in UiNode node) => node.Element.Name != standsAlone;
+    }
+
+    private sealed class NodeRecorder(Dictionary<string, UiNode> into) : IUiVisitor
+    {
+        public void Visit(in UiNode node) => into[node.Element.Name] = node;
     }
 }
