@@ -19,6 +19,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LitShader _batchShader = new(prelit: true);
     private readonly BackgroundDrawer _backdrop = new();
     private readonly ScreenOutline _plateOutline = new();
+    private readonly StillWorld _still = new();
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -41,6 +42,30 @@ internal sealed class WorldRenderer : IDisposable
     {
         var world = RenderWorld.Of(_runtime);
         var view = camera is null ? CameraView.Of(_runtime) : CameraView.From(camera);
+        if (camera is null && _still.StoodStill(world, view, world.Light, width, height))
+        {
+            // Nothing moved since the frame before: the world is drawn once more into a picture, then shown from it.
+            if (_still.PictureIsCurrent)
+            {
+                _still.Show(width, height);
+                DrawCalls = 0;
+                return;
+            }
+
+            if (_still.BeginPicture(width, height))
+            {
+                DrawWorld(world, view, width, height);
+                _still.EndPicture();
+                _still.Show(width, height);
+                return;
+            }
+        }
+
+        DrawWorld(world, view, width, height);
+    }
+
+    private void DrawWorld(RenderWorld world, in CameraView view, int width, int height)
+    {
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
         BackgroundDrawer.Clear(view.Background);
@@ -127,6 +152,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _still.Dispose();
         _batches.Clear();
         FreeReleased();
         _meshes.Dispose();

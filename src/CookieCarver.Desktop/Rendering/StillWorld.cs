@@ -1,0 +1,174 @@
+using System.Numerics;
+using CookieCarver.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = CookieCarver.Engine.Rendering.Color;
+using Mesh = CookieCarver.Engine.Rendering.Mesh;
+
+namespace CookieCarver.Desktop.Rendering;
+
+/// <summary>
+/// The world as it was last drawn, kept as a picture while nothing in it changes. Behind the menu the cookie,
+/// the plate and the backdrop stand still for as long as the player looks at it, yet every frame drew their
+/// thousands of triangles again. When a frame finds the world exactly as the frame before (the same renderers,
+/// each in the same place with the same mesh, tint and gloss; the same camera, light and screen; no particles),
+/// the world is drawn once more into a picture, and the frames after that show the picture until something
+/// changes. A world that keeps changing (carving) is drawn straight to the screen as ever, at the cost of one
+/// look over its renderers.
+/// </summary>
+internal sealed class StillWorld : IDisposable
+{
+    private readonly List<Seen> _seen = new();
+    private CameraView _view;
+    private LightSettings _light;
+    private int _width;
+    private int _height;
+    private bool _looked;
+    private RenderTexture2D _picture;
+    private bool _pictureShowsWorld;
+
+    /// <summary>Whether the picture shows the world as it stands now, so showing it is all a frame needs.</summary>
+    public bool PictureIsCurrent => _pictureShowsWorld;
+
+    /// <summary>
+    /// Compares the world with the frame before and remembers it for the next. True when nothing that is drawn
+    /// changed; when something did, the picture no longer shows the world.
+    /// </summary>
+    public bool StoodStill(RenderWorld world, in CameraView view, LightSettings light, int width, int height)
+    {
+        var still = _looked && world.Bursts.Count == 0 && view == _view && light == _light && width == _width && height == _height;
+        _view = view;
+        _light = light;
+        _width = width;
+        _height = height;
+        _looked = true;
+
+        var renderers = world.Renderers;
+        if (_seen.Count != renderers.Count)
+        {
+            still = false;
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var seen = Seen.Of(renderers[i]);
+            if (i < _seen.Count)
+            {
+                still &= _seen[i] == seen;
+                _seen[i] = seen;
+            }
+            else
+            {
+                _seen.Add(seen);
+            }
+        }
+
+        if (_seen.Count > renderers.Count)
+        {
+            _seen.RemoveRange(renderers.Count, _seen.Count - renderers.Count);
+        }
+
+        if (!still)
+        {
+            _pictureShowsWorld = false;
+        }
+
+        return still;
+    }
+
+    /// <summary>
+    /// Starts drawing the world into the picture (made anew when the screen's size changed); false when no
+    /// picture can be had. The depth the drawing needs lives only until <see cref="EndPicture"/>: kept, it would
+    /// hold as much memory as the picture itself for nothing.
+    /// </summary>
+    public unsafe bool BeginPicture(int width, int height)
+    {
+        if (_picture.Texture.Id != 0 && (_picture.Texture.Width != width || _picture.Texture.Height != height))
+        {
+            Rlgl.UnloadTexture(_picture.Texture.Id);
+            _picture = default;
+        }
+
+        if (_picture.Texture.Id == 0)
+        {
+            var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (colour == 0)
+            {
+                return false;
+            }
+
+            _picture.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+
+        _picture.Id = Rlgl.LoadFramebuffer();
+        if (_picture.Id == 0)
+        {
+            return false;
+        }
+
+        var depth = Rlgl.LoadTextureDepth(width, height, true);
+        Rlgl.FramebufferAttach(_picture.Id, _picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depth != 0)
+        {
+            Rlgl.FramebufferAttach(_picture.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+
+        if (depth == 0 || !Rlgl.FramebufferComplete(_picture.Id))
+        {
+            ReleaseFramebuffer();
+            return false;
+        }
+
+        Raylib.BeginTextureMode(_picture);
+        return true;
+    }
+
+    public void EndPicture()
+    {
+        Raylib.EndTextureMode();
+        ReleaseFramebuffer();
+        _pictureShowsWorld = true;
+    }
+
+    /// <summary>Lets go of the framebuffer and its depth; the picture's colours stay.</summary>
+    private void ReleaseFramebuffer()
+    {
+        if (_picture.Id != 0)
+        {
+            Rlgl.UnloadFramebuffer(_picture.Id);
+            _picture.Id = 0;
+        }
+    }
+
+    /// <summary>Puts the picture on the whole screen, covering whatever was there.</summary>
+    public void Show(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+
+        // A picture drawn into is upside down to the screen: read it bottom row first.
+        var texture = _picture.Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        ReleaseFramebuffer();
+        if (_picture.Texture.Id != 0)
+        {
+            Rlgl.UnloadTexture(_picture.Texture.Id);
+            _picture = default;
+        }
+
+        _pictureShowsWorld = false;
+    }
+
+    /// <summary>What of one renderer the picture depends on.</summary>
+    private readonly record struct Seen(MeshRenderer Renderer, bool Shown, long Placed, Mesh? Mesh, long MeshVersion, EngineColor Tint, float Gloss)
+    {
+        public static Seen Of(MeshRenderer renderer) =>
+            new(renderer, renderer.IsActiveAndEnabled, renderer.Transform.ChangeStamp, renderer.Mesh, renderer.Mesh?.Version ?? 0, renderer.Tint, renderer.Gloss);
+    }
+}
