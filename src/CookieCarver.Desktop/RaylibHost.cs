@@ -99,6 +99,10 @@ internal sealed class RaylibHost : IDisposable
             _settler.EndFrame();
             _timer?.EndFrame();
             _framesRun++;
+            if (_framesRun == StartupProfile.StartFrames)
+            {
+                StartupProfile.Finish();
+            }
         }
 
         if (_options.ScreenshotPath is not null && !_screenshotTaken)

@@ -15,6 +15,9 @@ internal static class StartupProfile
 
     public const string FileName = "startup.jitprofile";
 
+    /// <summary>How long a start lasts for the profile: two seconds at 60 frames a second (the gate, the game scene, the loading bar's start).</summary>
+    public const int StartFrames = 120;
+
     /// <summary>Starts recording (and, when an earlier start left a profile, compiling ahead); the folder used, or none.</summary>
     public static string? Start()
     {
@@ -32,6 +35,12 @@ internal static class StartupProfile
         ProfileOptimization.StartProfile(FileName);
         return folder;
     }
+
+    /// <summary>
+    /// Ends the recording once the game is up: the profile then holds what starting takes, and the next start
+    /// compiles only that ahead, not every method a long session happened to use.
+    /// </summary>
+    public static void Finish() => ProfileOptimization.StartProfile(null);
 
     /// <summary>Where the desktop keeps a program's caches: ~/.cache on Linux, Caches on macOS, the local application data on Windows.</summary>
     public static string CacheFolder()
