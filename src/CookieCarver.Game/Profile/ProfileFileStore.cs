@@ -204,8 +204,8 @@ public sealed class ProfileFileStore
             return false;
         }
 
-        // When the file holds the good bytes written last, it becomes the backup by a rename as the new one
-        // takes its place: the same files as copying it first, without writing and flushing it once more.
+        // When the file holds the good bytes written last, it becomes the backup as the new one takes its
+        // place (a link, not a second write and flush): the same files as copying it first.
         var keepAsBackup = HoldsWhatWasWritten();
         var backupError = keepAsBackup ? null : UpdateBackup();
 
@@ -372,9 +372,10 @@ public sealed class ProfileFileStore
 
     // As the engine's atomic write, without its allocations: a temporary file in the same folder, flushed
     // to disk, then moved over the target, so a crash leaves the old or the new file, never a torn one.
-    // With keepOldAs, the old file is first moved there; a crash between the two moves leaves the old file
-    // only as that backup, which the next start restores. A failure of that move alone is told in
-    // moveError and does not stop the write.
+    // With keepOldAs, the old file also becomes that backup as the new one takes its place (File.Replace: a
+    // hard link where the file system has them, else a copy), so the profile's own name holds a whole
+    // profile at every moment. A failure to keep the backup alone is told in moveError and does not stop
+    // the write.
     private bool TryWrite(string path, string tempPath, ReadOnlySpan<byte> bytes, string? keepOldAs, ref string? moveError, [NotNullWhen(false)] out string? error)
     {
         try
@@ -392,11 +393,13 @@ public sealed class ProfileFileStore
                     RandomAccess.FlushToDisk(handle);
                 }
 
-                if (keepOldAs is not null)
+                if (keepOldAs is not null && File.Exists(path))
                 {
                     try
                     {
-                        File.Move(path, keepOldAs, overwrite: true);
+                        File.Replace(tempPath, path, keepOldAs, ignoreMetadataErrors: true);
+                        error = null;
+                        return true;
                     }
                     catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
                     {

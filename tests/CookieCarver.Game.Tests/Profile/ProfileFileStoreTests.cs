@@ -72,6 +72,62 @@ public sealed class ProfileFileStoreTests : IDisposable
         Assert.ThrowsAny<ArgumentException>(() => new ProfileFileStore(_folder.Path, name));
 
     [Fact]
+    public void While_saves_follow_each_other_the_profile_name_always_holds_a_whole_profile_and_the_backup_the_one_before()
+    {
+        var store = NewStore();
+        var profile = ProfileSamples.Advanced();
+        Assert.True(store.TrySave(profile));
+
+        // Someone reading the folder the whole time (a crash can stop the game at any of these moments) must
+        // never find the profile missing or torn.
+        var saving = true;
+        var seenMissing = 0;
+        var seenTorn = 0;
+        var looks = 0;
+        var watcher = new Thread(() =>
+        {
+            while (Volatile.Read(ref saving))
+            {
+                looks++;
+                string text;
+                try
+                {
+                    text = File.ReadAllText(store.FilePath);
+                }
+                catch (FileNotFoundException)
+                {
+                    seenMissing++;
+                    continue;
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+
+                if (!ProfileCodec.TryDecode(text, out _, out _))
+                {
+                    seenTorn++;
+                }
+            }
+        });
+        watcher.Start();
+        for (var save = 1; save <= 1500; save++)
+        {
+            profile.PlayerData.Money = save;
+            Assert.True(store.TrySave(profile));
+        }
+
+        Volatile.Write(ref saving, false);
+        watcher.Join();
+
+        _output.WriteLine($"{looks} looks while saving: {seenMissing} found no profile, {seenTorn} a torn one.");
+        Assert.True(looks > 100, "the watcher hardly looked");
+        Assert.Equal((0, 0), (seenMissing, seenTorn));
+        Assert.Equal(1500, Decode(store.FilePath).PlayerData.Money);
+        Assert.Equal(1499, Decode(store.BackupPath).PlayerData.Money);
+    }
+
+    [Fact]
     public void Save_then_load_gives_the_profile_back_from_one_line_file()
     {
         var store = NewStore();
