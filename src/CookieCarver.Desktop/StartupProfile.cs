@@ -22,6 +22,12 @@ internal static class StartupProfile
     public static string? Start()
     {
         var folder = CacheFolder();
+        if (!Path.IsPathRooted(folder))
+        {
+            // No home to keep a cache in: nothing is written beside wherever the game was started from.
+            return null;
+        }
+
         try
         {
             Directory.CreateDirectory(folder);
