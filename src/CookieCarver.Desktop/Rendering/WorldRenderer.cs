@@ -62,6 +62,10 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         DrawWorld(world, view, width, height);
+
+        // The world goes to the renderer now; the interface is built while it is rasterised.
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
     }
 
     private void DrawWorld(RenderWorld world, in CameraView view, int width, int height)
