@@ -62,10 +62,6 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     // picture and stamped after that, two triangles a copy. The picture holds its colours premultiplied by their
     // coverage, so a stamp blends onto the screen exactly as the parts drawn one by one would have.
     private const int MostPictures = 32;
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
     private readonly Dictionary<(string Look, int Width, int Height), FixedPicture> _pictures = new();
     private bool _baking;
     private bool _premultiplied;
@@ -197,7 +193,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
 
         // Colours blend as on the screen; coverage adds up, so the picture ends premultiplied.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _screenHeight = pixelsHigh;
         _baking = true;
