@@ -18,14 +18,14 @@ internal static class StartupProfile
     /// <summary>How long a start lasts for the profile: two seconds at 60 frames a second (the gate, the game scene, the loading bar's start).</summary>
     public const int StartFrames = 120;
 
-    /// <summary>Starts recording (and, when an earlier start left a profile, compiling ahead); the folder used, or none.</summary>
-    public static string? Start()
+    /// <summary>Starts recording (and, when an earlier start left a profile, compiling ahead); without a cache folder, nothing.</summary>
+    public static void Start()
     {
         var folder = CacheFolder();
         if (!Path.IsPathRooted(folder))
         {
             // No home to keep a cache in: nothing is written beside wherever the game was started from.
-            return null;
+            return;
         }
 
         try
@@ -34,12 +34,11 @@ internal static class StartupProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return null;
+            return;
         }
 
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(FileName);
-        return folder;
     }
 
     /// <summary>
