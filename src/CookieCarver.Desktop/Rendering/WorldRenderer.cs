@@ -82,7 +82,10 @@ internal sealed class WorldRenderer : IDisposable
         var light = world.Light;
         _shader.SetFrame(light, view.Position);
 
+        // Each part goes to the renderer as soon as it is set up, so a software renderer's threads fill the
+        // backdrop while the cookie's triangles are set up, and the cookie while the rest is.
         Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
         Rlgl.DisableColorBlend();
         var calls = 0;
         var chunks = _batches.Chunks;
@@ -97,6 +100,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
 
+        GpuFlush.Now();
         calls += DrawSingles(world.Renderers, seeThrough: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
