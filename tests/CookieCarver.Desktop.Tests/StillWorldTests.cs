@@ -103,6 +103,33 @@ public sealed class StillWorldTests
         Assert.True(still.StoodStill(world, view, light, width, height), $"the world did not settle again after {change}");
     }
 
+    [Fact]
+    public void A_pause_between_strokes_is_not_worth_a_picture_but_a_world_left_standing_is()
+    {
+        var world = RenderWorld.Of(new EngineRuntime());
+        var piece = Piece(new GameObject("Cookie").Transform, Vector3.Zero);
+        var still = new StillWorld();
+        var light = LightSettings.Default;
+        bool Frame() => still.StoodStill(world, View, light, 540, 960);
+
+        Frame();
+        for (var pause = 1; pause < StillWorld.FramesBeforePicture; pause++)
+        {
+            Assert.True(Frame());
+            Assert.False(still.WorthAPicture, $"worth a picture after {pause} still frames");
+        }
+
+        Assert.True(Frame());
+        Assert.True(still.WorthAPicture);
+
+        // The next stroke moves a piece: the count starts again from nothing.
+        piece.Transform.Position += new Vector3(0, 0, 0.01f);
+        Assert.False(Frame());
+        Assert.False(still.WorthAPicture);
+        Assert.True(Frame());
+        Assert.False(still.WorthAPicture);
+    }
+
     private static MeshRenderer Piece(Transform parent, Vector3 position)
     {
         var piece = GameObject.CreateChild("Piece", parent);

@@ -13,10 +13,14 @@ namespace CookieCarver.Desktop.Rendering;
 /// each in the same place with the same mesh, tint and gloss; the same camera, light and screen; no particles),
 /// the world is drawn once more into a picture, and the frames after that show the picture until something
 /// changes. A world that keeps changing (carving) is drawn straight to the screen as ever, at the cost of one
-/// look over its renderers.
+/// look over its renderers. Drawing the picture costs more than a frame drawn straight, so it waits until the
+/// world has stood still for a few frames: a pause between two strokes of the needle is over before that.
 /// </summary>
 internal sealed class StillWorld : IDisposable
 {
+    /// <summary>How many frames in a row the world stands still before it is worth a picture.</summary>
+    public const int FramesBeforePicture = 6;
+
     private readonly List<Seen> _seen = new();
     private CameraView _view;
     private LightSettings _light;
@@ -25,9 +29,13 @@ internal sealed class StillWorld : IDisposable
     private bool _looked;
     private RenderTexture2D _picture;
     private bool _pictureShowsWorld;
+    private int _stillFrames;
 
     /// <summary>Whether the picture shows the world as it stands now, so showing it is all a frame needs.</summary>
     public bool PictureIsCurrent => _pictureShowsWorld;
+
+    /// <summary>Whether the world has stood still long enough to be drawn into the picture.</summary>
+    public bool WorthAPicture => _stillFrames >= FramesBeforePicture;
 
     /// <summary>
     /// Compares the world with the frame before and remembers it for the next. True when nothing that is drawn
@@ -72,6 +80,7 @@ internal sealed class StillWorld : IDisposable
             _pictureShowsWorld = false;
         }
 
+        _stillFrames = still ? _stillFrames + 1 : 0;
         return still;
     }
 

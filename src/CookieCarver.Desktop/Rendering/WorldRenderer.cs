@@ -44,7 +44,7 @@ internal sealed class WorldRenderer : IDisposable
         var view = camera is null ? CameraView.Of(_runtime) : CameraView.From(camera);
         if (camera is null && _still.StoodStill(world, view, world.Light, width, height))
         {
-            // Nothing moved since the frame before: the world is drawn once more into a picture, then shown from it.
+            // Nothing moved for a while: the world is drawn once more into a picture, then shown from it.
             if (_still.PictureIsCurrent)
             {
                 _still.Show(width, height);
@@ -52,7 +52,7 @@ internal sealed class WorldRenderer : IDisposable
                 return;
             }
 
-            if (_still.BeginPicture(width, height))
+            if (_still.WorthAPicture && _still.BeginPicture(width, height))
             {
                 DrawWorld(world, view, width, height);
                 _still.EndPicture();
