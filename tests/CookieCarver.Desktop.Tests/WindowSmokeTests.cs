@@ -46,4 +46,44 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(player.GetProperty("IdLastLevel").GetInt32() >= 1, "the built-in player did not win level one");
         Assert.True(player.GetProperty("Money").GetInt64() > 0, "no coins were paid into the profile");
     }
+
+    [SkippableFact]
+    public void Text_is_drawn_as_soft_glyphs_in_its_colour_not_as_boxes()
+    {
+        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
+        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+
+        // A first level with the policy accepted: the hint's cream text on its chocolate panel stays up until the
+        // player drags.
+        using var temp = new TempFolder();
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"PrivacyPolicyAccepted\":1}");
+        var shot = temp.File("shot.png");
+        var (exitCode, stdout, stderr) = ProgramRunner.RunInVirtualWindow(
+            ["--frames", "200", "--fixed-step", "--screenshot", shot, "--data-dir", data], temp, xvfb);
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.Equal(0, exitCode);
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // The hint's two lines of text, left of its button.
+        int cream = 0, black = 0, between = 0, all = 0;
+        for (var y = 640; y < 690; y++)
+        {
+            for (var x = 45; x < 300; x++)
+            {
+                var (r, g, b) = image[x, y];
+                all++;
+                cream += r > 200 && g > 180 && b > 150 ? 1 : 0;
+                black += r + g + b < 40 ? 1 : 0;
+                between += r is > 110 and <= 200 ? 1 : 0;
+            }
+        }
+
+        Assert.True(cream > all / 25, $"only {cream} of {all} pixels are the text's cream: the text is missing");
+        Assert.True(cream < all / 2, $"{cream} of {all} pixels are cream: the glyphs are drawn as solid boxes");
+        Assert.True(black == 0, $"{black} pixels are black: the glyphs' empty space is drawn");
+        Assert.True(between > cream / 10, $"only {between} pixels lie between the text and its panel: the glyphs' edges are not soft");
+    }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
@@ -11,7 +9,7 @@ namespace CookieCarver.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GpuFlush
 {
-    private static readonly delegate* unmanaged<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)GlLibrary.Find("glFlush");
 
     public static void Now()
     {
@@ -20,22 +18,4 @@ internal static unsafe class GpuFlush
             Flush();
         }
     }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        foreach (var name in Libraries())
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-            {
-                return (delegate* unmanaged<void>)flush;
-            }
-        }
-
-        return null;
-    }
-
-    private static string[] Libraries() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so"];
 }
