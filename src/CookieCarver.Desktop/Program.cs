@@ -19,6 +19,12 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        // Only a game in its window records the start-up profile: a shorter run would leave one that helps less.
+        if (StartupProfile.OpensTheWindow(args))
+        {
+            StartupProfile.Start();
+        }
+
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -65,12 +71,6 @@ internal static class Program
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
-        }
-
-        // Only a game in its window records the start-up profile: a shorter run would leave one that helps less.
-        if (!options.Headless && options.PreviewFile is null)
-        {
-            StartupProfile.Start();
         }
 
         try

@@ -18,6 +18,33 @@ internal static class StartupProfile
     /// <summary>How long a start lasts for the profile: two seconds at 60 frames a second (the gate, the game scene, the loading bar's start).</summary>
     public const int StartFrames = 120;
 
+    // What asks for a run without the game's window: those record no profile, or their short one would replace
+    // the window's. The parser's own spellings of help are among them.
+    private static readonly HashSet<string> NoWindow = new(StringComparer.Ordinal)
+    {
+        "--headless", "--preview", "--version", "--report", "--deliver-reminders", "--help", "-h", "-?", "/h", "/?",
+    };
+
+    /// <summary>
+    /// Whether a command line opens the game's window, judged from its words before they are parsed, so that the
+    /// profile can start first and reading the options and opening the window are compiled ahead too. A line the
+    /// parser then refuses (or a window that cannot open) leaves a profile of that short run; the next start
+    /// records a whole one again.
+    /// </summary>
+    public static bool OpensTheWindow(IReadOnlyList<string> arguments)
+    {
+        foreach (var argument in arguments)
+        {
+            var end = argument.IndexOfAny(['=', ':'], 1);
+            if (NoWindow.Contains(end < 0 ? argument : argument[..end]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Starts recording (and, when an earlier start left a profile, compiling ahead); without a cache folder, nothing.</summary>
     public static void Start()
     {

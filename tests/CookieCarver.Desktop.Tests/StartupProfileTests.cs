@@ -1,3 +1,4 @@
+using CookieCarver.Engine.Hosting;
 using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
@@ -40,5 +41,35 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
             Assert.Equal(0, next.ExitCode);
             Assert.NotEqual(written, File.ReadAllBytes(profile));
         }
+    }
+
+    public static TheoryData<string[]> CommandLines => new()
+    {
+        { [] },
+        { ["--autoplay", "--frames", "120", "--fixed-step", "--data-dir", "data"] },
+        { ["--width", "400", "--height", "640", "--lang", "RU", "--cookie", "cat.svg"] },
+        { ["--headless"] },
+        { ["--frames", "30", "--headless", "--autoplay"] },
+        { ["--preview", "fish.svg", "--screenshot", "fish.png"] },
+        { ["--preview=fish.svg"] },
+        { ["--help"] },
+        { ["-h"] },
+        { ["-?"] },
+        { ["/?"] },
+        { ["--version"] },
+        { ["--report", "--html", "report.html"] },
+        { ["--deliver-reminders"] },
+    };
+
+    /// <summary>The profile starts before the options are parsed, from the words alone: they must agree with the parser.</summary>
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public void A_command_line_records_a_profile_exactly_when_the_parser_opens_the_window(string[] arguments)
+    {
+        Assert.True(LaunchOptions.TryParse(arguments, out var options, out var error), error);
+        var window = !options.Headless && options.PreviewFile is null && !options.ShowHelp && !options.ShowVersion
+                     && !options.Report && !options.DeliverReminders;
+
+        Assert.Equal(window, StartupProfile.OpensTheWindow(arguments));
     }
 }
