@@ -20,6 +20,7 @@ internal static class Program
     public static int Main(string[] args)
     {
         // Only a game in its window records the start-up profile: a shorter run would leave one that helps less.
+        // It starts before anything else, so that reading the options and opening the window are compiled ahead.
         if (StartupProfile.OpensTheWindow(args))
         {
             StartupProfile.Start();

@@ -111,9 +111,9 @@ internal sealed class UiFontCache : IDisposable
     /// Bakes the font as Raylib's own loader does, with three savings: the atlas is cut off below its last row of
     /// glyphs (Raylib sizes it in powers of two, so up to half of it can be empty), it is kept at one byte a pixel
     /// (<see cref="CoverageTexture"/>), and the glyphs' own pictures, which Raylib keeps beside the atlas, are let
-    /// go, as text is drawn from the atlas alone. Unloading the font
-    /// frees what is left as usual. It bakes from the file as the engine's font read it, so a size baked later
-    /// reads nothing from disk; bytes that are not a font give a font that is not valid.
+    /// go, as text is drawn from the atlas alone. Unloading the font frees what is left as usual. It bakes from
+    /// the file as the engine's font read it, so a size baked later reads nothing from disk; bytes that are not a
+    /// font give a font that is not valid.
     /// </summary>
     private static unsafe Font Bake(byte[] data, int pixelSize)
     {
