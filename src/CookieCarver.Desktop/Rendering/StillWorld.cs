@@ -160,12 +160,6 @@ internal sealed class StillWorld : IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-
-        // Handed over at once, as a world drawn straight is. A software renderer (Mesa's llvmpipe) also keeps
-        // what each of its command lists held until it next fills that list, and a frame that is one list would
-        // only ever refill the first: the lists the carved cookie filled kept 2 to 5 MiB for as long as the
-        // world stood still. Flushed here, the interface goes to another list, and what that list held is let go.
-        GpuFlush.Now();
     }
 
     public void Dispose()

@@ -40,6 +40,19 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void Draw(int width, int height, Camera? camera = null)
     {
+        DrawWorldOrItsPicture(width, height, camera);
+
+        // The world goes to the renderer now, however it was drawn; the interface is built while it is
+        // rasterised. A software renderer (Mesa's llvmpipe) also keeps what each of its command lists held until
+        // it next fills that list, and a frame of the still world's picture and the interface would only ever
+        // refill the first: the lists the carved cookie filled kept 2 to 5 MiB for as long as the world stood
+        // still. Handed over here, the interface goes to another list, and what that list held is let go.
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
+    }
+
+    private void DrawWorldOrItsPicture(int width, int height, Camera? camera)
+    {
         var world = RenderWorld.Of(_runtime);
         var view = camera is null ? CameraView.Of(_runtime) : CameraView.From(camera);
         if (camera is null && _still.StoodStill(world, view, world.Light, width, height))
@@ -62,10 +75,6 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         DrawWorld(world, view, width, height);
-
-        // The world goes to the renderer now; the interface is built while it is rasterised.
-        Rlgl.DrawRenderBatchActive();
-        GpuFlush.Now();
     }
 
     private void DrawWorld(RenderWorld world, in CameraView view, int width, int height)
