@@ -4,6 +4,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game;
+using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 

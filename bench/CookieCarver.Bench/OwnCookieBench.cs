@@ -4,6 +4,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using CookieCarver.CookieMaker;
 using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Bench;
 

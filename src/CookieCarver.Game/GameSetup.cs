@@ -6,6 +6,7 @@ using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Services;
+using CookieCarver.Game.Shapes;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Game;

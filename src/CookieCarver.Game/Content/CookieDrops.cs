@@ -4,6 +4,7 @@ using CookieCarver.Engine.UI;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
+using CookieCarver.Game.Shapes;
 using CookieCarver.Game.UI;
 using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Store;

@@ -7,6 +7,7 @@ using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.Rendering;
 using CookieCarver.Engine.Storage;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Content;
 

@@ -4,6 +4,7 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Shapes;
 using CookieCarver.Game.UI;
 using static CookieCarver.Game.UI.UiBuilder;
 

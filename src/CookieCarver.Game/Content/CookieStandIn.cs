@@ -1,4 +1,5 @@
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Content;
 

@@ -4,6 +4,7 @@ using CookieCarver.Engine.UI.Text;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
+using CookieCarver.Game.Templates;
 using CookieCarver.Game.UI;
 
 namespace CookieCarver.Game.Content;
@@ -61,8 +62,8 @@ public sealed class GameContent
             levels,
             tools,
             crumbs,
-            Content.ScreenTemplates.BuildCoin(),
-            Content.ScreenTemplates.Build(tools),
+            Templates.ScreenTemplates.BuildCoin(),
+            Templates.ScreenTemplates.Build(tools),
             DefaultProfile.Load(),
             PurchaseConfig.Load());
     }

@@ -11,6 +11,7 @@ using CookieCarver.Game.Device;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Policy;
 using CookieCarver.Game.Profile;
+using CookieCarver.Game.Templates;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Storage;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Content;
 
@@ -24,8 +26,11 @@ public sealed record PlayerCookieShares(float WinPercent, float LossPercent)
 public sealed class LevelFile
 {
     public const string FileName = "Levels.json";
-    public const int MinCells = 6;
-    public const int MaxCells = 120;
+    public const int MinCells = CrackingLimits.MinCells;
+    public const int MaxCells = CrackingLimits.MaxCells;
+
+    /// <summary>The shipped level file's folder (the assets) and the running game's data folder.</summary>
+    public static ShapeSources GameShapeSources => new(Assets.Root, EngineRuntime.Current?.Application.DataFolder);
 
     /// <summary>Shapes must stay this far inside the cookie's rim (radius 1) to leave outer pieces all round.</summary>
     public const float MaxShapeRadius = 0.9f;
@@ -95,7 +100,7 @@ public sealed class LevelFile
         try
         {
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            file = Read(document.RootElement, fileName, sources ?? ShapeSources.Default);
+            file = Read(document.RootElement, fileName, sources ?? GameShapeSources);
             return true;
         }
         catch (JsonException e)

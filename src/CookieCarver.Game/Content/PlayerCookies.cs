@@ -1,5 +1,6 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Content;
 

@@ -4,6 +4,7 @@ using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.Rendering;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine.Physics;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 using CookieCarver.Game.Tests.Profile;
 
 namespace CookieCarver.Game.Tests.Cookies;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 using CookieCarver.Game.Tests.Profile;
 
 namespace CookieCarver.Game.Tests.Cookies;

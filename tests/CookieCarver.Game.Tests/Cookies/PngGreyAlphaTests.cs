@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 using StbImageSharp;
 
 namespace CookieCarver.Game.Tests.Cookies;

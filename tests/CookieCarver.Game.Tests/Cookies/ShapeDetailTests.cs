@@ -1,4 +1,4 @@
-using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Tests.Cookies;
 

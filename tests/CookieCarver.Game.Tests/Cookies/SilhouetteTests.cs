@@ -1,5 +1,5 @@
 using System.Numerics;
-using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Tests.Cookies;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using CookieCarver.Game.Content;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;

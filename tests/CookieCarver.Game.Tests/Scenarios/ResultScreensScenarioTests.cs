@@ -2,13 +2,13 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.UI;
-using CookieCarver.Game.Content;
+using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
+using CookieCarver.Game.Templates;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Game.Ads;
 using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Analytics;
 

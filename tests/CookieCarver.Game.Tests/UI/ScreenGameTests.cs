@@ -1,4 +1,4 @@
-using CookieCarver.Game.Content;
+using CookieCarver.Game.Templates;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// A picture (PNG, JPEG) or an outline (SVG) that a player brings, made into a cookie shape: read by
@@ -32,10 +32,10 @@ public sealed class CookieFile
     public int NeededCells { get; }
 
     /// <summary>A comfortable fineness for a level of its own: the thinnest parts about three pieces across.</summary>
-    public int ChosenCells => Math.Clamp((int)MathF.Ceiling(NeededCells * 1.5f), 32, LevelFile.MaxCells);
+    public int ChosenCells => Math.Clamp((int)MathF.Ceiling(NeededCells * 1.5f), 32, CrackingLimits.MaxCells);
 
     /// <summary>The fineness to play at on a level cracked <paramref name="levelCells"/> across: the level's, or finer where the shape needs it.</summary>
-    public int CellsFor(int levelCells) => Math.Clamp(Math.Max(levelCells, NeededCells), LevelFile.MinCells, LevelFile.MaxCells);
+    public int CellsFor(int levelCells) => Math.Clamp(Math.Max(levelCells, NeededCells), CrackingLimits.MinCells, CrackingLimits.MaxCells);
 
     public static bool IsCookieFileName(string path) =>
         Extensions.Contains(Path.GetExtension(path).ToLowerInvariant(), StringComparer.Ordinal);
@@ -102,10 +102,10 @@ public sealed class CookieFile
             throw new CookieRefusedException(CookieRefusal.TooThin, "the shape is too thin to carve: it is narrower than a piece of even the finest cracking everywhere; draw it with bolder strokes");
         }
 
-        var needed = detail.CoarsestCarvable(LevelFile.MinCells, LevelFile.MaxCells);
+        var needed = detail.CoarsestCarvable(CrackingLimits.MinCells, CrackingLimits.MaxCells);
         if (needed is null)
         {
-            throw TooThin(detail, LevelFile.MaxCells, "the finest cracking");
+            throw TooThin(detail, CrackingLimits.MaxCells, "the finest cracking");
         }
 
         return new CookieFile(name, shape.Named(name), needed.Value);

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using StbImageSharp;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// A picture's shape: where it is opaque or, for a picture with no transparency, where it is dark on a

@@ -1,4 +1,4 @@
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>Why a picture or an outline cannot become a cookie.</summary>
 public enum CookieRefusal

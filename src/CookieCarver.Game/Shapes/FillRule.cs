@@ -1,4 +1,4 @@
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>How overlapping rings of an outline fill: SVG's two rules.</summary>
 public enum FillRule

@@ -7,7 +7,7 @@ using CookieCarver.Game.Policy;
 using CookieCarver.Game.UI;
 using static CookieCarver.Game.UI.UiBuilder;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Templates;
 
 /// <summary>The privacy gate's popup: a cream card over the warm background, fading in.</summary>
 public static partial class ScreenTemplates

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// Reads a shape description of the level file into a <see cref="CookieShape"/>. Every mistake is a
@@ -92,10 +92,10 @@ public static partial class ShapeReader
                 return CookieShape.Mirror(ReadChild(element, "shape", where, path, sources), OptionalNumber(element, "axis", 0f, where, path));
             case "image":
                 OnlyFields(element, where, path, "kind", "file", "threshold", "invert", "center", "radius");
-                return ReadImage(element, where, path, sources ?? ShapeSources.Default);
+                return ReadImage(element, where, path, sources ?? ShapeSources.Nowhere);
             case "path":
                 OnlyFields(element, where, path, "kind", "d", "file", "rule", "center", "radius");
-                return ReadPath(element, where, path, sources ?? ShapeSources.Default);
+                return ReadPath(element, where, path, sources ?? ShapeSources.Nowhere);
             default:
                 throw Fail(where, Field(path, "kind"), $"is '{kind}', which is not a shape; use one of {string.Join(", ", Kinds)}");
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>The shapes drawn elsewhere: a picture's silhouette and SVG path data.</summary>
 public static partial class ShapeReader
@@ -130,7 +130,7 @@ public static partial class ShapeReader
         if (!detail.IsCarvableAt(cells))
         {
             var (share, around) = detail.ThinAt(cells);
-            var needed = detail.CoarsestCarvable(cells, LevelFile.MaxCells);
+            var needed = detail.CoarsestCarvable(cells, CrackingLimits.MaxCells);
             var advice = needed is { } n ? $"give the level at least {n} cells or draw it bolder" : "draw it bolder";
             throw Fail(where, field, $"is too thin to carve at {cells} pieces across: {MathF.Round(share * 100f)}% of it is narrower than two pieces, most of that around ({Format(around.X)}, {Format(around.Y)}); {advice}");
         }

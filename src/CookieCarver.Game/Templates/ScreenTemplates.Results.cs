@@ -6,12 +6,13 @@ using CookieCarver.Engine.Storage;
 using CookieCarver.Engine.Tweening;
 using CookieCarver.Engine.UI;
 using CookieCarver.Engine.UI.Text;
+using CookieCarver.Game.Content;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 using static CookieCarver.Game.UI.UiBuilder;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Templates;
 
 /// <summary>The result screens, the timed offers, the settings popup and the exit prompt.</summary>
 public static partial class ScreenTemplates

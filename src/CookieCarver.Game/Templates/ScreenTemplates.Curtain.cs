@@ -3,7 +3,7 @@ using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.UI;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Templates;
 
 public static partial class ScreenTemplates
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// Closed rings filled by a rule, asked "is this point inside?" once per piece. The edges are sorted into

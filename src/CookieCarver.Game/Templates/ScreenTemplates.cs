@@ -6,13 +6,14 @@ using CookieCarver.Engine.Storage;
 using CookieCarver.Engine.Tweening;
 using CookieCarver.Engine.UI;
 using CookieCarver.Engine.UI.Text;
+using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 using static CookieCarver.Game.UI.UiBuilder;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Templates;
 
 /// <summary>
 /// The look of every screen, built in code on the 720 × 1280 reference canvas: cream panels with soft

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// Where a picture's or an outline's drawing goes on the cookie: centred on its bounds and scaled, the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// SVG path data (the <c>d</c> attribute) read into closed rings of points. Every command is understood

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// How finely a shape must be cracked to be carved: the shape is drawn on a grid over the cookie, and at

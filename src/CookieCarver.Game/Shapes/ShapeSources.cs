@@ -1,7 +1,4 @@
-using CookieCarver.Engine;
-using CookieCarver.Engine.Storage;
-
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// Where the pictures and outlines a level file names are looked for (the level file's own folder, then
@@ -10,8 +7,8 @@ namespace CookieCarver.Game.Content;
 /// <param name="Cells">The level's pieces across; a picture or outline must be at least two pieces wide at it. None skips the check.</param>
 public sealed record ShapeSources(string? LevelFolder, string? DataFolder, int? Cells = null)
 {
-    /// <summary>The shipped level file's folder (the assets) and the running game's data folder.</summary>
-    public static ShapeSources Default => new(Assets.Root, EngineRuntime.Current?.Application.DataFolder);
+    /// <summary>No folder at all: a shape that names a file finds nothing.</summary>
+    public static ShapeSources Nowhere { get; } = new(null, null);
 
     /// <summary>
     /// The file a level names, found inside one of the two folders. A name that could lead anywhere else

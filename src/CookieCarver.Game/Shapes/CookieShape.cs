@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// The shape to carve, in cookie units: the cookie is a disc of radius 1 centred at the origin with

@@ -6,13 +6,14 @@ using CookieCarver.Engine.Storage;
 using CookieCarver.Engine.Tweening;
 using CookieCarver.Engine.UI;
 using CookieCarver.Engine.UI.Text;
+using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 using static CookieCarver.Game.UI.UiBuilder;
 
-namespace CookieCarver.Game.Content;
+namespace CookieCarver.Game.Templates;
 
 /// <summary>The menu and the needle shop: cards with drawn needles, a window on the 3-D preview, the roulette's fireworks.</summary>
 public static partial class ScreenTemplates
