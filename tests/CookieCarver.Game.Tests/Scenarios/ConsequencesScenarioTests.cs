@@ -3,7 +3,6 @@ using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
-using CookieCarver.Game.Tests.Shop;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 

@@ -3,7 +3,6 @@ using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Policy;
 using CookieCarver.Game.Profile;
-using CookieCarver.Game.Tests.Shop;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 using static CookieCarver.Game.Tests.Scenarios.FocusDriver;

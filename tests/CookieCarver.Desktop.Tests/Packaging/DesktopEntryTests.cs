@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace CookieCarver.Desktop.Tests.Packaging;
+
+/// <summary>What a Linux release ships for the desktop: the icon in every size and the script that puts the game in the menu.</summary>
+public sealed class DesktopEntryTests
+{
+    private static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    [Fact]
+    public void The_icon_is_shipped_in_every_size_desktops_ask_for_with_clear_corners()
+    {
+        foreach (var size in IconSizes)
+        {
+            var image = PngImage.Read(Path.Combine(AppContext.BaseDirectory, "assets", "icon", $"cookie-carver-{size}.png"));
+
+            Assert.Equal((size, size), (image.Width, image.Height));
+            Assert.Equal(0, image.Rgba[3]); // the top left corner lies outside the cookie
+            Assert.True(image.Rgba[(((size / 2) * size) + (size / 2)) * 4 + 3] == 255, $"the {size}-pixel icon's middle is not opaque");
+        }
+    }
+
+    [SkippableFact]
+    public void The_menu_entry_names_the_program_in_a_folder_with_awkward_characters_and_goes_again()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "desktop entries are a Linux matter");
+        using var temp = new TempFolder();
+        var folder = Directory.CreateDirectory(temp.File("Cookie Carver $HOME \"x\" `y` 100% \\z")).FullName;
+        var packaging = Path.Combine(RepositoryRoot(), "src", "CookieCarver.Desktop", "Packaging", "linux");
+        foreach (var file in Directory.GetFiles(packaging))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        Directory.CreateDirectory(Path.Combine(folder, "assets"));
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets", "icon"), Path.Combine(folder, "assets", "icon"));
+        var data = temp.File("xdg");
+
+        Assert.Equal(0, RunScript(folder, data));
+        var entry = File.ReadAllLines(Path.Combine(data, "applications", "cookie-carver.desktop"));
+        Assert.Contains("Icon=cookie-carver", entry);
+        Assert.DoesNotContain(entry, line => line.StartsWith("TryExec=", StringComparison.Ordinal));
+        // Inside the quotes \ " ` $ are escaped, the file's string rules double each backslash, % becomes %%.
+        var expected = "Exec=\"" + folder.Replace("\\", "\\\\\\\\", StringComparison.Ordinal).Replace("\"", "\\\\\"", StringComparison.Ordinal)
+            .Replace("`", "\\\\`", StringComparison.Ordinal).Replace("$", "\\\\$", StringComparison.Ordinal).Replace("%", "%%", StringComparison.Ordinal) + "/CookieCarver\"";
+        Assert.Contains(expected, entry);
+        foreach (var size in IconSizes)
+        {
+            Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "cookie-carver.png")), $"no {size}-pixel icon installed");
+        }
+
+        Assert.Equal(0, RunScript(folder, data, "--remove"));
+        Assert.False(File.Exists(Path.Combine(data, "applications", "cookie-carver.desktop")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "icons"), "*.png", SearchOption.AllDirectories));
+    }
+
+    private static int RunScript(string folder, string data, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(folder, "install-desktop-entry.sh"));
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["XDG_DATA_HOME"] = data;
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, errors);
+        return process.ExitCode;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "CookieCarver.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The tests do not run inside the repository: CookieCarver.slnx was not found above them.");
+    }
+}

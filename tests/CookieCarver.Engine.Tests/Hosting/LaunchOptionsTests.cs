@@ -1,0 +1,63 @@
+using CookieCarver.Engine.Hosting;
+
+namespace CookieCarver.Engine.Tests.Hosting;
+
+public sealed class LaunchOptionsTests
+{
+    [Fact]
+    public void No_options_mean_a_window_of_the_design_size_on_a_measured_clock()
+    {
+        Assert.True(LaunchOptions.TryParse([], out var options, out _));
+
+        Assert.False(options.Headless);
+        Assert.Null(options.FixedStep);
+        Assert.Null(options.Frames);
+        Assert.Equal((540, 960), (options.Width, options.Height));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fixed-step" }, LaunchOptions.DefaultFixedStep)]
+    [InlineData(new[] { "--fixed-step", "0.25" }, 0.25f)]
+    [InlineData(new[] { "--fixed-step", "--headless" }, LaunchOptions.DefaultFixedStep)]
+    [InlineData(new[] { "--headless", "--fixed-step", "1" }, 1f)]
+    public void The_fixed_step_value_is_optional(string[] args, float expected)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+
+        Assert.Equal(expected, options.FixedStep);
+    }
+
+    [Fact]
+    public void Every_option_reaches_its_property()
+    {
+        Assert.True(LaunchOptions.TryParse(
+            ["--headless", "--frames", "12", "--data-dir", "d", "--lang", "ru", "--dev", "--autoplay", "--screenshot", "s.png",
+             "--width", "600", "--height", "800", "--seed", "-3", "--cookie", "c.svg", "--no-analytics", "--ads", "skip", "--store", "decline"],
+            out var o, out var error), error);
+
+        Assert.Equal(
+            (true, 12, "d", "RU", true, true, "s.png", 600, 800, -3, "c.svg", true, "skip", "decline"),
+            (o.Headless, o.Frames, o.DataDir, o.Language, o.Development, o.Autoplay, o.ScreenshotPath, o.Width, o.Height, o.Seed!.Value, o.CookieFile, o.NoAnalytics, o.AdsBehaviour, o.StoreBehaviour));
+        Assert.True(LaunchOptions.TryParse(["--report", "--html", "r.html"], out var report, out _));
+        Assert.Equal((true, "r.html"), (report.Report, report.ReportHtml));
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--fixed-step", "0")]
+    [InlineData("--fixed-step", "1.5")]
+    [InlineData("--fixed-step", "NaN")]
+    [InlineData("--fixed-step", "∞")]
+    [InlineData("--width", "199")]
+    [InlineData("--height", "16385")]
+    [InlineData("--seed", "x")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--store", "refuse")]
+    public void Bad_values_are_refused_with_the_option_named(string option, string value)
+    {
+        Assert.False(LaunchOptions.TryParse([option, value], out _, out var error));
+
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

@@ -1,0 +1,113 @@
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.Tests.Profile;
+using CookieCarver.Game.Tests.Scenarios;
+using CookieCarver.Game.Tests.Shapes;
+
+namespace CookieCarver.Game.Tests.Scenarios;
+
+/// <summary>Whole sessions with the player's own cookie: from the command line, and dropped onto the window.</summary>
+public sealed class OwnCookieScenarioTests
+{
+    private static string Example(string name) => Path.Combine(Pictures.Examples, name);
+
+    private static string CookieName(GameSession session) => session.Cookie.GameObject.Name;
+
+    /// <summary>Runs until the game scene has come back with another cookie than <paramref name="before"/>.</summary>
+    private static void RunUntilAnotherCookie(GameSession session, CookieModel before, string what) =>
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model != before, 1_200), what);
+
+    [Fact]
+    public void The_built_in_player_wins_a_level_made_from_a_picture_and_the_next_level_is_the_usual_one()
+    {
+        using var session = new GameSession(null, "--autoplay", "--cookie", Example("gingerbread.png"));
+
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.InputController?.IsInit == true, 3_000), "the first attempt never started");
+        var cookie = session.Cookie;
+        var level = session.Game.LevelController!.LevelData!;
+        Assert.Contains("gingerbread.png", CookieName(session), StringComparison.Ordinal);
+        Assert.True(level.Cells >= 11, "the picture is cracked at least as finely as the first level");
+        Assert.Equal(session.Game.LevelConfig!.LevelsData[0].WinPercent, level.WinPercent);
+
+        Assert.True(session.Host.RunUntil(() => session.Game.IsEndGame, 60 * 120), $"the picture's level never ended: {cookie.PartsObject.Count(p => !p.IsEnterPart && p.IsBroken)} of {cookie.PartsObject.Count(p => !p.IsEnterPart)} outer pieces broken");
+        Assert.True(session.Host.RunUntil(() => DataManager.Instance.LastLevel == 1, 1_200), "the picture's level was not won");
+        Assert.True(DataManager.Instance.Money > 0, "breaking its outer pieces paid no coins");
+
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentIndexLevel == 1 && session.Game.LevelController.CurrentCookieModel is not null, 3_000), "the next level never came");
+        Assert.DoesNotContain("gingerbread", CookieName(session), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_dropped_outline_restarts_the_attempt_on_it_and_a_toast_names_it()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var before = session.Cookie;
+        session.Tap(before.PartsObject.First(p => !p.IsEnterPart));
+
+        session.Runtime.DropFiles([Example("cat.svg")]);
+        RunUntilAnotherCookie(session, before, "the attempt did not restart");
+        Assert.Contains("cat.svg", ToastLayer.Find()?.Message ?? string.Empty, StringComparison.Ordinal);
+        session.RunUntilPlaying();
+
+        // Straight back into play on a whole cookie, on the same level.
+        Assert.Contains("cat.svg", CookieName(session), StringComparison.Ordinal);
+        Assert.DoesNotContain(session.Cookie.PartsObject, p => p.IsBroken);
+        Assert.Equal(0, DataManager.Instance.LastLevel);
+
+        // A retry keeps the player's cookie.
+        var dropped = session.Cookie;
+        session.Game.Restart();
+        RunUntilAnotherCookie(session, dropped, "the retry never began");
+        Assert.Contains("cat.svg", CookieName(session), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_dropped_after_the_attempt_ended_waits_for_the_next_attempt()
+    {
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var before = session.Cookie;
+        session.Game.EndGame(false);
+
+        session.Runtime.DropFiles([Example("fish.svg")]);
+        session.Host.RunSeconds(0.5f);
+        Assert.Same(before, session.Cookie);
+        Assert.Contains("comes next: fish.svg", ToastLayer.Find()?.Message ?? string.Empty, StringComparison.Ordinal);
+
+        session.Game.Restart();
+        RunUntilAnotherCookie(session, before, "the retry never began");
+        Assert.Contains("fish.svg", CookieName(session), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_dropped_file_that_cannot_become_a_cookie_changes_nothing_and_the_toast_says_why()
+    {
+        using var folder = new TempFolder();
+        var bad = Path.Combine(folder.Path, "holiday.jpg");
+        File.WriteAllText(bad, "not a picture at all");
+        using var session = new GameSession();
+        session.RunUntilPlaying();
+        var before = session.Cookie;
+
+        session.Runtime.DropFiles([bad]);
+        session.Host.RunSeconds(0.5f);
+
+        Assert.Same(before, session.Cookie);
+        Assert.True(session.Game.InputController!.IsInputEnabled);
+        var toast = ToastLayer.Find()?.Message ?? string.Empty;
+        Assert.Contains("holiday.jpg: it is not a PNG, JPEG or SVG file", toast, StringComparison.Ordinal);
+        Assert.Contains(session.Logs.Entries, e => e.Message.Contains("holiday.jpg", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bad_cookie_on_the_command_line_leaves_the_usual_level_and_says_why()
+    {
+        using var session = new GameSession(null, "--cookie", "/nowhere/drawing.svg");
+        session.RunUntilPrepared();
+
+        Assert.DoesNotContain("drawing", CookieName(session), StringComparison.Ordinal);
+        Assert.Contains(session.Logs.Entries, e => e.Message.StartsWith("--cookie: drawing.svg: there is no such file", StringComparison.Ordinal));
+    }
+}
