@@ -7,6 +7,14 @@ using CookieCarver.Game.Profile;
 
 namespace CookieCarver.Bench;
 
+/// <summary>Which floor program runs: the plain reference, or the strong one standing or carving.</summary>
+internal enum FloorKind
+{
+    Plain,
+    StrongStanding,
+    StrongCarving,
+}
+
 /// <summary>What one windowed run wrote about itself (the game's frame timer and the floor write the same lines).</summary>
 internal sealed record RunFigures(
     string Heading,
@@ -41,6 +49,9 @@ internal static partial class WindowRun
     /// </summary>
     public static string? CacheFolder { get; set; }
 
+    /// <summary>The cores every run is held to (as <c>taskset -c</c> takes them, e.g. "1-7"), or none.</summary>
+    public static string? Cores { get; set; }
+
     /// <summary>The game on <paramref name="level"/>: standing behind the menu, or carved by the built-in player.</summary>
     public static RunFigures Game(int level, int frames, bool stand, int width, int height, int? threads, string? screenshot = null)
     {
@@ -73,14 +84,28 @@ internal static partial class WindowRun
         }
     }
 
-    /// <summary>The floor drawing <paramref name="meshFile"/> (see <see cref="FloorBake"/>).</summary>
-    public static RunFigures Floor(string meshFile, int frames, int width, int height, int? threads)
+    /// <summary>
+    /// The floor drawing <paramref name="meshFile"/> (see <see cref="FloorBake"/>): the plain one, or the strong
+    /// one standing or carving (see the floor program).
+    /// </summary>
+    public static RunFigures Floor(string meshFile, int frames, int width, int height, int? threads, FloorKind kind = FloorKind.Plain)
     {
         var folder = NewFolder("cc-floor-bench-");
         try
         {
             var stats = Path.Combine(folder, "frames.txt");
-            return Run([FloorProgram, meshFile, Text(frames), stats], stats, width, height, threads, variable: null);
+            List<string> arguments = [FloorProgram, meshFile, Text(frames), stats, "--size", $"{Text(width)}x{Text(height)}"];
+            if (kind != FloorKind.Plain)
+            {
+                arguments.Add("--strong");
+            }
+
+            if (kind == FloorKind.StrongCarving)
+            {
+                arguments.Add("--carve");
+            }
+
+            return Run(arguments, stats, width, height, threads, variable: null);
         }
         finally
         {
@@ -119,13 +144,14 @@ internal static partial class WindowRun
 
     private static RunFigures Run(List<string> program, string stats, int width, int height, int? threads, string? variable, string? cache = null)
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo(Cores is null ? "xvfb-run" : "taskset")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var argument in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet" }.Concat(program))
+        var wrapper = Cores is null ? Array.Empty<string>() : ["-c", Cores, "xvfb-run"];
+        foreach (var argument in wrapper.Concat(["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet"]).Concat(program))
         {
             start.ArgumentList.Add(argument);
         }

@@ -16,7 +16,10 @@ internal static partial class WindowSoak
     /// <summary>Levels left out of the growth figure: pools, caches and the runtime settle during these.</summary>
     public const int WarmUpLevels = 15;
 
-    public static List<Sample> Run(string folder, int levels)
+    /// <param name="program">The game's program (next to the bench unless a published one is judged).</param>
+    /// <param name="cores">The cores to hold the run to, as <c>taskset -c</c> takes them, or none.</param>
+    /// <param name="threads">The software renderer's threads, or its own choice.</param>
+    public static List<Sample> Run(string folder, int levels, int width = 540, int height = 960, string? program = null, string? cores = null, int? threads = null)
     {
         var prefs = new KeyValueStore(Path.Combine(folder, "prefs.json"));
         prefs.SetInt(PolicyManager.PREFS_KEY, 1);
@@ -24,13 +27,18 @@ internal static partial class WindowSoak
         var home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
         // A null sound device: the sounds are loaded and played, nothing is heard.
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo(cores is null ? "xvfb-run" : "taskset")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        string[] arguments = ["-a", "-s", "-screen 0 540x960x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll"), "--autoplay", "--fixed-step", "--seed", "1", "--data-dir", folder];
+        var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
+        string[] arguments = [
+            .. cores is null ? Array.Empty<string>() : ["-c", cores, "xvfb-run"],
+            "-a", "-s", $"-screen 0 {size}x24", "dotnet", program ?? Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll"),
+            "--autoplay", "--fixed-step", "--seed", "1", "--data-dir", folder,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -41,6 +49,11 @@ internal static partial class WindowSoak
         // in arrays of a fixed size, so they add nothing that grows.
         start.Environment["COOKIE_CARVER_FRAME_STATS"] = Path.Combine(folder, "frames.txt");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (threads is { } count)
+        {
+            start.Environment["LP_NUM_THREADS"] = count.ToString(CultureInfo.InvariantCulture);
+        }
+
         var samples = new List<Sample>();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
         _ = process.StandardOutput.ReadToEndAsync();
