@@ -160,6 +160,39 @@ public static class CookieFactory
     }
 
     /// <summary>
+    /// The tops of the pieces a cookie built with these values would have, seen from above in cookie units
+    /// (the cookie a disc of radius 1, y up), and whether the shape holds each: the cookie as a flat picture,
+    /// made without building it. Arithmetic alone, so it may run on any thread.
+    /// </summary>
+    public static List<(Vector2[] Top, bool Inner)> Tops(CookieShape shape, int cells, int seed)
+    {
+        cells = Math.Clamp(cells, 2, 400);
+        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
+        var cell = 2f * Radius / cells;
+        var gap = Gap(cell);
+        var seeds = Seeds(cells, random);
+        var tops = new List<(Vector2[] Top, bool Inner)>();
+        for (var row = 0; row < seeds.GetLength(0); row++)
+        {
+            for (var column = 0; column < seeds.GetLength(1); column++)
+            {
+                if (Outline(seeds, row, column, cell) is { } outline && Classify(shape, outline, gap) is { } piece)
+                {
+                    var top = new Vector2[piece.Top.Length];
+                    for (var i = 0; i < top.Length; i++)
+                    {
+                        top[i] = new Vector2(piece.Top[i].X / Radius, -piece.Top[i].Y / Radius);
+                    }
+
+                    tops.Add((top, piece.Inner));
+                }
+            }
+        }
+
+        return tops;
+    }
+
+    /// <summary>
     /// The pieces of the crack pattern that keep a top, row by row: the cell and the visible top in the
     /// piece's own (x, z), its centre, its turn about y, and whether the shape holds it.
     /// </summary>

@@ -42,14 +42,24 @@ public sealed class CookieFile
 
     /// <summary>Reads and measures the file.</summary>
     /// <exception cref="CookieRefusedException">The file cannot become a cookie; the message starts with the file's name.</exception>
-    public static CookieFile Load(string path)
+    public static CookieFile Load(string path) =>
+        Refusing(Path.GetFileName(path), () => Measure(Path.GetFileName(path), ShapeOf(Read(path), Path.GetFileNameWithoutExtension(path), path)));
+
+    /// <summary>Reads and measures a file's bytes as though they had been read from a file named <paramref name="fileName"/>.</summary>
+    /// <exception cref="CookieRefusedException">The bytes cannot become a cookie; the message starts with the name.</exception>
+    public static CookieFile FromBytes(string fileName, byte[] bytes) =>
+        Refusing(fileName, () => Measure(fileName, ShapeOf(bytes, Path.GetFileNameWithoutExtension(fileName), fileName)));
+
+    /// <summary>The file's shape as it would be fitted into the cookie, not yet measured for thinness (a drawing opened to be mended).</summary>
+    /// <exception cref="CookieRefusedException">The file cannot be read as a shape at all; the message starts with its name.</exception>
+    public static CookieShape ReadShape(string path) =>
+        Refusing(Path.GetFileName(path), () => ShapeOf(Read(path), Path.GetFileNameWithoutExtension(path), path));
+
+    private static T Refusing<T>(string name, Func<T> read)
     {
-        var name = Path.GetFileName(path);
         try
         {
-            var bytes = Read(path);
-            var shape = ShapeOf(bytes, Path.GetFileNameWithoutExtension(path), path);
-            return Measure(name, shape);
+            return read();
         }
         catch (CookieRefusedException e)
         {

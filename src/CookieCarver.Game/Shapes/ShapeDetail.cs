@@ -110,6 +110,28 @@ public sealed class ShapeDetail
         return ((float)thin / Count, around);
     }
 
+    /// <summary>
+    /// The grid cells (row 0 at the top, over the cookie's square from −1 to 1) of the shape that are narrower
+    /// than two pieces at <paramref name="cells"/> pieces across: where a drawing needs bolder strokes.
+    /// </summary>
+    public bool[] ThinCells(int cells)
+    {
+        var thin = new bool[_inside.Length];
+        if (Count == 0)
+        {
+            return thin;
+        }
+
+        ThinAt(cells);
+        var squared = ((float)GridSize / cells) * ((float)GridSize / cells);
+        for (var i = 0; i < thin.Length; i++)
+        {
+            thin[i] = _inside[i] && _toCore![i] > squared;
+        }
+
+        return thin;
+    }
+
     /// <summary>True when no more than the allowed share is narrower than two pieces at this fineness.</summary>
     public bool IsCarvableAt(int cells) => Count > 0 && ThinAt(cells).Share <= ThinShareAllowed;
 

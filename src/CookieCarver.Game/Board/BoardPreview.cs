@@ -1,0 +1,209 @@
+using System.Numerics;
+using System.Text;
+using CookieCarver.Game.Content;
+using CookieCarver.Game.Shapes;
+
+namespace CookieCarver.Game.Board;
+
+/// <summary>
+/// What a drawing makes, worked out exactly as a file in cookies/ is read: the drawing traced and written as
+/// the SVG outline a save would write, read back through <see cref="CookieFile"/> (so the same fitting, the
+/// same refusals), cracked at the fineness it would be played at, and painted as the cookie seen from
+/// above. Where a refused drawing is too thin, the cells of the board that are too thin come with it.
+/// Pure work on its own copy of the grid, so it runs off the main thread.
+/// </summary>
+public static class BoardPreview
+{
+    /// <summary>The painted cookie's side in pixels.</summary>
+    public const int PictureSize = 240;
+
+    public static readonly uint Clear = 0;
+
+    /// <summary>Works out the preview of <paramref name="grid"/>, saved under <paramref name="fileName"/> (which picks the crack pattern).</summary>
+    public static BoardVerdict Build(CoverageGrid grid, string fileName)
+    {
+        var rings = OutlineTracer.Trace(grid);
+        if (rings.Count == 0)
+        {
+            return new BoardVerdict(null, CookieRefusal.Empty, "the board is empty: draw the shape to keep", null, 0f, null, 0, grid.Version);
+        }
+
+        var svg = OutlineTracer.ToSvg(rings);
+        var bytes = Encoding.UTF8.GetBytes(svg);
+        try
+        {
+            var cookie = CookieFile.FromBytes(fileName, bytes);
+            var cells = cookie.ChosenCells;
+            var tops = CookieFactory.Tops(cookie.Shape, cells, CookieFactory.StableSeed(cookie.Name));
+            return new BoardVerdict(cookie, null, null, Paint(tops, null), 0f, null, cells, grid.Version) { Svg = svg };
+        }
+        catch (CookieRefusedException refused)
+        {
+            if (refused.Reason != CookieRefusal.TooThin)
+            {
+                return new BoardVerdict(null, refused.Reason, refused.Message, null, 0f, null, 0, grid.Version) { Svg = svg };
+            }
+
+            // The shape as it would be fitted, its thin parts at the finest cracking, and those parts on the board.
+            var shape = SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(fileName), bytes, ShapeFit.Default);
+            var detail = ShapeDetail.Of(shape);
+            var thin = detail.ThinCells(CrackingLimits.MaxCells);
+            var share = detail.Count == 0 ? 1f : detail.ThinAt(CrackingLimits.MaxCells).Share;
+            var fit = FitOf(rings);
+            var tops = CookieFactory.Tops(shape, CrackingLimits.MaxCells, CookieFactory.StableSeed(fileName));
+            return new BoardVerdict(null, CookieRefusal.TooThin, refused.Message, Paint(tops, p => IsThin(thin, p)), share, ThinOnBoard(grid, thin, fit), CrackingLimits.MaxCells, grid.Version) { Svg = svg };
+        }
+    }
+
+    /// <summary>The map from the board's cookie units to where the saved file puts the drawing on the cookie.</summary>
+    public static Matrix3x2 FitOf(IReadOnlyList<Vector2[]> rings)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var ring in rings)
+        {
+            foreach (var p in ring)
+            {
+                var s = OutlineTracer.ToSvgPoint(p);
+                min = Vector2.Min(min, s);
+                max = Vector2.Max(max, s);
+            }
+        }
+
+        var middle = (min + max) / 2;
+        var farthest = 0f;
+        foreach (var ring in rings)
+        {
+            foreach (var p in ring)
+            {
+                farthest = MathF.Max(farthest, Vector2.DistanceSquared(OutlineTracer.ToSvgPoint(p), middle));
+            }
+        }
+
+        var toSvg = Matrix3x2.CreateScale(OutlineTracer.SvgScale, -OutlineTracer.SvgScale);
+        return toSvg * ShapeFit.Default.From(min, max, MathF.Sqrt(farthest));
+    }
+
+    private static bool IsThin(bool[] thin, Vector2 cookiePoint)
+    {
+        var column = (int)MathF.Floor((cookiePoint.X + 1f) * 0.5f * ShapeDetail.GridSize);
+        var row = (int)MathF.Floor((1f - cookiePoint.Y) * 0.5f * ShapeDetail.GridSize);
+        return (uint)column < ShapeDetail.GridSize && (uint)row < ShapeDetail.GridSize && thin[(row * ShapeDetail.GridSize) + column];
+    }
+
+    /// <summary>The board's set cells that land on thin parts once fitted.</summary>
+    private static bool[] ThinOnBoard(CoverageGrid grid, bool[] thin, Matrix3x2 fit)
+    {
+        var marks = new bool[CoverageGrid.Size * CoverageGrid.Size];
+        for (var row = 0; row < CoverageGrid.Size; row++)
+        {
+            for (var column = 0; column < CoverageGrid.Size; column++)
+            {
+                if (grid[column, row] && IsThin(thin, Vector2.Transform(CoverageGrid.CentreOf(column, row), fit)))
+                {
+                    marks[(row * CoverageGrid.Size) + column] = true;
+                }
+            }
+        }
+
+        return marks;
+    }
+
+    /// <summary>
+    /// The cookie seen from above, one RGBA word a pixel (red in the low byte), row 0 at the top: dark cracks
+    /// between the pieces' tops, the shape's pieces light, the dough's darker, thin pieces red.
+    /// </summary>
+    private static uint[] Paint(List<(Vector2[] Top, bool Inner)> tops, Func<Vector2, bool>? thin)
+    {
+        const int n = PictureSize;
+        var pixels = new uint[n * n];
+        var crack = Pack(CookieFactory.Crack);
+        var rim = Pack(CookieFactory.DoughRim);
+        for (var row = 0; row < n; row++)
+        {
+            for (var column = 0; column < n; column++)
+            {
+                var p = ToCookie(column + 0.5f, row + 0.5f);
+                var d = p.LengthSquared();
+                pixels[(row * n) + column] = d > 1f ? Clear : d > 0.94f ? rim : crack;
+            }
+        }
+
+        var shape = Pack(CookieFactory.Shape);
+        var dough = Pack(CookieFactory.Dough);
+        var warn = Pack(new Engine.Rendering.Color(235, 64, 72, 255));
+        Span<Vector2> corners = stackalloc Vector2[64];
+        foreach (var (top, inner) in tops)
+        {
+            var count = Math.Min(top.Length, corners.Length);
+            var centre = Vector2.Zero;
+            for (var i = 0; i < count; i++)
+            {
+                corners[i] = new Vector2((top[i].X + 1f) * 0.5f * n, (1f - top[i].Y) * 0.5f * n);
+                centre += top[i];
+            }
+
+            centre /= count;
+            var colour = !inner ? dough : thin is not null && thin(centre) ? warn : shape;
+            FillConvex(pixels, corners[..count], colour);
+        }
+
+        return pixels;
+    }
+
+    private static Vector2 ToCookie(float x, float y) => new((x * 2f / PictureSize) - 1f, 1f - (y * 2f / PictureSize));
+
+    private static void FillConvex(uint[] pixels, ReadOnlySpan<Vector2> corners, uint colour)
+    {
+        var minY = float.MaxValue;
+        var maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minY = MathF.Min(minY, c.Y);
+            maxY = MathF.Max(maxY, c.Y);
+        }
+
+        var first = Math.Max(0, (int)MathF.Ceiling(minY - 0.5f));
+        var last = Math.Min(PictureSize - 1, (int)MathF.Floor(maxY - 0.5f));
+        for (var row = first; row <= last; row++)
+        {
+            var y = row + 0.5f;
+            var left = float.MaxValue;
+            var right = float.MinValue;
+            for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
+            {
+                var a = corners[i];
+                var b = corners[j];
+                if ((a.Y > y) != (b.Y > y))
+                {
+                    var x = a.X + ((y - a.Y) * (b.X - a.X) / (b.Y - a.Y));
+                    left = MathF.Min(left, x);
+                    right = MathF.Max(right, x);
+                }
+            }
+
+            var from = Math.Max(0, (int)MathF.Ceiling(left - 0.5f));
+            var to = Math.Min(PictureSize - 1, (int)MathF.Floor(right - 0.5f));
+            for (var column = from; column <= to; column++)
+            {
+                pixels[(row * PictureSize) + column] = colour;
+            }
+        }
+    }
+
+    public static uint Pack(Engine.Rendering.Color colour) =>
+        colour.R | ((uint)colour.G << 8) | ((uint)colour.B << 16) | ((uint)colour.A << 24);
+}
+
+/// <summary>
+/// What the board says of a drawing: the cookie it makes, or why it cannot be one (with the board's cells
+/// that are too thin when that is why), and the cookie painted from above.
+/// </summary>
+/// <param name="Version">The grid's version the verdict was worked out for.</param>
+public sealed record BoardVerdict(CookieFile? Cookie, CookieRefusal? Refusal, string? Message, uint[]? Picture, float ThinShare, bool[]? ThinCells, int Cells, int Version)
+{
+    /// <summary>The SVG a save would write; none for an empty board.</summary>
+    public string? Svg { get; init; }
+
+    public bool CanPlay => Cookie is not null;
+}
