@@ -148,36 +148,64 @@ public sealed class CookieFile
         throw new CookieRefusedException(CookieRefusal.Unreadable, $"it is not a PNG, JPEG or SVG file{claimed}");
     }
 
+    /// <summary>
+    /// The file's bytes, when it is a regular file of 1 byte to <see cref="MaxFileBytes"/>. A link is judged by
+    /// what it leads to; a pipe, a device or a socket is refused before it is opened (it would block, or never
+    /// end), the opened file's own size is checked again, and no more than the limit is ever read.
+    /// </summary>
+    /// <exception cref="CookieRefusedException">The file cannot be read; the message says why.</exception>
     internal static byte[] Read(string path)
     {
         try
         {
-            var info = new FileInfo(path);
             if (Directory.Exists(path))
             {
                 throw new CookieRefusedException(CookieRefusal.Unreadable, "it is a folder, not a picture or an outline");
             }
 
-            if (!info.Exists)
+            var info = new FileInfo(path);
+            var target = info.LinkTarget is null ? info : File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo ?? info;
+            if (!target.Exists)
             {
                 throw new CookieRefusedException(CookieRefusal.Unreadable, $"there is no such file ({info.FullName})");
             }
 
-            if (info.Length > MaxFileBytes)
+            // Pipes, sockets and devices report no size, like an empty file.
+            CheckSize(target.Length);
+            using var stream = new FileStream(target.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            if (!stream.CanSeek)
             {
-                throw new CookieRefusedException(CookieRefusal.TooLarge, $"the file is too large: {info.Length / (1024 * 1024):N0} MB; files up to {MaxFileBytes / (1024 * 1024)} MB make a cookie");
+                throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a regular file");
             }
 
-            if (info.Length == 0)
+            var length = stream.Length;
+            CheckSize(length);
+            var bytes = GC.AllocateUninitializedArray<byte>((int)length);
+            var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read < bytes.Length)
             {
-                throw new CookieRefusedException(CookieRefusal.Empty, "the file is empty");
+                Array.Resize(ref bytes, read);
+                CheckSize(read);
             }
 
-            return File.ReadAllBytes(path);
+            return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new CookieRefusedException(CookieRefusal.Unreadable, $"the file cannot be read: {e.Message.TrimEnd('.')}");
+        }
+    }
+
+    private static void CheckSize(long length)
+    {
+        if (length > MaxFileBytes)
+        {
+            throw new CookieRefusedException(CookieRefusal.TooLarge, $"the file is too large: {length / (1024 * 1024):N0} MB; files up to {MaxFileBytes / (1024 * 1024)} MB make a cookie");
+        }
+
+        if (length <= 0)
+        {
+            throw new CookieRefusedException(CookieRefusal.Empty, "the file is empty, or is a pipe or a device rather than a file");
         }
     }
 

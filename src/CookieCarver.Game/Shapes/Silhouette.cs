@@ -49,13 +49,21 @@ public sealed class Silhouette
     /// <exception cref="CookieRefusedException">Unreadable, too large, or with no pixel in the shape.</exception>
     public static Silhouette Decode(byte[] bytes, float threshold = DefaultThreshold, bool invert = false)
     {
+        if (PictureGuard.JpegProblem(bytes) is { } damage)
+        {
+            throw new CookieRefusedException(CookieRefusal.Unreadable, damage);
+        }
+
         ImageInfo? info;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            info = ImageInfo.FromStream(stream);
+            info = PictureGuard.Bounded(() =>
+            {
+                using var stream = new MemoryStream(bytes, writable: false);
+                return ImageInfo.FromStream(stream);
+            });
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or CookieRefusedException))
         {
             info = null;
         }
@@ -81,9 +89,9 @@ public sealed class Silhouette
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(bytes, ColorComponents.GreyAlpha);
+            image = PictureGuard.Bounded(() => ImageResult.FromMemory(bytes, ColorComponents.GreyAlpha));
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or CookieRefusedException))
         {
             throw new CookieRefusedException(CookieRefusal.Unreadable, $"the picture is damaged and cannot be read ({e.Message.TrimEnd('.')})");
         }

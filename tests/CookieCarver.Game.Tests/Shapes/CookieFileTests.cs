@@ -1,6 +1,7 @@
 using System.Numerics;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Shapes;
+using CookieCarver.Engine.Tests.Storage;
 using CookieCarver.Game.Tests.Profile;
 
 namespace CookieCarver.Game.Tests.Shapes;
@@ -82,6 +83,77 @@ public sealed class CookieFileTests : IDisposable
                 Assert.DoesNotContain("it could not be read (", e.Message, StringComparison.Ordinal);
             }
         }
+    }
+
+    /// <summary>A JPEG as a camera writes it: the JFIF header first, then the tables, the frame and the scan.</summary>
+    internal static byte[] CameraJpeg()
+    {
+        var plain = CookieCarver.CookieMaker.JpegWriter.Encode(32, 32, Enumerable.Range(0, 32 * 32).Select(i => (byte)(i % 32 < 16 ? 30 : 230)).ToArray());
+        byte[] jfif = [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0];
+        return [.. jfif, .. plain[2..]];
+    }
+
+    /// <summary>Every cut of a picture and an outline, each read under a time bound: read or refused for a reason the readers know, never held.</summary>
+    [Theory]
+    [InlineData("photo.jpg")]
+    [InlineData("gingerbread.png")]
+    [InlineData("cat.svg")]
+    public void Every_cut_of_a_file_is_refused_in_good_time(string example)
+    {
+        var whole = example == "photo.jpg" ? CameraJpeg() : File.ReadAllBytes(Path.Combine(Pictures.Examples, example));
+        var path = Path.Combine(_folder.Path, "cut" + Path.GetExtension(example));
+        var step = whole.Length > 1024 ? 7 : 1;
+        for (var length = 0; length < whole.Length; length += length < 64 ? 1 : step)
+        {
+            File.WriteAllBytes(path, whole[..length]);
+            var refusal = OddFiles.Bounded($"{example} cut to {length} bytes", _folder.Path, () => CookieFile.TryLoad(path, out _, out var refusal) ? string.Empty : refusal);
+
+            // A cut near the end may still hold the whole drawing; a refusal is one the readers know.
+            Assert.DoesNotContain("it could not be read (", refusal, StringComparison.Ordinal);
+        }
+
+        File.WriteAllBytes(path, whole);
+        Assert.True(CookieFile.TryLoad(path, out _, out var wholeRefusal), wholeRefusal);
+    }
+
+    [Theory]
+    [InlineData(6, "the JPEG ends inside a segment")]
+    [InlineData(19, "the JPEG ends inside a segment")]
+    [InlineData(20, "the JPEG ends before its picture data begins")]
+    public void A_JPEG_cut_inside_its_headers_is_refused_before_the_image_library_sees_it(int length, string expected)
+    {
+        var path = Path.Combine(_folder.Path, "cut.jpg");
+        File.WriteAllBytes(path, CameraJpeg()[..length]);
+
+        var e = OddFiles.Bounded("a cut JPEG", _folder.Path, () => Assert.Throws<CookieRefusedException>(() => CookieFile.Load(path)));
+
+        Assert.Equal(CookieRefusal.Unreadable, e.Reason);
+        Assert.Equal($"cut.jpg: the picture is cut short: {expected}", e.Message);
+    }
+
+    /// <summary>Links are judged by what they lead to; pipes and devices are never opened, however they are reached.</summary>
+    [Theory]
+    [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
+    public void Something_that_is_no_picture_file_is_refused_in_good_time(string kind)
+    {
+        var path = Path.Combine(_folder.Path, "odd.png");
+        if (!OddFiles.Make(kind, path, CookieFile.MaxFileBytes + (4L * 1024 * 1024)))
+        {
+            return;
+        }
+
+        var e = OddFiles.Bounded(kind, _folder.Path, () => Assert.Throws<CookieRefusedException>(() => CookieFile.Load(path)));
+
+        Assert.StartsWith("odd.png: ", e.Message, StringComparison.Ordinal);
+        var (reason, expected) = kind switch
+        {
+            "a link to a large file" => (CookieRefusal.TooLarge, "the file is too large: 36 MB"),
+            "a folder" => (CookieRefusal.Unreadable, "it is a folder"),
+            "a link to nothing" => (CookieRefusal.Unreadable, "there is no such file"),
+            _ => (CookieRefusal.Empty, "is a pipe or a device rather than a file"),
+        };
+        Assert.Equal(reason, e.Reason);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

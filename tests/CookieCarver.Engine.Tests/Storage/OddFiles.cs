@@ -1,0 +1,152 @@
+using System.Diagnostics;
+
+namespace CookieCarver.Engine.Tests.Storage;
+
+/// <summary>
+/// The things a reader can find where it expects its file, for the reliability suite of every project
+/// (the file is shared with the other test projects): pipes, links to endless devices, to pipes and to
+/// large files, folders, every cut of a good file, and damaged copies of it. A read runs under a time
+/// bound, so a reader that blocks fails its test instead of holding the suite.
+/// </summary>
+internal static class OddFiles
+{
+    /// <summary>Far more than any of the game's readers takes; reached only by one that blocks.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Everything but a regular file that can stand at a path, with what makes it. Each maker returns false
+    /// where this system cannot make it (the case is then skipped). <paramref name="largeBytes"/> is the size
+    /// of the large file, beyond the reader's limit.
+    /// </summary>
+    public static TheoryData<string> KindNames => new() { "a named pipe", "a link to /dev/zero", "a link to a named pipe", "a link to a large file", "a folder", "a link to nothing" };
+
+    public static bool Make(string kind, string path, long largeBytes)
+    {
+        switch (kind)
+        {
+            case "a named pipe":
+                return MakeFifo(path);
+            case "a link to /dev/zero":
+                return Link(path, "/dev/zero");
+            case "a link to a named pipe":
+                var pipe = path + ".pipe-target";
+                return MakeFifo(pipe) && Link(path, pipe);
+            case "a link to a large file":
+                var large = path + ".large-target";
+                using (var file = File.Create(large))
+                {
+                    file.SetLength(largeBytes);
+                    file.Seek(0, SeekOrigin.Begin);
+                    file.Write("{\"a\":"u8);
+                }
+
+                return Link(path, large);
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "someone's.txt"), "kept");
+                return true;
+            case "a link to nothing":
+                return Link(path, path + ".gone", mustExist: false);
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such kind of odd file");
+        }
+    }
+
+    /// <summary>Every cut of <paramref name="good"/> from 0 bytes up to <paramref name="upTo"/> bytes (or one byte short of whole).</summary>
+    public static IEnumerable<byte[]> Cuts(byte[] good, int upTo = 64)
+    {
+        for (var length = 0; length <= Math.Min(upTo, good.Length - 1); length++)
+        {
+            yield return good[..length];
+        }
+    }
+
+    /// <summary>Damaged copies of <paramref name="good"/>: single bits flipped, bytes set to 0, 0xFF and a quote, stable for a seed.</summary>
+    public static IEnumerable<byte[]> Damaged(byte[] good, int count, int seed)
+    {
+        var random = new Random(seed);
+        byte[] values = [0x00, 0xFF, (byte)'"', (byte)'{', (byte)'\\'];
+        for (var i = 0; i < count; i++)
+        {
+            var copy = (byte[])good.Clone();
+            var at = random.Next(copy.Length);
+            if (i % 2 == 0)
+            {
+                copy[at] ^= (byte)(1 << random.Next(8));
+            }
+            else
+            {
+                copy[at] = values[random.Next(values.Length)];
+            }
+
+            yield return copy;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="read"/> on a task and waits for it at most <see cref="Patience"/>. When it does not
+    /// finish, every pipe under <paramref name="folder"/> is opened for writing so the stuck reader goes,
+    /// and the test fails naming <paramref name="what"/>.
+    /// </summary>
+    public static T Bounded<T>(string what, string folder, Func<T> read)
+    {
+        var task = Task.Run(read);
+        if (!task.Wait(Patience))
+        {
+            Unblock(folder);
+            Assert.Fail($"{what}: the read did not finish within {Patience.TotalSeconds} s");
+        }
+
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void Bounded(string what, string folder, Action read) => Bounded(what, folder, () =>
+    {
+        read();
+        return true;
+    });
+
+    /// <summary>Makes a named pipe; false where the system has none.</summary>
+    public static bool MakeFifo(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        return mkfifo.ExitCode == 0;
+    }
+
+    /// <summary>Makes a symbolic link; false where the system cannot, or the target is missing when it must exist.</summary>
+    public static bool Link(string path, string target, bool mustExist = true)
+    {
+        if (OperatingSystem.IsWindows() || (mustExist && !Path.Exists(target)))
+        {
+            return false;
+        }
+
+        File.CreateSymbolicLink(path, target);
+        return true;
+    }
+
+    /// <summary>Opens every pipe under the folder for writing and closes it again, so a reader stuck on one sees its end.</summary>
+    public static void Unblock(string folder)
+    {
+        foreach (var candidate in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            try
+            {
+                var writing = Task.Run(() =>
+                {
+                    using var writer = new FileStream(candidate, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                });
+                writing.Wait(TimeSpan.FromSeconds(2));
+            }
+            catch (AggregateException)
+            {
+            }
+        }
+    }
+}
