@@ -25,7 +25,7 @@ public sealed class DefaultProfile
             return null;
         }
 
-        if (!ProfileCodec.TryParseJson(text, out var data, out var error, out var adjusted))
+        if (!ProfileCodec.TryParseJson(text, progressRequired: false, out var data, out var error, out var adjusted))
         {
             Log.Error($"The asset '{assetName}' is not a profile and is ignored: {error}");
             return null;

@@ -11,7 +11,9 @@ namespace CookieCarver.Game.Profile;
 /// The profile file's text: one line of standard Base64 over the UTF-8 bytes of the profile's
 /// compact JSON, keys in the declaration order of <see cref="GameData"/> and <see cref="PlayerData"/>.
 /// Reading accepts what older builds wrote: floats as <c>1</c> or <c>1.0</c>, keys missing (they take
-/// the values of a newly made record) or unknown (ignored), a needle listed twice (kept once).
+/// the values of a newly made record) or unknown (ignored), a needle listed twice (kept once). Only the
+/// player's progress must be there: a profile without <c>PlayerData</c>, its <c>Money</c> or its
+/// <c>IdLastLevel</c> is damaged, as every profile ever saved holds them.
 /// </summary>
 public static class ProfileCodec
 {
@@ -85,19 +87,19 @@ public static class ProfileCodec
             return false;
         }
 
-        return TryParseJson(json, out data, out error, out adjusted);
+        return TryParseJson(json, progressRequired: true, out data, out error, out adjusted);
     }
 
     /// <summary>The compact JSON text for <paramref name="data"/>, before Base64.</summary>
     internal static string ToJson(GameData data) => Encoding.UTF8.GetString(EncodeJsonBytes(data));
 
+    /// <summary>
+    /// Reads the profile's JSON. With <paramref name="progressRequired"/>, as for the player's own file, a text
+    /// without the player's progress is refused; a starting profile written by hand may leave it out.
+    /// </summary>
     internal static bool TryParseJson(
         string json,
-        [NotNullWhen(true)] out GameData? data,
-        [NotNullWhen(false)] out string? error) => TryParseJson(json, out data, out error, out _);
-
-    internal static bool TryParseJson(
-        string json,
+        bool progressRequired,
         [NotNullWhen(true)] out GameData? data,
         [NotNullWhen(false)] out string? error,
         out string? adjusted)
@@ -114,7 +116,7 @@ public static class ProfileCodec
         try
         {
             using var document = JsonDocument.Parse(json, ReaderOptions);
-            data = ReadGameData(document.RootElement);
+            data = ReadGameData(document.RootElement, progressRequired);
             adjusted = BringIntoRange(data);
             error = null;
             return true;
@@ -268,7 +270,7 @@ public static class ProfileCodec
         }
     }
 
-    private static GameData ReadGameData(JsonElement root)
+    private static GameData ReadGameData(JsonElement root, bool progressRequired)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -276,6 +278,7 @@ public static class ProfileCodec
         }
 
         var data = new GameData();
+        var sawPlayer = false;
         foreach (var property in root.EnumerateObject())
         {
             var value = property.Value;
@@ -297,7 +300,8 @@ public static class ProfileCodec
                     data.TimeShowRateUse = ReadBool(value, "TimeShowRateUse");
                     break;
                 case nameof(GameData.PlayerData):
-                    data.PlayerData = value.ValueKind == JsonValueKind.Null ? new PlayerData() : ReadPlayerData(value);
+                    data.PlayerData = value.ValueKind == JsonValueKind.Null && !progressRequired ? new PlayerData() : ReadPlayerData(value, progressRequired);
+                    sawPlayer = true;
                     break;
                 case nameof(GameData.TypeLanguage):
                     data.TypeLanguage = ReadEnum<TypeLanguageEnum>(value, "TypeLanguage");
@@ -305,13 +309,18 @@ public static class ProfileCodec
             }
         }
 
-        return data;
+        // Every profile ever saved holds the player's progress; one without it lost it to damage (a key
+        // renamed by a flipped bit reads as missing), and reading it as a new player would let the next save
+        // overwrite the good backup.
+        return sawPlayer || !progressRequired ? data : throw new ProfileShapeException("\"PlayerData\" is missing");
     }
 
-    private static PlayerData ReadPlayerData(JsonElement element)
+    private static PlayerData ReadPlayerData(JsonElement element, bool progressRequired)
     {
         RequireKind(element, JsonValueKind.Object, "PlayerData");
         var player = new PlayerData();
+        var sawMoney = false;
+        var sawLevel = false;
         foreach (var property in element.EnumerateObject())
         {
             var value = property.Value;
@@ -322,9 +331,11 @@ public static class ProfileCodec
                     break;
                 case nameof(PlayerData.Money):
                     player.Money = ReadLong(value, "PlayerData.Money");
+                    sawMoney = true;
                     break;
                 case nameof(PlayerData.IdLastLevel):
                     player.IdLastLevel = ReadInt(value, "PlayerData.IdLastLevel");
+                    sawLevel = true;
                     break;
                 case nameof(PlayerData.CurrentTypeTool):
                     player.CurrentTypeTool = ReadEnum<TypeToolEnum>(value, "PlayerData.CurrentTypeTool");
@@ -337,7 +348,10 @@ public static class ProfileCodec
             }
         }
 
-        return player;
+        return !progressRequired ? player
+            : !sawMoney ? throw new ProfileShapeException("\"PlayerData.Money\" is missing")
+            : !sawLevel ? throw new ProfileShapeException("\"PlayerData.IdLastLevel\" is missing")
+            : player;
     }
 
     private static List<TypeToolEnum> ReadTools(JsonElement element, string path)

@@ -84,44 +84,37 @@ public class ProfileCodecTests
     {
         {
             "floats written with a decimal point",
-            "{\"SoundValue\":1.0,\"MusicValue\":0.50}",
+            "{\"SoundValue\":1.0,\"MusicValue\":0.50,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}",
             new GameData { SoundValue = 1f, MusicValue = 0.5f }
         },
-        { "floats written as integers", "{\"SoundValue\":0,\"MusicValue\":1}", new GameData { SoundValue = 0f } },
-        { "floats with an exponent", "{\"SoundValue\":5E-1,\"MusicValue\":1e0}", new GameData { SoundValue = 0.5f } },
-        { "no keys at all", "{}", new GameData() },
+        { "floats written as integers", "{\"SoundValue\":0,\"MusicValue\":1,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}", new GameData { SoundValue = 0f } },
+        { "floats with an exponent", "{\"SoundValue\":5E-1,\"MusicValue\":1e0,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}", new GameData { SoundValue = 0.5f } },
         {
-            "PlayerData missing",
-            "{\"Version\":\"1.0\",\"Vibration\":false,\"TypeLanguage\":1}",
-            new GameData { Vibration = false, TypeLanguage = TypeLanguageEnum.Russian }
-        },
-        { "PlayerData null", "{\"PlayerData\":null}", new GameData() },
-        {
-            "PlayerData with keys missing",
-            "{\"PlayerData\":{\"Money\":5}}",
-            new GameData { PlayerData = new PlayerData { Money = 5 } }
+            "only the progress",
+            "{\"PlayerData\":{\"Money\":5,\"IdLastLevel\":2}}",
+            new GameData { PlayerData = new PlayerData { Money = 5, IdLastLevel = 2 } }
         },
         {
             "unknown keys at both levels",
-            "{\"Extra\":{\"a\":[1,2]},\"PlayerData\":{\"Gems\":3,\"Money\":7,\"Skins\":[\"x\"]},\"Later\":null}",
+            "{\"Extra\":{\"a\":[1,2]},\"PlayerData\":{\"Gems\":3,\"Money\":7,\"IdLastLevel\":0,\"Skins\":[\"x\"]},\"Later\":null}",
             new GameData { PlayerData = new PlayerData { Money = 7 } }
         },
         {
             "a needle listed twice",
-            "{\"PlayerData\":{\"UnlockTools\":[0,2,0,2,3]}}",
+            "{\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0,\"UnlockTools\":[0,2,0,2,3]}}",
             new GameData { PlayerData = new PlayerData { UnlockTools = new() { TypeToolEnum.Tool1, TypeToolEnum.Tool3, TypeToolEnum.Tool4 } } }
         },
         {
             "no needles owned",
-            "{\"PlayerData\":{\"UnlockTools\":[]}}",
+            "{\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0,\"UnlockTools\":[]}}",
             new GameData { PlayerData = new PlayerData { UnlockTools = new() } }
         },
         {
             "keys in another order, with whitespace",
-            "{ \"TypeLanguage\" : 1,\n  \"PlayerData\" : { \"IdLastLevel\" : 3, \"adsDisabled\" : true },\n  \"Version\" : \"0.9\" }",
+            "{ \"TypeLanguage\" : 1,\n  \"PlayerData\" : { \"IdLastLevel\" : 3, \"adsDisabled\" : true, \"Money\" : 0 },\n  \"Version\" : \"0.9\" }",
             new GameData { Version = "0.9", TypeLanguage = TypeLanguageEnum.Russian, PlayerData = new PlayerData { IdLastLevel = 3, adsDisabled = true } }
         },
-        { "Version null", "{\"Version\":null}", new GameData() },
+        { "Version null", "{\"Version\":null,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}", new GameData() },
     };
 
     [Theory]
@@ -131,6 +124,26 @@ public class ProfileCodecTests
         Assert.True(ProfileCodec.TryDecode(ProfileSamples.Base64(json), out var data, out var error), name + ": " + error);
 
         ProfileAssert.Same(expected, data);
+    }
+
+    /// <summary>
+    /// Every saved profile holds the player's progress; a text without it (often one flipped bit that renamed a
+    /// key) is damaged, so the game restores the backup instead of starting a new player over it.
+    /// </summary>
+    [Theory]
+    [InlineData("no keys at all", "{}", "\"PlayerData\" is missing")]
+    [InlineData("PlayerData missing", "{\"Version\":\"1.0\",\"Vibration\":false,\"TypeLanguage\":1}", "\"PlayerData\" is missing")]
+    [InlineData("PlayerData renamed by one bit", "{\"Version\":\"1.0\",\"PlayerDat`\":{\"Money\":5,\"IdLastLevel\":2}}", "\"PlayerData\" is missing")]
+    [InlineData("PlayerData null", "{\"PlayerData\":null}", "\"PlayerData\" should be an object but is null")]
+    [InlineData("Money missing", "{\"PlayerData\":{\"IdLastLevel\":2}}", "\"PlayerData.Money\" is missing")]
+    [InlineData("Money renamed by one bit", "{\"PlayerData\":{\"Mondy\":5,\"IdLastLevel\":2}}", "\"PlayerData.Money\" is missing")]
+    [InlineData("IdLastLevel missing", "{\"PlayerData\":{\"Money\":5}}", "\"PlayerData.IdLastLevel\" is missing")]
+    public void Decode_refuses_a_profile_without_the_players_progress(string name, string json, string error)
+    {
+        Assert.False(ProfileCodec.TryDecode(ProfileSamples.Base64(json), out var data, out var why), name);
+
+        Assert.Null(data);
+        Assert.Equal(error, why);
     }
 
     [Fact]
@@ -215,12 +228,12 @@ public class ProfileCodecTests
 
     public static TheoryData<string, string, Func<GameData, bool>, string> OutOfRangeCases => new()
     {
-        { "money far below zero", "{\"PlayerData\":{\"Money\":-9200000000000000000}}", d => d.PlayerData.Money == 0, "PlayerData.Money" },
-        { "money far above the limit", "{\"PlayerData\":{\"Money\":9200000000000000000}}", d => d.PlayerData.Money == DataManager.MONEY_LIMIT, "PlayerData.Money" },
-        { "a level index that overflows the next level", "{\"PlayerData\":{\"IdLastLevel\":2147483647}}", d => d.PlayerData.IdLastLevel == ProfileCodec.MAX_LEVEL_INDEX, "PlayerData.IdLastLevel" },
-        { "a negative level index", "{\"PlayerData\":{\"IdLastLevel\":-3}}", d => d.PlayerData.IdLastLevel == 0, "PlayerData.IdLastLevel" },
-        { "sound far below silence", "{\"SoundValue\":-1e30}", d => d.SoundValue == 0f, "SoundValue" },
-        { "music at the float's top", "{\"MusicValue\":3.4e38}", d => d.MusicValue == 1f, "MusicValue" },
+        { "money far below zero", "{\"PlayerData\":{\"Money\":-9200000000000000000,\"IdLastLevel\":0}}", d => d.PlayerData.Money == 0, "PlayerData.Money" },
+        { "money far above the limit", "{\"PlayerData\":{\"Money\":9200000000000000000,\"IdLastLevel\":0}}", d => d.PlayerData.Money == DataManager.MONEY_LIMIT, "PlayerData.Money" },
+        { "a level index that overflows the next level", "{\"PlayerData\":{\"Money\":0,\"IdLastLevel\":2147483647}}", d => d.PlayerData.IdLastLevel == ProfileCodec.MAX_LEVEL_INDEX, "PlayerData.IdLastLevel" },
+        { "a negative level index", "{\"PlayerData\":{\"Money\":0,\"IdLastLevel\":-3}}", d => d.PlayerData.IdLastLevel == 0, "PlayerData.IdLastLevel" },
+        { "sound far below silence", "{\"SoundValue\":-1e30,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}", d => d.SoundValue == 0f, "SoundValue" },
+        { "music at the float's top", "{\"MusicValue\":3.4e38,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}", d => d.MusicValue == 1f, "MusicValue" },
     };
 
     [Theory]

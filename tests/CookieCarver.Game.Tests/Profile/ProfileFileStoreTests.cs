@@ -401,6 +401,10 @@ public sealed class ProfileFileStoreTests : IDisposable
             ("Base64 of a JSON array", Encoding.ASCII.GetBytes(ProfileSamples.Base64("[]"))),
             ("Base64 of bytes that are no UTF-8", Encoding.ASCII.GetBytes(ProfileSamples.Base64(new byte[] { 0xC3, 0x28 }))),
             ("Money as a string", Encoding.ASCII.GetBytes(ProfileSamples.Base64("{\"PlayerData\":{\"Money\":\"9\"}}"))),
+            ("the progress missing", Encoding.ASCII.GetBytes(ProfileSamples.Base64("{\"Version\":\"1.0\",\"SoundValue\":1,\"TypeLanguage\":0}"))),
+            ("the progress null", Encoding.ASCII.GetBytes(ProfileSamples.Base64("{\"Version\":\"1.0\",\"PlayerData\":null}"))),
+            ("the level missing", Encoding.ASCII.GetBytes(ProfileSamples.Base64("{\"PlayerData\":{\"adsDisabled\":false,\"Money\":40}}"))),
+            ("the coins renamed", Encoding.ASCII.GetBytes(ProfileSamples.Base64("{\"PlayerData\":{\"Mondy\":40,\"IdLastLevel\":3}}"))),
         };
 
         foreach (var (name, content) in files)
