@@ -50,12 +50,12 @@ internal static class AllocationProbe
             File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
             Log.Enabled = false;
             GameRandom.Seed(1);
-            LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
-            var runtime = new EngineRuntime(options.ToApplicationInfo());
-            runtime.ScreenWidth = options.Width;
-            runtime.ScreenHeight = options.Height;
-            var host = new HeadlessHost(runtime, options.FixedStep);
-            GameSetup.Install(runtime, options);
+            Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
+            var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
+            runtime.ScreenWidth = options.Host.Width;
+            runtime.ScreenHeight = options.Host.Height;
+            var host = new HeadlessHost(runtime, options.Host.FixedStep);
+            GameSetup.Install(runtime, options.Game);
             for (var i = 0; i < warmUp; i++)
             {
                 host.Step();

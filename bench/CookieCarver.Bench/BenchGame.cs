@@ -34,9 +34,9 @@ internal sealed class BenchGame : IDisposable
         GameRandom.Seed(7);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
         Host = new HeadlessHost(Runtime);
-        LaunchOptions.TryParse(["--headless"], out var options, out _);
+        Desktop.LaunchOptions.TryParse(["--headless"], out var options, out _);
         Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);
-        GameSetup.Install(Runtime, options);
+        GameSetup.Install(Runtime, options.Game);
         Host.RunUntil(() => CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is not null);
 
         Host.RunUntil(() => CookieGame.Instance.InputController!.IsInit);

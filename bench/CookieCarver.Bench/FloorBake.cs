@@ -26,11 +26,11 @@ internal static class FloorBake
             WindowRun.PrepareReturningPlayer(folder, level);
             Log.Enabled = false;
             GameRandom.Seed(1);
-            LaunchOptions.TryParse(["--headless", "--fixed-step", "--data-dir", folder], out var options, out _);
-            var runtime = new EngineRuntime(options.ToApplicationInfo()) { ScreenWidth = width, ScreenHeight = height };
-            var host = new HeadlessHost(runtime, options.FixedStep);
+            Desktop.LaunchOptions.TryParse(["--headless", "--fixed-step", "--data-dir", folder], out var options, out _);
+            var runtime = new EngineRuntime(options.Host.ToApplicationInfo()) { ScreenWidth = width, ScreenHeight = height };
+            var host = new HeadlessHost(runtime, options.Host.FixedStep);
             GameScenes.Reset();
-            GameSetup.Install(runtime, options);
+            GameSetup.Install(runtime, options.Game);
             for (var i = 0; i < 3000 && !(CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is not null); i++)
             {
                 host.Step();

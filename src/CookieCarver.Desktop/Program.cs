@@ -48,27 +48,27 @@ internal static class Program
 
         if (options.Report)
         {
-            return PlayReportCommand.Run(options, Console.Out, Console.Error);
+            return PlayReportCommand.Run(options.Host.ToApplicationInfo().DataFolder, options.ReportHtml, Console.Out, Console.Error);
         }
 
         if (options.DeliverReminders)
         {
-            return ReminderCommand.Run(options, DesktopNotifiers.ForThisSystem(), Console.Out);
+            return ReminderCommand.Run(options.Host.ToApplicationInfo().DataFolder, DesktopNotifiers.ForThisSystem(), Console.Out);
         }
 
-        if (options.Seed is { } seed)
+        if (options.Game.Seed is { } seed)
         {
             GameRandom.Seed(seed);
         }
 
         // A file that cannot become a cookie is a bad value, refused before any window opens.
-        if (!GameSetup.CheckCookieFiles(options, out var cookieFiles, out var refusal))
+        if (!GameSetup.CheckCookieFiles(options.Game, out var cookieFiles, out var refusal))
         {
             Console.Error.WriteLine(refusal);
             return 2;
         }
 
-        if (!options.Headless && !HasDisplay())
+        if (!options.Host.Headless && !HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
@@ -76,7 +76,7 @@ internal static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
+            return options.Host.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
         }
         catch (Window.WindowUnavailableException e)
         {
@@ -92,16 +92,16 @@ internal static class Program
 
     /// <summary>Fills the runtime with the game's scenes and loads the first.</summary>
     private static void InstallGame(EngineRuntime runtime, LaunchOptions options, CheckedCookieFiles cookieFiles) =>
-        GameSetup.Install(runtime, options, DesktopNotifiers.ForThisSystem(), cookieFiles);
+        GameSetup.Install(runtime, options.Game, DesktopNotifiers.ForThisSystem(), cookieFiles);
 
     private static int RunHeadless(LaunchOptions options, CheckedCookieFiles cookieFiles)
     {
-        var runtime = new EngineRuntime(options.ToApplicationInfo());
-        runtime.ScreenWidth = options.Width;
-        runtime.ScreenHeight = options.Height;
-        var host = new HeadlessHost(runtime, options.FixedStep);
+        var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
+        runtime.ScreenWidth = options.Host.Width;
+        runtime.ScreenHeight = options.Host.Height;
+        var host = new HeadlessHost(runtime, options.Host.FixedStep);
         InstallGame(runtime, options, cookieFiles);
-        host.Run(options.Frames);
+        host.Run(options.Host.Frames);
         return Finished(runtime, 0);
     }
 
@@ -120,8 +120,8 @@ internal static class Program
     {
         // The window shows its first picture before the sound device opens and the game is built.
         using var audio = new RaylibAudioBackend(open: false);
-        var runtime = new EngineRuntime(options.ToApplicationInfo(), audio);
-        using var host = new RaylibHost(runtime, options);
+        var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), audio);
+        using var host = new RaylibHost(runtime, options.Host);
         host.ShowFirstPicture();
         audio.Open();
         using var interfaceDrawer = new UiDrawer();

@@ -19,11 +19,11 @@ namespace CookieCarver.Desktop;
 internal sealed class RaylibHost : IDisposable
 {
     private readonly EngineRuntime _runtime;
-    private readonly LaunchOptions _options;
+    private readonly HostOptions _options;
     private readonly FrameTimer? _timer;
     private readonly WorldRenderer _world;
     private readonly DesktopWindow _window;
-    private readonly HiddenWindowPause _pause = new(LaunchOptions.DefaultFixedStep);
+    private readonly HiddenWindowPause _pause = new(HostOptions.DefaultFixedStep);
     private readonly MemorySettler _settler = new();
     private float _volumeBeforePause = 1f;
     private int _framesRun;
@@ -32,7 +32,7 @@ internal sealed class RaylibHost : IDisposable
     private int _appliedFrameRate = -1;
     private bool _disposed;
 
-    public RaylibHost(EngineRuntime runtime, LaunchOptions options)
+    public RaylibHost(EngineRuntime runtime, HostOptions options)
     {
         _runtime = runtime;
         _options = options;
@@ -252,7 +252,7 @@ internal sealed class RaylibHost : IDisposable
         }
 
         var measured = Raylib.GetFrameTime();
-        return _pause.Step(measured > 0 ? measured : LaunchOptions.DefaultFixedStep);
+        return _pause.Step(measured > 0 ? measured : HostOptions.DefaultFixedStep);
     }
 
     /// <summary>While nobody can see the window: no frame, no picture, no sound; the desktop's events are still read.</summary>

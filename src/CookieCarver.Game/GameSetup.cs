@@ -1,5 +1,4 @@
 using CookieCarver.Engine;
-using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Ads;
@@ -16,7 +15,7 @@ public static class GameSetup
 {
     /// <param name="notifier">The desktop's notification service for due reminders; none keeps them in the game.</param>
     /// <param name="checkedFiles">The cookie files <see cref="CheckCookieFiles"/> has read already; without them they are read here.</param>
-    public static void Install(EngineRuntime runtime, LaunchOptions options, IDesktopNotifier? notifier = null, CheckedCookieFiles? checkedFiles = null)
+    public static void Install(EngineRuntime runtime, GameOptions options, IDesktopNotifier? notifier = null, CheckedCookieFiles? checkedFiles = null)
     {
         if (options.Seed is { } seed)
         {
@@ -63,7 +62,7 @@ public static class GameSetup
     /// Whether the files the command line names can become cookies; when not, the line to show. What was read
     /// is handed on to <see cref="Install"/>, so a large picture is decoded once.
     /// </summary>
-    public static bool CheckCookieFiles(LaunchOptions options, out CheckedCookieFiles files, out string refusal)
+    public static bool CheckCookieFiles(GameOptions options, out CheckedCookieFiles files, out string refusal)
     {
         files = new CheckedCookieFiles(null, null);
         refusal = string.Empty;
@@ -89,7 +88,7 @@ public static class GameSetup
         return false;
     }
 
-    private static void InstallPreview(EngineRuntime runtime, LaunchOptions options, string file, CookieFile? alreadyRead)
+    private static void InstallPreview(EngineRuntime runtime, GameOptions options, string file, CookieFile? alreadyRead)
     {
         var cookie = alreadyRead;
         var refusal = string.Empty;
@@ -100,7 +99,7 @@ public static class GameSetup
             return;
         }
 
-        CookiePreview.Install(runtime, cookie, closeSoon: options.ScreenshotPath is not null || options.Headless);
+        CookiePreview.Install(runtime, cookie, closeSoon: options.ClosePreviewSoon);
     }
 }
 

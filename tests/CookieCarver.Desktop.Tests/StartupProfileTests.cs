@@ -67,7 +67,7 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
     public void A_command_line_records_a_profile_exactly_when_the_parser_opens_the_window(string[] arguments)
     {
         Assert.True(LaunchOptions.TryParse(arguments, out var options, out var error), error);
-        var window = !options.Headless && options.PreviewFile is null && !options.ShowHelp && !options.ShowVersion
+        var window = !options.Host.Headless && options.Game.PreviewFile is null && !options.ShowHelp && !options.ShowVersion
                      && !options.Report && !options.DeliverReminders;
 
         Assert.Equal(window, StartupProfile.OpensTheWindow(arguments));

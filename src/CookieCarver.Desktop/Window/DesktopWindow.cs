@@ -26,7 +26,7 @@ internal sealed class DesktopWindow
     public static bool IsOutOfSight => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
 
     /// <exception cref="WindowUnavailableException">The desktop gave no window.</exception>
-    public static DesktopWindow Open(LaunchOptions options, string title, string dataFolder)
+    public static DesktopWindow Open(HostOptions options, string title, string dataFolder)
     {
         // No multisampling: on software renderers it doubles the cost of a frame, and the cookie's soft
         // colours hide the jagged edges well enough. The window opens hidden and shows once it is in place.
@@ -57,7 +57,7 @@ internal sealed class DesktopWindow
             (int)MathF.Round(options.Height * scale),
             Math.Clamp(Raylib.GetCurrentMonitor(), 0, Math.Max(0, monitors.Count - 1)),
             monitors);
-        var placed = WindowPlacement.Place(wanted, monitors, LaunchOptions.MinWindowSide);
+        var placed = WindowPlacement.Place(wanted, monitors, HostOptions.MinWindowSide);
         if (placed.Width != options.Width || placed.Height != options.Height)
         {
             Raylib.SetWindowSize(placed.Width, placed.Height);
@@ -68,7 +68,7 @@ internal sealed class DesktopWindow
             Raylib.SetWindowPosition(placed.X, placed.Y);
         }
 
-        Raylib.SetWindowMinSize(Math.Min(LaunchOptions.MinWindowSide, placed.Width), Math.Min(LaunchOptions.MinWindowSide, placed.Height));
+        Raylib.SetWindowMinSize(Math.Min(HostOptions.MinWindowSide, placed.Width), Math.Min(HostOptions.MinWindowSide, placed.Height));
         WindowIcon.Apply();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 

@@ -11,7 +11,7 @@ public sealed class HeadlessHost
 {
     private readonly Stopwatch _watch = new();
 
-    public HeadlessHost(EngineRuntime runtime, float? fixedStep = LaunchOptions.DefaultFixedStep)
+    public HeadlessHost(EngineRuntime runtime, float? fixedStep = HostOptions.DefaultFixedStep)
     {
         Runtime = runtime;
         FixedStep = fixedStep;
@@ -35,7 +35,7 @@ public sealed class HeadlessHost
         }
         else
         {
-            step = _watch.IsRunning ? (float)_watch.Elapsed.TotalSeconds : LaunchOptions.DefaultFixedStep;
+            step = _watch.IsRunning ? (float)_watch.Elapsed.TotalSeconds : HostOptions.DefaultFixedStep;
             _watch.Restart();
         }
 

@@ -66,7 +66,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>What the window keeps for this renderer (its batch slot); the engine and the game never touch it.</summary>
-    internal object? HostState { get; set; }
+    public object? HostState { get; set; }
 
     protected override void OnEnable() => RenderWorld.Of(EngineRuntime.Require).Add(this);
 

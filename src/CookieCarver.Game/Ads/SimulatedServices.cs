@@ -1,4 +1,3 @@
-using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
@@ -13,16 +12,16 @@ namespace CookieCarver.Game.Ads;
 /// </summary>
 public static class SimulatedServices
 {
-    public static void Apply(LaunchOptions options, AdSettings settings)
+    public static void Apply(GameOptions options, AdSettings settings)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(settings);
-        if (Read(options.AdsBehaviour ?? settings.AdsBehaviour, "adsBehaviour", LaunchOptions.AdsBehaviours, "advert network", out AdsBehaviour ads))
+        if (Read(options.AdsBehaviour ?? settings.AdsBehaviour, "adsBehaviour", GameOptions.AdsBehaviours, "advert network", out AdsBehaviour ads))
         {
             AdsService.Shared.Simulate(ads);
         }
 
-        if (Read(options.StoreBehaviour ?? settings.StoreBehaviour, "storeBehaviour", LaunchOptions.StoreBehaviours, "store", out StoreBehaviour store))
+        if (Read(options.StoreBehaviour ?? settings.StoreBehaviour, "storeBehaviour", GameOptions.StoreBehaviours, "store", out StoreBehaviour store))
         {
             StoreService.Shared.Simulate(store);
         }

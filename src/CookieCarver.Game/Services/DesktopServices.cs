@@ -1,5 +1,4 @@
 using CookieCarver.Engine;
-using CookieCarver.Engine.Hosting;
 using CookieCarver.Platform.Analytics;
 using CookieCarver.Platform.Notifications;
 
@@ -16,7 +15,7 @@ public static class DesktopServices
     public const string RECORD_EVENTS_KEY = "RecordLevelEvents";
 
     /// <param name="notifier">The desktop's notification service; none leaves due reminders in the shade only.</param>
-    public static void Open(EngineRuntime runtime, LaunchOptions options, IDesktopNotifier? notifier)
+    public static void Open(EngineRuntime runtime, GameOptions options, IDesktopNotifier? notifier)
     {
         var folder = runtime.Application.DataFolder;
         AnalyticsService.Shared = AnalyticsService.Open(folder, RecordsEvents(runtime, options));
@@ -25,6 +24,6 @@ public static class DesktopServices
     }
 
     /// <summary>False when --no-analytics was given or the player's settings say so.</summary>
-    public static bool RecordsEvents(EngineRuntime runtime, LaunchOptions options) =>
+    public static bool RecordsEvents(EngineRuntime runtime, GameOptions options) =>
         !options.NoAnalytics && runtime.Prefs.GetInt(RECORD_EVENTS_KEY, 1) != 0;
 }

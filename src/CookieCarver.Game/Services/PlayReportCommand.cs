@@ -1,4 +1,3 @@
-using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Storage;
 using CookieCarver.Platform.Analytics;
 
@@ -8,9 +7,9 @@ namespace CookieCarver.Game.Services;
 public static class PlayReportCommand
 {
     /// <returns>0, or 1 when the log or the page could not be read or written.</returns>
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
+    /// <param name="htmlPage">A file to write the report to as one HTML page as well; none prints it only.</param>
+    public static int Run(string folder, string? htmlPage, TextWriter output, TextWriter errors)
     {
-        var folder = options.ToApplicationInfo().DataFolder;
         PlayReport report;
         try
         {
@@ -28,7 +27,7 @@ public static class PlayReportCommand
         }
 
         output.Write(report.ToText());
-        if (options.ReportHtml is not { } page)
+        if (htmlPage is not { } page)
         {
             return 0;
         }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using CookieCarver.Engine;
-using CookieCarver.Engine.Hosting;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Game.Services;
@@ -12,9 +11,9 @@ namespace CookieCarver.Game.Services;
 public static class ReminderCommand
 {
     /// <returns>0, or 1 when what was delivered could not be marked in the file.</returns>
-    public static int Run(LaunchOptions options, IDesktopNotifier notifier, TextWriter output)
+    public static int Run(string dataFolder, IDesktopNotifier notifier, TextWriter output)
     {
-        var path = Path.Combine(options.ToApplicationInfo().DataFolder, LocalNotificationService.FILE_NAME);
+        var path = Path.Combine(dataFolder, LocalNotificationService.FILE_NAME);
         if (!File.Exists(path))
         {
             output.WriteLine($"No reminder is scheduled: there is no {path}.");

@@ -27,7 +27,7 @@ internal sealed class AdsRig : IDisposable
         Network = new AdsService { LoadDelay = 0f };
         AdsService.Shared = Network;
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Folder.Path });
-        Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+        Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         if (profile || adsBoughtAway)
         {
             DataManager.Instance.Init("MainProfile", false, null, "EN");

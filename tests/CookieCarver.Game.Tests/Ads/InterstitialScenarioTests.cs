@@ -83,7 +83,7 @@ public sealed class InterstitialScenarioTests : IDisposable
     public void The_built_in_player_closes_the_interstitial_when_it_may_and_plays_on()
     {
         FirstRunEndsOn(1);
-        using var session = new GameSession(_folder, "--autoplay");
+        using var session = new GameSession(_folder, new GameOptions { Autoplay = true });
         var ads = AdsService.Shared;
         ads.InterstitialOutcome = ShowOutcome.WaitForPlayer;
 

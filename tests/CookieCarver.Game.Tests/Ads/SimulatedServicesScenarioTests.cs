@@ -36,7 +36,7 @@ public sealed class SimulatedServicesScenarioTests
     [MemberData(nameof(VideoBehaviours))]
     public void Each_advert_behaviour_gives_the_video_request_its_outcome_and_toast(string behaviour, bool loads, string calls, string toastKey)
     {
-        using var session = new GameSession(null, "--ads", behaviour);
+        using var session = new GameSession(null, new GameOptions { AdsBehaviour = behaviour });
         session.RunUntilPlaying();
         if (loads)
         {
@@ -63,7 +63,7 @@ public sealed class SimulatedServicesScenarioTests
     [Fact]
     public void With_no_fill_the_banner_fails_and_keeps_its_announced_room_and_the_video_is_tried_again_every_two_seconds()
     {
-        using var session = new GameSession(null, "--ads", "no-fill");
+        using var session = new GameSession(null, new GameOptions { AdsBehaviour = "no-fill" });
         session.RunUntilPlaying();
         var controller = AdmobController.Instance!;
         var loads = AdsService.Shared.LoadsRequested(AdFormat.Rewarded);
@@ -79,7 +79,7 @@ public sealed class SimulatedServicesScenarioTests
     [Fact]
     public void An_interstitial_the_network_refuses_is_logged_costs_no_gap_and_the_next_turn_may_show()
     {
-        using var session = new GameSession(null, "--ads", "refuse");
+        using var session = new GameSession(null, new GameOptions { AdsBehaviour = "refuse" });
         session.RunUntilPlaying();
         var controller = AdmobController.Instance!;
         Assert.True(session.Host.RunUntil(() => AdsService.Shared.PendingLoads == 0, 600));
@@ -105,7 +105,7 @@ public sealed class SimulatedServicesScenarioTests
     [InlineData("fail-start", false)]
     public void Each_store_behaviour_refuses_the_no_ads_purchase_with_the_cannot_purchase_toast(string behaviour, bool starts)
     {
-        using var session = new GameSession(null, "--store", behaviour);
+        using var session = new GameSession(null, new GameOptions { StoreBehaviour = behaviour });
         session.RunUntilPlaying();
         session.Host.RunSeconds(0.5f);
         Assert.Equal(starts, ShopManager.Instance.IsInitialized);
@@ -129,8 +129,7 @@ public sealed class SimulatedServicesScenarioTests
     public void The_command_line_wins_over_the_settings_and_an_unknown_name_is_logged(string? option, string setting, ShowOutcome rewarded)
     {
         using var log = new LogCapture();
-        var args = option is null ? Array.Empty<string>() : new[] { "--ads", option };
-        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+        var options = new GameOptions { AdsBehaviour = option };
         var previous = AdsService.Shared;
         AdsService.Shared = new AdsService();
         try
@@ -149,12 +148,12 @@ public sealed class SimulatedServicesScenarioTests
     [Fact]
     public void Every_name_the_command_line_accepts_is_a_behaviour_of_the_simulated_services()
     {
-        Assert.All(LaunchOptions.AdsBehaviours, name => Assert.True(SimulatedBehaviour.TryParse(name, out AdsBehaviour b) && b != AdsBehaviour.Normal, name));
-        Assert.All(LaunchOptions.StoreBehaviours, name => Assert.True(SimulatedBehaviour.TryParse(name, out StoreBehaviour b) && b != StoreBehaviour.Normal, name));
+        Assert.All(GameOptions.AdsBehaviours, name => Assert.True(SimulatedBehaviour.TryParse(name, out AdsBehaviour b) && b != AdsBehaviour.Normal, name));
+        Assert.All(GameOptions.StoreBehaviours, name => Assert.True(SimulatedBehaviour.TryParse(name, out StoreBehaviour b) && b != StoreBehaviour.Normal, name));
 
         // Every behaviour has a name the command line takes, and back.
-        Assert.Equal(LaunchOptions.AdsBehaviours, Enum.GetValues<AdsBehaviour>().Skip(1).Select(SimulatedBehaviour.NameOf));
-        Assert.Equal(LaunchOptions.StoreBehaviours, Enum.GetValues<StoreBehaviour>().Skip(1).Select(SimulatedBehaviour.NameOf));
+        Assert.Equal(GameOptions.AdsBehaviours, Enum.GetValues<AdsBehaviour>().Skip(1).Select(SimulatedBehaviour.NameOf));
+        Assert.Equal(GameOptions.StoreBehaviours, Enum.GetValues<StoreBehaviour>().Skip(1).Select(SimulatedBehaviour.NameOf));
         Assert.True(SimulatedBehaviour.TryParse(" No-Fill ", out AdsBehaviour spaced) && spaced == AdsBehaviour.NoFill);
         Assert.False(SimulatedBehaviour.TryParse("1", out AdsBehaviour _));
         Assert.False(SimulatedBehaviour.TryParse("nofill", out AdsBehaviour _));

@@ -20,7 +20,7 @@ public sealed class CameraConstantWidthTests
             Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder.Path });
             Runtime.ScreenWidth = width;
             Runtime.ScreenHeight = height;
-            Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+            Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
             var holder = new GameObject("Camera");
             Camera = holder.AddComponent<Camera>();
             Camera.FieldOfView = 60f;

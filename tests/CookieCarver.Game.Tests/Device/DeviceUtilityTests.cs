@@ -34,7 +34,7 @@ public sealed class DeviceUtilityTests
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder.Path });
-        var host = new HeadlessHost(runtime, LaunchOptions.DefaultFixedStep);
+        var host = new HeadlessHost(runtime, HostOptions.DefaultFixedStep);
         TakeScreenshot.OutputRoot = folder.Path;
         var sizes = new List<(int, int)>();
         TakeScreenshot.Capture = (_, w, h) =>

@@ -169,7 +169,7 @@ public sealed class CookieModelTests : IDisposable
         int Cracks() => sounds.Count(name => name == "crack");
         void HitFor(float seconds)
         {
-            for (var t = 0f; t < seconds; t += LaunchOptions.DefaultFixedStep)
+            for (var t = 0f; t < seconds; t += HostOptions.DefaultFixedStep)
             {
                 model.GetDamage(piece.Transform, piece.Transform.Position);
                 _session.Host.Step();
@@ -185,7 +185,7 @@ public sealed class CookieModelTests : IDisposable
 
         // A pause longer than the check time stops the sound, and the next hit starts one at once.
         _session.Host.RunSeconds(0.3f);
-        HitFor(LaunchOptions.DefaultFixedStep);
+        HitFor(HostOptions.DefaultFixedStep);
         Assert.Equal(3, Cracks());
     }
 
@@ -267,7 +267,7 @@ public sealed class CookieModelTests : IDisposable
         }
 
         // The first hit pulses; then one pulse per vibration time (and a frame or two for the re-arming).
-        var step = LaunchOptions.DefaultFixedStep;
+        var step = HostOptions.DefaultFixedStep;
         Assert.Equal(pulsedAt.Count, HapticsService.Shared.MediumImpacts);
         Assert.Equal(started, pulsedAt[0], 6);
         Assert.InRange(pulsedAt.Count, (int)(seconds / (timeVibration + (2 * step))), (int)Math.Ceiling(seconds / timeVibration));

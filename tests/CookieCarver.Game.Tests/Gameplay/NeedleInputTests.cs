@@ -30,7 +30,7 @@ internal sealed class NeedleRig : IDisposable
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder });
         Runtime.ScreenHeight = screenHeight;
         Runtime.ScreenWidth = screenHeight * 9 / 16;
-        Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+        Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         if (bannerBefore != 0)
         {
             UpdateBannerZone.Instance.SetBannerHeight(bannerBefore);

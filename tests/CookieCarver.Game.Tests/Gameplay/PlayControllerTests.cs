@@ -16,7 +16,7 @@ public sealed class PlayControllerTests
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder.Path });
-        var host = new HeadlessHost(runtime, LaunchOptions.DefaultFixedStep);
+        var host = new HeadlessHost(runtime, HostOptions.DefaultFixedStep);
         try
         {
             var game = new GameObject("CookieGame").AddComponent<CookieGame>();

@@ -39,7 +39,7 @@ internal sealed class PoolRig : IDisposable
     {
         Directory.CreateDirectory(_folder);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder });
-        Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+        Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         Pool = new GameObject("Pool").AddComponent<PoolManager>();
     }
 

@@ -95,7 +95,7 @@ public sealed class PolicyGateTests
     [Fact]
     public void The_built_in_player_accepts_the_popup_of_a_first_run_and_goes_on_to_carve()
     {
-        using var session = new GameSession(acceptedPolicy: false, null, "--autoplay");
+        using var session = new GameSession(acceptedPolicy: false, null, new GameOptions { Autoplay = true });
         session.RunUntilPlaying();
 
         Assert.Equal(1, session.Runtime.Prefs.GetInt(PolicyManager.PREFS_KEY));
@@ -175,7 +175,7 @@ public sealed class PolicyGateTests
         var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder });
         try
         {
-            var host = new HeadlessHost(runtime, LaunchOptions.DefaultFixedStep);
+            var host = new HeadlessHost(runtime, HostOptions.DefaultFixedStep);
             PolicyManager? gate = null;
             runtime.Scenes.AddScene("gate", _ => gate = new GameObject("Gate").AddComponent<PolicyManager>(m => m.skipPolicy = true));
             runtime.Scenes.AddScene("next", _ => { });

@@ -1,3 +1,4 @@
+using CookieCarver.Engine.Hosting;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
@@ -16,11 +17,11 @@ public sealed class ShopManagerTests
 
     private static string CannotPurchase => KelLocalizationManager.Instance.GetLocalText(TextKeys.CANNOT_PURCHASE);
 
-    private static GameSession StartedSession(params string[] args) => StartedSessionIn(null, args);
+    private static GameSession StartedSession(bool developmentBuild = false) => StartedSessionIn(null, developmentBuild);
 
-    private static GameSession StartedSessionIn(string? folder, params string[] args)
+    private static GameSession StartedSessionIn(string? folder, bool developmentBuild = false)
     {
-        var session = new GameSession(folder, args);
+        var session = new GameSession(folder, host: new HostOptions { Development = developmentBuild });
         session.RunUntilPrepared();
         Assert.True(session.Host.RunUntil(() => ShopManager.Instance.IsInitialized, 60));
         return session;
@@ -29,7 +30,7 @@ public sealed class ShopManagerTests
     [Fact]
     public void The_development_fake_shop_grants_no_ads_one_frame_later_with_no_store_dialog()
     {
-        using var session = StartedSession("--dev");
+        using var session = StartedSession(developmentBuild: true);
         var results = new List<(bool Ok, PurchaseInfo? Info)>();
 
         ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
@@ -105,7 +106,7 @@ public sealed class ShopManagerTests
     [Fact]
     public void A_product_that_grants_nothing_still_reports_success_and_an_unknown_grant_is_logged_and_never_told()
     {
-        using var session = StartedSession("--dev");
+        using var session = StartedSession(developmentBuild: true);
         ShopManager.Instance.Init(new PurchaseConfig
         {
             purchases = new[] { new PurchaseInfo { type = GameProductType.None, productId = "tip", productTitle = "Tip jar" } },

@@ -9,7 +9,7 @@ public sealed class AutoPlayScenarioTests(ITestOutputHelper output)
     [Fact]
     public void The_built_in_player_wins_the_first_levels_keeping_the_shapes()
     {
-        using var session = new GameSession(null, "--autoplay");
+        using var session = new GameSession(null, new GameOptions { Autoplay = true });
         for (var level = 0; level < 3; level++)
         {
             Assert.True(
@@ -43,7 +43,7 @@ public sealed class AutoPlayScenarioTests(ITestOutputHelper output)
             var json = "{\"Version\":\"1.0\",\"SoundValue\":1,\"MusicValue\":1,\"Vibration\":true,\"TimeShowRateUse\":false,"
                        + "\"PlayerData\":{\"adsDisabled\":false,\"Money\":100,\"IdLastLevel\":" + levelIndex + ",\"CurrentTypeTool\":0,\"UnlockTools\":[0]},\"TypeLanguage\":0}";
             File.WriteAllText(Path.Combine(folder, "MainProfile.json"), Profile.ProfileSamples.Base64(json));
-            using var session = new GameSession(folder, "--autoplay");
+            using var session = new GameSession(folder, new GameOptions { Autoplay = true });
 
             // The window's size moves every aim by a fraction of a pixel, enough to decide the last pieces.
             session.Runtime.ScreenWidth = width;

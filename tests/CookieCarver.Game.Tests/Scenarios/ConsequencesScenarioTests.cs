@@ -1,3 +1,4 @@
+using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
@@ -86,7 +87,7 @@ public sealed class ConsequencesScenarioTests
     [InlineData("RU", "Реклама", "Новые иглы в магазине!")]
     public void The_banner_speaks_the_players_language_badge_and_all(string language, string badge, string text)
     {
-        using var session = new GameSession(null, "--lang", language);
+        using var session = new GameSession(null, host: new HostOptions { Language = language });
         session.RunUntilPlaying();
         Assert.True(session.Host.RunUntil(() => AdmobController.Instance is { IsBannerLoaded: true }, 600), "no banner loaded");
         session.Host.Step();

@@ -45,7 +45,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     public void An_autoplay_session_writes_its_level_events_and_the_next_seven_pm_reminder()
     {
         At(new DateTime(2026, 3, 10, 12, 0, 0));
-        using var session = new GameSession(_folder, "--autoplay", "--fixed-step");
+        using var session = new GameSession(_folder, new GameOptions { Autoplay = true });
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_2"), 12_000), "the built-in player never reached level 2");
         Assert.Equal(PushText, KelLocalizationManager.Instance.GetLocalText(TextKeys.PUSH_1));
@@ -79,7 +79,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
             File.WriteAllText(Path.Combine(_folder, "prefs.json"), $"{{\"{DesktopServices.RECORD_EVENTS_KEY}\":0}}");
         }
 
-        using var session = new GameSession(_folder, option ? ["--autoplay", "--no-analytics"] : ["--autoplay"]);
+        using var session = new GameSession(_folder, new GameOptions { Autoplay = true, NoAnalytics = option });
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_1"), 6_000), "the level never started");
         Assert.Null(AnalyticsService.Shared.Recorder);

@@ -24,13 +24,14 @@ internal sealed class GameSession : IDisposable
     private readonly bool _ownsFolder;
 
     /// <summary>A session whose player accepted the privacy policy on an earlier run.</summary>
-    public GameSession(string? dataFolder = null, params string[] args)
-        : this(acceptedPolicy: true, dataFolder, args)
+    public GameSession(string? dataFolder = null, GameOptions? options = null, HostOptions? host = null)
+        : this(acceptedPolicy: true, dataFolder, options, host)
     {
     }
 
     /// <summary>A session that meets the privacy gate as it is (a fresh folder shows the popup).</summary>
-    public GameSession(bool acceptedPolicy, string? dataFolder = null, params string[] args)
+    /// <param name="host">The language and build kind the program would take from its command line; the data folder is the session's own.</param>
+    public GameSession(bool acceptedPolicy, string? dataFolder = null, GameOptions? options = null, HostOptions? host = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
@@ -47,14 +48,11 @@ internal sealed class GameSession : IDisposable
         StoreService.Shared = new StoreService();
         AdmobStaticData.RemoveAllListeners();
         GameRandom.Seed(1234);
-        if (!LaunchOptions.TryParse(args, out var options, out var error))
-        {
-            throw new ArgumentException(error);
-        }
-
-        var language = options.Language is null ? "English" : ApplicationInfo.LanguageFromCode(options.Language);
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = options.Development });
-        Host = new HeadlessHost(Runtime, LaunchOptions.DefaultFixedStep);
+        options ??= new GameOptions();
+        host ??= new HostOptions();
+        var language = host.Language is null ? "English" : ApplicationInfo.LanguageFromCode(host.Language);
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development });
+        Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         if (acceptedPolicy)
         {
             Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);

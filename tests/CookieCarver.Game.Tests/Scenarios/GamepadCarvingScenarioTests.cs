@@ -21,7 +21,7 @@ public sealed class GamepadCarvingScenarioTests
         var camera = inputs.Camera!;
         var onScreen = camera.WorldToScreenPoint(world with { Y = CookieFactory.Thickness });
         var target = new Vector2(onScreen.X, onScreen.Y);
-        var fullTilt = InputsController.AimSpeed * camera.PixelHeight * Engine.Hosting.LaunchOptions.DefaultFixedStep;
+        var fullTilt = InputsController.AimSpeed * camera.PixelHeight * Engine.Hosting.HostOptions.DefaultFixedStep;
         for (var i = 0; i < maxFrames && !session.Game.IsEndGame; i++)
         {
             var offset = target - inputs.AimScreenPoint;

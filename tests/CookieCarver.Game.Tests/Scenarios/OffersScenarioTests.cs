@@ -164,7 +164,7 @@ public sealed class OffersScenarioTests
     [Fact]
     public void The_built_in_player_closes_the_exit_prompt_and_declines_an_offer_once_its_no_is_offered_then_retries()
     {
-        using var session = new GameSession(null, "--autoplay");
+        using var session = new GameSession(null, new GameOptions { Autoplay = true });
         Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.InputController is { IsInit: true }, 3_000));
         var gui = GUIController.Instance;
         var prompt = gui.FoundScreen<ScreenMessageExit>()!;

@@ -21,7 +21,7 @@ public sealed class OwnCookieScenarioTests
     [Fact]
     public void The_built_in_player_wins_a_level_made_from_a_picture_and_the_next_level_is_the_usual_one()
     {
-        using var session = new GameSession(null, "--autoplay", "--cookie", Example("gingerbread.png"));
+        using var session = new GameSession(null, new GameOptions { Autoplay = true, CookieFile = Example("gingerbread.png") });
 
         Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.InputController?.IsInit == true, 3_000), "the first attempt never started");
         var cookie = session.Cookie;
@@ -104,7 +104,7 @@ public sealed class OwnCookieScenarioTests
     [Fact]
     public void A_bad_cookie_on_the_command_line_leaves_the_usual_level_and_says_why()
     {
-        using var session = new GameSession(null, "--cookie", "/nowhere/drawing.svg");
+        using var session = new GameSession(null, new GameOptions { CookieFile = "/nowhere/drawing.svg" });
         session.RunUntilPrepared();
 
         Assert.DoesNotContain("drawing", CookieName(session), StringComparison.Ordinal);

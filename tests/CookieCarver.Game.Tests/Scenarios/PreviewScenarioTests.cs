@@ -23,7 +23,7 @@ public sealed class PreviewScenarioTests : IDisposable
     [Fact]
     public void The_preview_shows_the_files_cookie_and_a_dropped_file_takes_its_place()
     {
-        var (runtime, host) = Start("--preview", Path.Combine(Pictures.Examples, "cat.svg"));
+        var (runtime, host) = Start(new GameOptions { PreviewFile = Path.Combine(Pictures.Examples, "cat.svg") });
         host.Run(3);
         Assert.StartsWith("cat.svg: 32 pieces across", Caption(runtime), StringComparison.Ordinal);
         var cookie = runtime.FindFirst<CookieModel>()!;
@@ -46,16 +46,15 @@ public sealed class PreviewScenarioTests : IDisposable
     [Fact]
     public void A_headless_preview_closes_itself()
     {
-        var (runtime, host) = Start("--headless", "--preview", Path.Combine(Pictures.Examples, "gingerbread.png"));
+        var (runtime, host) = Start(new GameOptions { PreviewFile = Path.Combine(Pictures.Examples, "gingerbread.png"), ClosePreviewSoon = true });
 
         Assert.True(host.RunUntil(() => runtime.Application.QuitRequested, 60), "the preview never closed");
     }
 
-    private (EngineRuntime Runtime, HeadlessHost Host) Start(params string[] args)
+    private (EngineRuntime Runtime, HeadlessHost Host) Start(GameOptions options)
     {
-        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
         var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path });
-        var host = new HeadlessHost(runtime, LaunchOptions.DefaultFixedStep);
+        var host = new HeadlessHost(runtime, HostOptions.DefaultFixedStep);
         GameSetup.Install(runtime, options);
         return (runtime, host);
     }

@@ -52,12 +52,11 @@ public sealed class PlayReportTests : IDisposable
         return $$"""{"time":"2026-12-24T{{time}}Z","event":"{{name}}","level":{{level}},"session":"{{session}}"}""";
     }
 
-    private (int ExitCode, string Output, string Errors) Report(params string[] extra)
+    private (int ExitCode, string Output, string Errors) Report(string? htmlPage = null)
     {
-        Assert.True(LaunchOptions.TryParse(["--report", "--data-dir", _folder, .. extra], out var options, out var error), error);
         using var output = new StringWriter();
         using var errors = new StringWriter();
-        var exitCode = PlayReportCommand.Run(options, output, errors);
+        var exitCode = PlayReportCommand.Run(Path.GetFullPath(_folder), htmlPage, output, errors);
         return (exitCode, output.ToString().ReplaceLineEndings("\n"), errors.ToString());
     }
 
@@ -90,7 +89,7 @@ public sealed class PlayReportTests : IDisposable
         File.WriteAllLines(Path.Combine(_folder, EventLog.FILE_NAME), SmallLog);
         var page = Path.Combine(_folder, "report & notes.html");
 
-        var (exitCode, output, _) = Report("--html", page);
+        var (exitCode, output, _) = Report(page);
 
         Assert.Equal(0, exitCode);
         Assert.StartsWith(SmallReport, output, StringComparison.Ordinal);
@@ -118,7 +117,7 @@ public sealed class PlayReportTests : IDisposable
 
         var blocked = Path.Combine(_folder, "a-file");
         File.WriteAllText(blocked, "not a folder");
-        var (failed, _, errors) = Report("--html", Path.Combine(blocked, "page.html"));
+        var (failed, _, errors) = Report(Path.Combine(blocked, "page.html"));
         Assert.Equal(1, failed);
         Assert.StartsWith("Could not write the report page", errors, StringComparison.Ordinal);
     }

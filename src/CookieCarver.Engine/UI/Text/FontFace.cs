@@ -35,7 +35,7 @@ public sealed class FontFace
     public string? Path { get; }
 
     /// <summary>The font file as it was read (the window bakes its glyphs from it); none for a stand-in.</summary>
-    internal byte[]? Data { get; }
+    public byte[]? Data { get; }
 
     public bool IsStandIn => _info is null;
 

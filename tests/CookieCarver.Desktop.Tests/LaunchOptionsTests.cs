@@ -1,13 +1,14 @@
 using CookieCarver.Engine.Hosting;
 
-namespace CookieCarver.Engine.Tests.Hosting;
+namespace CookieCarver.Desktop.Tests;
 
 public sealed class LaunchOptionsTests
 {
     [Fact]
     public void No_options_mean_a_window_of_the_design_size_on_a_measured_clock()
     {
-        Assert.True(LaunchOptions.TryParse([], out var options, out _));
+        Assert.True(LaunchOptions.TryParse([], out var parsed, out _));
+        var options = parsed.Host;
 
         Assert.False(options.Headless);
         Assert.Null(options.FixedStep);
@@ -16,15 +17,15 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--fixed-step" }, LaunchOptions.DefaultFixedStep)]
+    [InlineData(new[] { "--fixed-step" }, HostOptions.DefaultFixedStep)]
     [InlineData(new[] { "--fixed-step", "0.25" }, 0.25f)]
-    [InlineData(new[] { "--fixed-step", "--headless" }, LaunchOptions.DefaultFixedStep)]
+    [InlineData(new[] { "--fixed-step", "--headless" }, HostOptions.DefaultFixedStep)]
     [InlineData(new[] { "--headless", "--fixed-step", "1" }, 1f)]
     public void The_fixed_step_value_is_optional(string[] args, float expected)
     {
         Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
 
-        Assert.Equal(expected, options.FixedStep);
+        Assert.Equal(expected, options.Host.FixedStep);
     }
 
     [Fact]
@@ -33,11 +34,12 @@ public sealed class LaunchOptionsTests
         Assert.True(LaunchOptions.TryParse(
             ["--headless", "--frames", "12", "--data-dir", "d", "--lang", "ru", "--dev", "--autoplay", "--screenshot", "s.png",
              "--width", "600", "--height", "800", "--seed", "-3", "--cookie", "c.svg", "--no-analytics", "--ads", "skip", "--store", "decline"],
-            out var o, out var error), error);
+            out var parsed, out var error), error);
+        var (o, g) = (parsed.Host, parsed.Game);
 
         Assert.Equal(
             (true, 12, "d", "RU", true, true, "s.png", 600, 800, -3, "c.svg", true, "skip", "decline"),
-            (o.Headless, o.Frames, o.DataDir, o.Language, o.Development, o.Autoplay, o.ScreenshotPath, o.Width, o.Height, o.Seed!.Value, o.CookieFile, o.NoAnalytics, o.AdsBehaviour, o.StoreBehaviour));
+            (o.Headless, o.Frames, o.DataDir, o.Language, o.Development, g.Autoplay, o.ScreenshotPath, o.Width, o.Height, g.Seed!.Value, g.CookieFile, g.NoAnalytics, g.AdsBehaviour, g.StoreBehaviour));
         Assert.True(LaunchOptions.TryParse(["--report", "--html", "r.html"], out var report, out _));
         Assert.Equal((true, "r.html"), (report.Report, report.ReportHtml));
     }
