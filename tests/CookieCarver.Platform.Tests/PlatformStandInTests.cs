@@ -27,6 +27,10 @@ public sealed class PlatformStandInTests
 
         Assert.Equal(DependencyStatus.UnavailableMissing, status);
         Assert.NotEqual(caller, reportedOn);
+
+        // The continuation above moves to the pool whatever the check does, so the check's own thread is what shows it left the caller.
+        Assert.NotNull(service.CheckedOnThread);
+        Assert.NotEqual(caller, service.CheckedOnThread);
         Parallel.For(0, 50, i => service.LogEvent("e" + i));
         service.LogEvent("last");
         Assert.Equal(51, service.Events.Count);

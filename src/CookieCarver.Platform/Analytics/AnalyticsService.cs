@@ -35,8 +35,15 @@ public sealed class AnalyticsService
         }
     }
 
+    /// <summary>The managed thread the latest readiness check ran on; none before the first.</summary>
+    internal int? CheckedOnThread { get; private set; }
+
     /// <summary>Completes on a pool thread, as a real service's check would.</summary>
-    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() => Status);
+    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() =>
+    {
+        CheckedOnThread = Environment.CurrentManagedThreadId;
+        return Status;
+    });
 
     public void LogEvent(string name)
     {

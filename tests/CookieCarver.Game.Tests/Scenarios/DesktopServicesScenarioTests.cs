@@ -48,6 +48,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         using var session = new GameSession(_folder, new GameOptions { Autoplay = true });
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_2"), 12_000), "the built-in player never reached level 2");
+        GameSession.WaitForAnalyticsReadiness();
         Assert.Equal(PushText, KelLocalizationManager.Instance.GetLocalText(TextKeys.PUSH_1));
 
         var lines = File.ReadAllLines(EventLogPath);

@@ -107,6 +107,7 @@ public sealed class FirstAttemptScenarioTests
         Assert.Same(manager, GameManager.Instance);
         Assert.Equal(1, session.Game.LevelController!.CurrentIndexLevel);
         Assert.Equal(1, EngineRuntime.Require.Sound.History.Count(name => name == "music"));
+        GameSession.WaitForAnalyticsReadiness();
         Assert.Equal(1, AnalyticsService.Shared.Events.Count(e => e == "INIT_FIREBASE"));
         Assert.Single(LocalNotificationService.Shared.Scheduled);
         Assert.Equal(new[] { "StartLevel_1", "StartLevel_2" }, AnalyticsService.Shared.Events.Where(e => e.StartsWith("StartLevel_", StringComparison.Ordinal)));

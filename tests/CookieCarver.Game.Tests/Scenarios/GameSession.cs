@@ -5,6 +5,7 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Services;
 using CookieCarver.Game.UI;
 using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Analytics;
@@ -94,6 +95,17 @@ internal sealed class GameSession : IDisposable
     {
         var ok = Host.RunUntil(() => CookieGame.IsAwake && Game.LevelController?.CurrentCookieModel is not null, maxFrames);
         Assert.True(ok, "The level was never prepared.\n" + string.Join("\n", Logs.Entries.Select(e => e.Message)));
+    }
+
+    /// <summary>
+    /// Waits for the analytics readiness check, whose continuation logs INIT_FIREBASE on a pool thread
+    /// whenever that thread gets to run; frames alone never wait for it.
+    /// </summary>
+    public static void WaitForAnalyticsReadiness()
+    {
+        var readiness = FirebaseAnalytics.IsAwake ? FirebaseAnalytics.Instance.Readiness : null;
+        Assert.True(readiness is not null, "The analytics manager never started its readiness check.");
+        Assert.True(readiness.Wait(TimeSpan.FromSeconds(30)), "The analytics readiness check did not finish within 30 s.");
     }
 
     /// <summary>The screen point at which a press aims the needle at <paramref name="world"/>.</summary>
