@@ -60,9 +60,12 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     // A fixed look (a flying coin: a shadow and five discs, some three hundred triangles) is drawn once into a
     // picture and stamped after that, two triangles a copy. The picture holds its colours premultiplied by their
-    // coverage, so a stamp blends onto the screen exactly as the parts drawn one by one would have.
-    private const int MostPictures = 32;
-    private readonly Dictionary<(string Look, int Width, int Height), FixedPicture> _pictures = new();
+    // coverage, so a stamp blends onto the screen exactly as the parts drawn one by one would have. A fading look
+    // is drawn at its opacity, a picture for each of a few dozen steps: the parts overlap, and fading each part
+    // is not the same as fading the finished picture (its shadow would show through the discs as a dark ring).
+    private const int OpacitySteps = 32;
+    private const int MostPictures = 96;
+    private readonly Dictionary<(string Look, int Width, int Height, int Opacity, int OwnOpacity), FixedPicture> _pictures = new();
     private bool _baking;
     private bool _premultiplied;
     private bool _stamped;
@@ -148,10 +151,14 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             return false;
         }
 
-        var key = (look.Look, (int)MathF.Round(rect.Width * 16f), (int)MathF.Round(rect.Height * 16f));
+        // Its own picture's opacity is what a fade animates when the look has no group of its own.
+        var opacity = Math.Clamp(node.Opacity, 0f, 1f);
+        var ownOpacity = node.Element.GameObject.GetComponent<Graphic>() is { } graphic ? Math.Clamp(graphic.Opacity, 0f, 1f) : 1f;
+        var key = (look.Look, (int)MathF.Round(rect.Width * 16f), (int)MathF.Round(rect.Height * 16f),
+            (int)MathF.Round(opacity * OpacitySteps), (int)MathF.Round(ownOpacity * OpacitySteps));
         if (!_pictures.TryGetValue(key, out var picture))
         {
-            picture = DrawPicture(node.Element, rect.Width, rect.Height, node.ScaleFactor);
+            picture = DrawPicture(node.Element, rect.Width, rect.Height, node.ScaleFactor, opacity);
             _pictures[key] = picture;
         }
 
@@ -162,9 +169,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
         var margin = picture.Margin;
         var covered = node.Mapping.Apply(UiRect.FromMinMax(rect.Min - new Vector2(margin), rect.Min - new Vector2(margin) + new Vector2(picture.Width, picture.Height)));
-        var opacity = Math.Clamp(node.Opacity, 0f, 1f);
-        var shade = Math.Clamp(node.Shade, 0f, 1f);
-        var tint = new RayColor((byte)(255f * opacity * shade), (byte)(255f * opacity * shade), (byte)(255f * opacity * shade), (byte)(255f * opacity));
+        var shade = (byte)(255f * Math.Clamp(node.Shade, 0f, 1f));
+        var tint = new RayColor(shade, shade, shade, (byte)255);
         UseTextured();
         Premultiplied();
         var texture = picture.Target.Texture;
@@ -174,8 +180,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         return true;
     }
 
-    /// <summary>Draws an element and everything under it once, alone, into a picture with room for its shadows.</summary>
-    private FixedPicture DrawPicture(RectTransform element, float width, float height, float scaleFactor)
+    /// <summary>Draws an element and everything under it once, alone and at the given opacity, into a picture with room for its shadows.</summary>
+    private FixedPicture DrawPicture(RectTransform element, float width, float height, float scaleFactor, float opacity)
     {
         var margin = MathF.Ceiling(ShadowReach(element.Transform) * scaleFactor) + 2f;
         var pixelsWide = (int)MathF.Ceiling(width + (2f * margin));
@@ -199,7 +205,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         _baking = true;
         try
         {
-            UiTree.WalkAlone(element, new UiRect(margin, margin, width, height), scaleFactor, this);
+            UiTree.WalkAlone(element, new UiRect(margin, margin, width, height), scaleFactor, this, opacity);
             UseTextured();
             Blend(true);
             Rlgl.DrawRenderBatchActive();

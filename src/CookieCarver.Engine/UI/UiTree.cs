@@ -53,11 +53,12 @@ public static class UiTree
 
     /// <summary>
     /// Visits <paramref name="element"/> laid out in <paramref name="rect"/> and everything under it, as if it
-    /// stood alone: no scale of its own or above, full opacity, no shade. A renderer draws a look this way once.
+    /// stood alone: no scale of its own or above, no shade, and the group opacity given (full unless said). A
+    /// renderer draws a look this way once.
     /// </summary>
-    public static void WalkAlone(RectTransform element, UiRect rect, float scaleFactor, IUiVisitor visitor)
+    public static void WalkAlone(RectTransform element, UiRect rect, float scaleFactor, IUiVisitor visitor, float opacity = 1f)
     {
-        var state = new Inherited(1f, 1f, true, true);
+        var state = new Inherited(opacity, 1f, true, true);
         var node = new UiNode(element, rect, UiMapping.Identity, state.Opacity, state.Shade, state.Interactable, state.BlocksPointer, scaleFactor, 0);
         visitor.Visit(node);
         VisitChildren(element, rect, UiMapping.Identity, state, scaleFactor, 0, visitor);
