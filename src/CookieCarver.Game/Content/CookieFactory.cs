@@ -22,10 +22,12 @@ public static class CookieFactory
     public const float Radius = 3f;
     public const float Thickness = 0.25f;
 
-    public static readonly Color Dough = Color.FromHex("#e0a867");
-    public static readonly Color DoughRim = Color.FromHex("#b97a3f");
-    public static readonly Color Shape = Color.FromHex("#f3cb8a");
-    public static readonly Color ShapeRim = Color.FromHex("#cf9655");
+    // The shape is pale and the dough around it baked darker, far enough apart to tell at a glance on the
+    // finest level under the game's light; the shape also stands a little higher, so its edge casts a rim.
+    public static readonly Color Dough = Color.FromHex("#cf8f4f");
+    public static readonly Color DoughRim = Color.FromHex("#a86a34");
+    public static readonly Color Shape = Color.FromHex("#fbe4b4");
+    public static readonly Color ShapeRim = Color.FromHex("#9a5a28");
 
     /// <summary>The browner edge every biscuit gets in the oven.</summary>
     public static readonly Color Toasted = Color.FromHex("#c07c3c");
@@ -418,7 +420,7 @@ public static class CookieFactory
         var toast = SmoothStep(0.8f, 1f, fromMiddle) * 0.75f;
         var top = Color.Lerp(Dough, Toasted, toast).Shade(1f + Spread(random, 0.05f));
         var rim = Color.Lerp(DoughRim, Toasted.Shade(0.85f), toast);
-        return (top, rim, Thickness * (0.94f + ((float)random.NextDouble() * 0.05f)));
+        return (top, rim, Thickness * (0.8f + ((float)random.NextDouble() * 0.05f)));
     }
 
     /// <param name="outline">The piece's whole cell, in the piece's own (x, z).</param>

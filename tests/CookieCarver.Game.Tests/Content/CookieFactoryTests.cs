@@ -141,9 +141,9 @@ public sealed class CookieFactoryTests
     /// hundred-thousandth of a unit, so a last-bit difference in a maths routine does not matter.
     /// </summary>
     [Theory]
-    [InlineData(24, 7, 0.5f, 440, 8085323765546908900UL)]
-    [InlineData(60, 11, 0.3f, 2792, 4974774503186072147UL)]
-    [InlineData(120, 7, 0.5f, 11260, 8181881242475637088UL)]
+    [InlineData(24, 7, 0.5f, 440, 11561869385310793083UL)]
+    [InlineData(60, 11, 0.3f, 2792, 1866882039075003941UL)]
+    [InlineData(120, 7, 0.5f, 11260, 14632545538754379361UL)]
     public void A_seed_always_cracks_and_builds_the_same_pieces(int cells, int seed, float disc, int pieces, ulong fingerprint)
     {
         var parts = CookieFactory.Build(CookieShape.Circle(disc), cells, null, seed: seed).PartsObject;
@@ -194,14 +194,20 @@ public sealed class CookieFactoryTests
         var outerMeshes = parts.Where(p => !p.IsEnterPart).Select(MeshOf).ToList();
         var innerTop = innerMeshes.Average(m => TopBrightness(m));
         var outerTop = outerMeshes.Average(m => TopBrightness(m));
-        Assert.True(innerTop > outerTop + 10, $"inner tops ({innerTop:0}) barely lighter than outer ones ({outerTop:0})");
+        Assert.True(innerTop > outerTop + 40, $"inner tops ({innerTop:0}) barely lighter than outer ones ({outerTop:0})");
+
+        // The shape also stands higher than the dough round it, so its edge shows as a rim.
+        var innerHeight = innerMeshes.Min(m => m.Positions.Max(p => p.Y));
+        var outerHeight = outerMeshes.Max(m => m.Positions.Max(p => p.Y));
+        Assert.True(innerHeight > outerHeight * 1.1f, $"the shape ({innerHeight:0.000}) stands barely above the dough ({outerHeight:0.000})");
     }
 
     private static Mesh MeshOf(CookiePart part) => part.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
 
     private static double TopBrightness(Mesh mesh)
     {
-        var top = mesh.Positions.Select((p, i) => (p, i)).Where(x => x.p.Y >= CookieFactory.Thickness * 0.9f).Select(x => mesh.Colors[x.i]).ToList();
+        var highest = mesh.Positions.Max(p => p.Y);
+        var top = mesh.Positions.Select((p, i) => (p, i)).Where(x => x.p.Y >= highest - 1e-4f).Select(x => mesh.Colors[x.i]).ToList();
         return top.Average(c => (c.R + c.G + c.B) / 3.0);
     }
 
