@@ -162,7 +162,14 @@ public sealed class CookieModel : Component
     }
 
     /// <summary>A piece of this model broke (by a hit or on its own): one fewer of its kind is whole.</summary>
-    internal void OnPieceBroken(CookiePart part) => CountWhole(part, -1);
+    internal void OnPieceBroken(CookiePart part)
+    {
+        CountWhole(part, -1);
+        if (part.IsEnterPart)
+        {
+            GameObject.GetComponent<CookieCues>()?.OnInnerBroken(part);
+        }
+    }
 
     /// <summary>A broken piece of this model was made whole again.</summary>
     internal void OnPieceMended(CookiePart part) => CountWhole(part, +1);

@@ -145,6 +145,8 @@ public class LevelController : Component
         {
             _progressListeners[i].OnProgressChange(progress);
         }
+
+        _currentCookieModel?.GetComponent<CookieCues>()?.OnProgress(progress);
     }
 
     private void GenerateLevel()
@@ -155,6 +157,7 @@ public class LevelController : Component
         }
 
         _currentCookieModel = GameObject.Instantiate(_levelData.CookieModel, _worldTransform);
+        _currentCookieModel.GameObject.AddComponent<CookieCues>().Watch(_currentCookieModel);
         _currentCookieModel.Init(DisplayProgress, null, _levelData.WinPercent, _levelData.LossPercent);
         LevelReward = 0;
     }

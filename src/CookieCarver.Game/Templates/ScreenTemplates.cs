@@ -166,7 +166,8 @@ public static partial class ScreenTemplates
         Place(caption.GameObject, Top, new Vector2(300f, 90f), new Vector2(0f, -92f));
         screen._levelText = caption;
 
-        var track = Place(Node(root.Transform, "ProgressBar"), Top, new Vector2(540f, 46f), new Vector2(0f, -182f));
+        // The goal stands beside the track's end, not over it: the bar reads full only when the level is won.
+        var track = Place(Node(root.Transform, "ProgressBar"), Top, new Vector2(500f, 46f), new Vector2(-37f, -182f));
         Image(track, Palette.CreamLight, Sprite.Pill.WithOutline(5f, Palette.CaramelDark).WithShadow(new Vector2(0f, -4f), 10f, Palette.Shadow));
         var area = Fill(Node(track.Transform, "FillArea"), 9f);
         var fill = Node(area.Transform, "Fill");
@@ -178,7 +179,7 @@ public static partial class ScreenTemplates
         var slider = track.AddComponent<Slider>();
         slider.FillRect = Rect(fill);
         screen._progressViewer = new ProgressViewer { _progressSlider = slider };
-        var star = Place(Node(track.Transform, "Goal"), new Vector2(1f, 0.5f), new Vector2(62f, 62f), new Vector2(6f, 0f));
+        var star = Place(Node(track.Transform, "Goal"), new Vector2(1f, 0.5f), new Vector2(62f, 62f), new Vector2(12f + 62f, 0f));
         Image(star, Palette.Gold, Sprite.Circle.WithOutline(5f, Palette.GoldRim).WithShadow(new Vector2(0f, -3f), 6f, Palette.Shadow));
 
         var restart = PillButton(root.Transform, "RestartButton", TextKeys.BUTTON_RESTART, Bottom, new Vector2(260f, 92f), new Vector2(0f, 90f), Palette.Caramel, Palette.CaramelDark, 40f);
