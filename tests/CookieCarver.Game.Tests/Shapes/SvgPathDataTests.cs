@@ -94,8 +94,22 @@ public sealed class SvgPathDataTests
         { "a tiny square", "M0 0 h0.001 v0.001 h-0.001 z", FillRule.NonZero, [new(0.0005f, 0.0005f)], [new(0.002f, 0.0005f)] },
     };
 
+    /// <summary>
+    /// A quarter circle of radius 10 from (10, 0) to (0, 10), closed along its chord. Its centre is (0, 0)
+    /// or (10, 10) and its flags pick one of four pieces of those two circles; a zero radius is a straight line.
+    /// </summary>
+    public static TheoryData<string, string, FillRule, Vector2[], Vector2[]> QuarterArcs => new()
+    {
+        { "small arc, clockwise: centre (0, 0)", "M10 0 A10 10 0 0 1 0 10 Z", FillRule.NonZero, [new(6, 6), new(6.9f, 6.9f)], [new(4, 4), new(7.2f, 7.2f), new(15, 15)] },
+        { "small arc, anticlockwise: centre (10, 10)", "M10 0 A10 10 0 0 0 0 10 Z", FillRule.NonZero, [new(4, 4), new(3.1f, 3.1f)], [new(6, 6), new(2.8f, 2.8f), new(-5, -5)] },
+        { "large arc, anticlockwise: centre (0, 0)", "M10 0 A10 10 0 1 0 0 10 Z", FillRule.NonZero, [new(4, 4), new(-5, -5), new(-6.9f, -6.9f)], [new(6, 6), new(-7.2f, -7.2f), new(15, 15)] },
+        { "large arc, clockwise: centre (10, 10)", "M10 0 A10 10 0 1 1 0 10 Z", FillRule.NonZero, [new(6, 6), new(15, 15), new(16.9f, 16.9f)], [new(4, 4), new(17.2f, 17.2f), new(-5, -5)] },
+        { "zero radius: a straight line", "M10 0 A0 10 0 0 1 0 10 L0 0 Z", FillRule.NonZero, [new(3, 3), new(4.9f, 4.9f)], [new(5.1f, 5.1f), new(-1, -1)] },
+    };
+
     [Theory]
     [MemberData(nameof(AwkwardOutlines))]
+    [MemberData(nameof(QuarterArcs))]
     public void Awkward_outlines_fill_by_their_rule(string what, string d, FillRule rule, Vector2[] inside, Vector2[] outside)
     {
         var outline = new Outline(SvgPathData.Flatten(d, Matrix3x2.Identity), rule);
