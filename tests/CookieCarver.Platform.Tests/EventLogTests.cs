@@ -1,3 +1,5 @@
+using CookieCarver.Engine.Tests.Storage;
+using CookieCarver.Game.Tests.Localization;
 using CookieCarver.Desktop.Tests;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Platform.Analytics;
@@ -131,6 +133,83 @@ public sealed class EventLogTests : IDisposable
         finally
         {
             Log.RemoveSink(sink);
+        }
+    }
+
+    /// <summary>
+    /// Whatever stands where the log belongs, a run that records an event and a report that reads the log
+    /// both finish, say in one line what is wrong, and never grow on an endless device.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
+    public void Something_that_is_no_log_file_neither_holds_nor_floods_the_game_or_the_report(string kind)
+    {
+        var log = NewLog();
+        if (!OddFiles.Make(kind, log.FilePath, 64L * 1024 * 1024))
+        {
+            return;
+        }
+
+        using var logged = new LogCapture();
+        OddFiles.Bounded(kind + ", recording", _folder.Path, () =>
+        {
+            log.Append("StartLevel_1");
+            log.Append("CompleteLevel_1");
+        });
+        var read = OddFiles.Bounded(kind + ", reading", _folder.Path, () => EventLogReader.Read(_folder.Path));
+        var errors = logged.Sink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+
+        switch (kind)
+        {
+            case "a link to a large file":
+            case "a link to nothing":
+                // The link is moved aside as the old file, or followed to a new file: both events are kept.
+                Assert.Empty(errors);
+                Assert.Equal(["StartLevel_1", "CompleteLevel_1"], read.Events.Select(e => e.Name));
+                break;
+            default:
+                var error = Assert.Single(errors);
+                Assert.Contains("Could not record the event \"StartLevel_1\"", error, StringComparison.Ordinal);
+                Assert.Contains(kind == "a link to /dev/zero" ? "a device" : kind == "a folder" ? "a folder" : "a pipe", error, StringComparison.Ordinal);
+                Assert.Empty(read.Events);
+                Assert.Contains(read.LeftOut, line => line.StartsWith("analytics.jsonl is left out: ", StringComparison.Ordinal));
+                break;
+        }
+
+        Assert.True(Environment.WorkingSet < 1024L * 1024 * 1024, "the report grew on the file");
+    }
+
+    [Fact]
+    public void Lines_the_json_reader_refuses_once_a_value_is_asked_for_are_damaged_lines()
+    {
+        File.WriteAllLines(_folder.File(EventLog.FILE_NAME),
+        [
+            """{"time":"2026-12-24T12:00:00.000Z","event":"StartLevel_\ud800","level":1,"session":"s"}""",
+            """{"time":"2026-12-24T12:00:00.000Z","event":"StartLevel_1","level":1,"session":"\udc00"}""",
+            """{"time":"2026-12-24T12:00:00.000Z","event":"StartLevel_1","level":1,"session":"s"}{"time":"x"}""",
+            """{"time":"2026-12-24T12:00:00.000Z","event":"StartLevel_1","level":1,"session":"s"}""",
+        ]);
+
+        var read = EventLogReader.Read(_folder.Path);
+
+        Assert.Equal(3, read.DamagedLines);
+        Assert.Equal(["StartLevel_1"], read.Events.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void Every_cut_and_damage_of_a_log_is_read_in_good_time_without_an_exception()
+    {
+        var log = NewLog();
+        log.Append("StartLevel_1");
+        log.Append("CompleteLevel_1");
+        var whole = File.ReadAllBytes(log.FilePath);
+        foreach (var bytes in OddFiles.Cuts(whole, whole.Length).Concat(OddFiles.Damaged(whole, 200, seed: 20)))
+        {
+            File.WriteAllBytes(log.FilePath, bytes);
+
+            var read = OddFiles.Bounded($"the log as {bytes.Length} bytes", _folder.Path, () => EventLogReader.Read(_folder.Path));
+
+            Assert.InRange(read.Events.Count + read.DamagedLines, 0, 2);
         }
     }
 }

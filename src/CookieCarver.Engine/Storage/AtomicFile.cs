@@ -112,7 +112,15 @@ public static class AtomicFile
                 return false;
             }
 
+            // The size was judged by name; what was opened is judged again, and never read past that size.
             using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            if (!stream.CanSeek || stream.Length <= 0)
+            {
+                error = "it is empty or not a regular file";
+                return false;
+            }
+
+            length = Math.Min(length, stream.Length);
             var buffer = new byte[(int)length];
             var read = 0;
             while (read < buffer.Length)
@@ -133,6 +141,76 @@ public static class AtomicFile
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             error = "it cannot be read (" + exception.Message + ")";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> to add to its end, creating it when it is missing. A folder, a pipe, a
+    /// socket or a device there (or at the end of a link) is refused with an <see cref="IOException"/> that
+    /// says so; nothing that could block is waited on.
+    /// </summary>
+    /// <exception cref="IOException">It is not a regular file, or cannot be opened.</exception>
+    public static FileStream OpenToAppend(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new IOException("it is a folder, not a file");
+        }
+
+        // Read and write together: opening a pipe so never waits for the other end, and a pipe cannot seek.
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+        try
+        {
+            if (!stream.CanSeek)
+            {
+                throw new IOException("it is a pipe or a socket, not a file");
+            }
+
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> at the end of a stream from <see cref="OpenToAppend"/>. A device, whose
+    /// size never grows, is refused with an <see cref="IOException"/> (what was written there is gone).
+    /// </summary>
+    public static void Append(FileStream stream, ReadOnlySpan<byte> bytes)
+    {
+        stream.Write(bytes);
+        stream.Flush();
+        if (stream.Length < stream.Position)
+        {
+            throw new IOException("it is a device, not a file");
+        }
+    }
+
+    /// <summary>
+    /// True for a regular file of no bytes, not reached by a link; false for a pipe, a device and anything
+    /// else, which report no size either. Never blocks.
+    /// </summary>
+    public static bool IsEmptyFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget is not null || info.Length != 0)
+            {
+                return false;
+            }
+
+            // Opened for reading and writing, a pipe never waits for its other end, and it cannot seek.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+            return stream.CanSeek;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
             return false;
         }
     }

@@ -16,6 +16,12 @@ public sealed class PlayReport
     public const string FAIL_PREFIX = FirebaseAnalytics.FAIL_LEVEL;
     public const string RESTART_PREFIX = FirebaseAnalytics.RESTART_LEVEL;
 
+    /// <summary>
+    /// The most levels the report keeps a line for, so a log of endless distinct levels (written by hand)
+    /// costs little memory: the first levels met are kept, and the events of others counted.
+    /// </summary>
+    public const int MAX_LEVELS = 10_000;
+
     private PlayReport(IReadOnlyList<LevelSummary> levels, int events, int sessions, int damagedLines, IReadOnlyList<string> files)
     {
         Levels = levels;
@@ -40,11 +46,18 @@ public sealed class PlayReport
     /// <summary>The files read, oldest first.</summary>
     public IReadOnlyList<string> Files { get; }
 
+    /// <summary>One sentence for each file of the log that could not be read.</summary>
+    public IReadOnlyList<string> LeftOut { get; private init; } = [];
+
+    /// <summary>How many level events belong to levels beyond the first <see cref="MAX_LEVELS"/>, which have no line.</summary>
+    public int EventsLeftOut { get; private init; }
+
     public static PlayReport From(EventLogContents log)
     {
         var levels = new SortedDictionary<int, Tally>();
         var openStarts = new Dictionary<(string Session, int Level), DateTime>();
         var sessions = new HashSet<string>(StringComparer.Ordinal);
+        var eventsLeftOut = 0;
         foreach (var logged in log.Events)
         {
             sessions.Add(logged.Session);
@@ -55,6 +68,12 @@ public sealed class PlayReport
 
             if (!levels.TryGetValue(level, out var tally))
             {
+                if (levels.Count == MAX_LEVELS)
+                {
+                    eventsLeftOut++;
+                    continue;
+                }
+
                 levels[level] = tally = new Tally();
             }
 
@@ -95,7 +114,11 @@ public sealed class PlayReport
             pair.Value.Restarts,
             pair.Value.Attempts > 0 ? (double)pair.Value.Wins / pair.Value.Attempts : null,
             Median(pair.Value.Times))).ToArray();
-        return new PlayReport(summaries, log.Events.Count, sessions.Count, log.DamagedLines, log.Files);
+        return new PlayReport(summaries, log.Events.Count, sessions.Count, log.DamagedLines, log.Files)
+        {
+            LeftOut = log.LeftOut,
+            EventsLeftOut = eventsLeftOut,
+        };
     }
 
     /// <summary>The report as a table for the terminal.</summary>
@@ -113,6 +136,16 @@ public sealed class PlayReport
         if (Levels.Count == 0)
         {
             text.Append("(no level events yet)\n");
+        }
+
+        if (EventsLeftOut > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{Count(EventsLeftOut, "event")} of further levels left out: the table keeps {MAX_LEVELS:N0} levels\n");
+        }
+
+        foreach (var file in LeftOut)
+        {
+            text.Append(file).Append(".\n");
         }
 
         text.Append(CultureInfo.InvariantCulture, $"Damaged lines skipped: {DamagedLines}\n");

@@ -21,7 +21,7 @@ public static class PlayReportCommand
             return 1;
         }
 
-        if (report.Files.Count == 0)
+        if (report.Files.Count == 0 && report.LeftOut.Count == 0)
         {
             output.WriteLine($"No level events are recorded in \"{folder}\" yet: {EventLog.FILE_NAME} appears once the game has been played.");
         }

@@ -30,6 +30,16 @@ public static class PlayReportPage
         html.Append(CultureInfo.InvariantCulture, $"<h1>{Encode(title)}</h1>\n");
         var files = report.Files.Count == 0 ? "no event log" : string.Join(", ", report.Files.Select(Path.GetFileName));
         html.Append(CultureInfo.InvariantCulture, $"<p class=\"note\">{report.Events} events from {report.Sessions} sessions ({Encode(files)}); damaged lines skipped: {report.DamagedLines}.</p>\n");
+        foreach (var note in report.LeftOut)
+        {
+            html.Append(CultureInfo.InvariantCulture, $"<p class=\"note\">{Encode(note)}.</p>\n");
+        }
+
+        if (report.EventsLeftOut > 0)
+        {
+            html.Append(CultureInfo.InvariantCulture, $"<p class=\"note\">{report.EventsLeftOut} events of further levels left out: the table keeps {PlayReport.MAX_LEVELS:N0} levels.</p>\n");
+        }
+
         AppendChart(html, report);
         AppendTable(html, report);
         html.Append("</body>\n</html>\n");

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Platform.Analytics;
 
@@ -94,9 +95,9 @@ public sealed class EventLog
             try
             {
                 RotateIfFull(_line.WrittenCount);
-                using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+                using (var stream = AtomicFile.OpenToAppend(FilePath))
                 {
-                    stream.Write(_line.WrittenSpan);
+                    AtomicFile.Append(stream, _line.WrittenSpan);
                 }
 
                 _failing = false;
@@ -114,7 +115,13 @@ public sealed class EventLog
 
     private void RotateIfFull(int adding)
     {
+        // A link is measured by the file it leads to.
         var file = new FileInfo(FilePath);
+        if (file.LinkTarget is not null)
+        {
+            file = File.ResolveLinkTarget(FilePath, returnFinalTarget: true) as FileInfo ?? file;
+        }
+
         if (!file.Exists)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

@@ -1,4 +1,5 @@
 using CookieCarver.Engine.Hosting;
+using CookieCarver.Engine.Tests.Storage;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Platform.Analytics;
@@ -120,5 +121,37 @@ public sealed class PlayReportTests : IDisposable
         var (failed, _, errors) = Report(Path.Combine(blocked, "page.html"));
         Assert.Equal(1, failed);
         Assert.StartsWith("Could not write the report page", errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
+    public void A_log_that_is_no_file_is_left_out_in_one_line_and_the_report_still_comes(string kind)
+    {
+        var log = Path.Combine(_folder, EventLog.FILE_NAME);
+        File.WriteAllLines(log + EventLog.OLD_SUFFIX, SmallLog);
+        if (!OddFiles.Make(kind, log, 64L * 1024 * 1024))
+        {
+            return;
+        }
+
+        var (exitCode, output, errors) = OddFiles.Bounded(kind, _folder, () => Report());
+
+        Assert.Equal(0, exitCode);
+        Assert.Empty(errors);
+        Assert.StartsWith("Play report: 17 events from 2 sessions (analytics.jsonl.1)\n", output, StringComparison.Ordinal);
+        Assert.Single(output.Split('\n'), line => line.StartsWith("analytics.jsonl is left out: it ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_log_of_endless_distinct_levels_keeps_a_bounded_table_and_counts_the_rest()
+    {
+        var when = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+        var events = Enumerable.Range(1, PlayReport.MAX_LEVELS + 25).Select(level => new LoggedEvent(when, "StartLevel_" + level, level, "a")).ToArray();
+
+        var report = PlayReport.From(new EventLogContents(events, 0, ["analytics.jsonl"]));
+
+        Assert.Equal(PlayReport.MAX_LEVELS, report.Levels.Count);
+        Assert.Equal(25, report.EventsLeftOut);
+        Assert.Contains("\n25 events of further levels left out: the table keeps 10,000 levels\n", report.ToText(), StringComparison.Ordinal);
     }
 }
