@@ -130,7 +130,7 @@ public sealed class FrameOrderTests
         public void Route(InputState input) => journal.Add(name + (input.WasKeyPressed(Key.Tab) ? ":Tab" : ":-"));
     }
 
-    private sealed class Throwing : Component
+    internal sealed class Throwing : Component
     {
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }

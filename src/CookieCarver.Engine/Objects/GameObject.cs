@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CookieCarver.Engine.Scenes;
 
 namespace CookieCarver.Engine.Objects;
@@ -115,7 +116,7 @@ public sealed class GameObject
         return component;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var component = (Component)(Activator.CreateInstance(type)
             ?? throw new InvalidOperationException($"Cannot create a {type.Name}."));

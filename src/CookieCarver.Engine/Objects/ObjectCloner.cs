@@ -1,20 +1,14 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace CookieCarver.Engine.Objects;
 
 /// <summary>
 /// Instantiates templates: clones the object tree, creates each component anew (constructor defaults
 /// apply), then copies the fields marked <see cref="EditorFieldAttribute"/>. References to objects,
 /// transforms or components inside the cloned tree are remapped to their copies; references outside it
-/// (assets, scene objects) are kept; plain [Serializable] records are copied deeply.
+/// (assets, scene objects) are kept; plain [Serializable] records are copied deeply. What to make and
+/// which fields to copy comes from <see cref="ObjectTypes"/>, written at build time, not from reflection.
 /// </summary>
 public static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> EditorFields = new();
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RecordFields = new();
-
     public static GameObject Instantiate(GameObject template, Transform? parent) =>
         Instantiate(template, parent, out _);
 
@@ -86,8 +80,7 @@ public static class ObjectCloner
                 continue;
             }
 
-            var fresh = (Component)(Activator.CreateInstance(component.GetType())
-                ?? throw new InvalidOperationException($"Cannot create a {component.GetType().Name}."));
+            var fresh = ObjectTypes.Create(component.GetType());
             copy.Attach(fresh, runLifecycle: false);
             fresh.Enabled = component.Enabled;
             map[component] = fresh;
@@ -111,16 +104,28 @@ public static class ObjectCloner
         }
     }
 
-    /// <summary>Copies every editor-set field of <paramref name="source"/> onto <paramref name="target"/>.</summary>
+    /// <summary>Copies every editor-set field of <paramref name="source"/> onto <paramref name="target"/>, a component of the same type.</summary>
     public static void CopyEditorFields(object source, object target, Dictionary<object, object> map)
     {
-        foreach (var field in FieldsOf(source.GetType(), EditorFields, editorOnly: true))
+        foreach (var copy in ObjectTypes.EditorFieldCopiers(source.GetType()))
         {
-            field.SetValue(target, CopyValue(field.GetValue(source), map));
+            copy(source, target, map);
         }
     }
 
-    internal static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>A scene object, transform or component: its copy when it is inside the cloned tree, else itself.</summary>
+    public static T? Remap<T>(T? value, Dictionary<object, object> map)
+        where T : class =>
+        value is not null && map.TryGetValue(value, out var inside) ? (T)inside : value;
+
+    /// <summary>The value a copy gets for <paramref name="value"/>, by what the value is at run time.</summary>
+    public static T Copy<T>(T value, Dictionary<object, object> map) => (T)CopyValue(value, map)!;
+
+    /// <summary>
+    /// Strings, values and anything that is no record are kept; scene objects are remapped; arrays and
+    /// lists are copied item by item; records are copied deeply, each once per copy.
+    /// </summary>
+    public static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -130,81 +135,46 @@ public static class ObjectCloner
                 return value;
             case GameObject or Transform or Component:
                 return map.TryGetValue(value, out var inside) ? inside : value;
-            case Array array:
+            case object?[] items:
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++)
+                // Arrays of a reference type, through array covariance; each item keeps its type.
+                var copy = (object?[])items.Clone();
+                for (var i = 0; i < copy.Length; i++)
                 {
-                    copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                    copy[i] = CopyValue(copy[i], map);
                 }
 
                 return copy;
             }
+
+            case Array array:
+                // Arrays of values are copied by assignment, item by item.
+                return array.Clone();
         }
 
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum)
+        if (type.IsValueType)
         {
             return value;
         }
 
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (ObjectTypes.TryCopyList(value, map, out var list))
         {
-            var copy = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in list)
-            {
-                copy.Add(CopyValue(item, map));
-            }
-
-            return copy;
+            return list;
         }
 
-        if (IsRecord(type) && value is not Delegate)
+        if (ObjectTypes.IsRecord(type) || type == typeof(object))
         {
             if (map.TryGetValue(value, out var already))
             {
                 return already;
             }
 
-            var record = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
-            map[value] = record;
-            foreach (var field in FieldsOf(type, RecordFields, editorOnly: false))
-            {
-                field.SetValue(record, CopyValue(field.GetValue(value), map));
-            }
-
-            return record;
+            // A bare object (a token some field holds) gets a token of its own, as a record with no fields.
+            return type == typeof(object) ? map[value] = new object() : ObjectTypes.CopyRecord(value, map);
         }
 
-        // Value types are copied by assignment; anything else (assets, clips, configurations) is shared.
+        // Anything else (assets, clips, configurations, delegates) is shared.
         return value;
     }
-
-    /// <summary>Plain data records are classes marked [Serializable]; everything else is shared by reference.</summary>
-    private static bool IsRecord(Type type) =>
-        !type.IsValueType && type.IsDefined(typeof(SerializableAttribute), inherit: false);
-
-    private static FieldInfo[] FieldsOf(Type type, ConcurrentDictionary<Type, FieldInfo[]> cache, bool editorOnly) =>
-        cache.GetOrAdd(type, t =>
-        {
-            var fields = new List<FieldInfo>();
-            for (var current = t; current is not null && current != typeof(object) && current != typeof(Component); current = current.BaseType)
-            {
-                foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (field.IsInitOnly && !editorOnly)
-                    {
-                        fields.Add(field);
-                        continue;
-                    }
-
-                    if (!editorOnly || field.IsDefined(typeof(EditorFieldAttribute), inherit: true))
-                    {
-                        fields.Add(field);
-                    }
-                }
-            }
-
-            return fields.ToArray();
-        });
 }

@@ -71,7 +71,7 @@ public static class CookiePreview
     }
 
     /// <summary>Asks the program to end after a number of frames.</summary>
-    private sealed class CloseAfterFrames : Component
+    internal sealed class CloseAfterFrames : Component
     {
         public int Frames { get; set; }
 

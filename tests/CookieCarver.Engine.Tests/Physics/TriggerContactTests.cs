@@ -313,7 +313,7 @@ public sealed class TriggerContactTests
         Assert.Equal(0, allocated);
     }
 
-    private sealed class ContactCounter : Component
+    internal sealed class ContactCounter : Component
     {
         public int Count;
 
@@ -321,7 +321,7 @@ public sealed class TriggerContactTests
     }
 
     /// <summary>Moves its object in the late per-frame step, as tweens and followers do.</summary>
-    private sealed class LateMover : Component
+    internal sealed class LateMover : Component
     {
         public Vector3? Target;
 

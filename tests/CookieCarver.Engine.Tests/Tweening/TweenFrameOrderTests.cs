@@ -37,7 +37,7 @@ public sealed class TweenFrameOrderTests : IDisposable
         Assert.Equal(["late 1"], starter.Entries.Where(e => e.Frame == 3 && e.Text.StartsWith("late", StringComparison.Ordinal)).Select(e => e.Text));
     }
 
-    private sealed class FrameRecorder : Component
+    internal sealed class FrameRecorder : Component
     {
         public List<(long Frame, string Text)> Entries { get; } = new();
 

@@ -114,7 +114,7 @@ public sealed class GameManagerTests : IDisposable
         return new HeadlessHost(runtime);
     }
 
-    private sealed class Probe : Component, IGame, IMenu
+    internal sealed class Probe : Component, IGame, IMenu
     {
         public List<string> Calls = new();
 

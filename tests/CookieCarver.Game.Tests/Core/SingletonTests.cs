@@ -95,7 +95,7 @@ public sealed class SingletonTests
         Assert.NotSame(old, PlainManager.Instance);
     }
 
-    private sealed class PlainManager : Singleton<PlainManager>
+    internal sealed class PlainManager : Singleton<PlainManager>
     {
         public int Created;
 
@@ -103,14 +103,14 @@ public sealed class SingletonTests
     }
 
     [Prefab("Probe Template")]
-    private sealed class TemplatedManager : Singleton<TemplatedManager>
+    internal sealed class TemplatedManager : Singleton<TemplatedManager>
     {
         [EditorField]
         public bool FromTemplate;
     }
 
     [Prefab("Broken Template")]
-    private sealed class BrokenTemplateManager : Singleton<BrokenTemplateManager>
+    internal sealed class BrokenTemplateManager : Singleton<BrokenTemplateManager>
     {
     }
 }
