@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Security.Cryptography;
 
 namespace CookieCarver.Desktop;
 
@@ -15,11 +16,17 @@ internal static class StartupProfile
 
     public const string FileName = "startup.jitprofile";
 
+    /// <summary>Beside the profile: the SHA-256 of the profile as the last finished start wrote it.</summary>
+    public const string ChecksumSuffix = ".sha256";
+
     /// <summary>How long a start lasts for the profile: two seconds at 60 frames a second (the gate, the game scene, the loading bar's start).</summary>
     public const int StartFrames = 120;
 
     // What asks for a run without the game's window: those record no profile, or their short one would replace
     // the window's. The parser's own spellings of help are among them.
+    // The profile this start records, once it has started.
+    private static string? _profile;
+
     private static readonly HashSet<string> NoWindow = new(StringComparer.Ordinal)
     {
         "--headless", "--preview", "--version", "--report", "--deliver-reminders", "--help", "-h", "-?", "/h", "/?",
@@ -64,6 +71,15 @@ internal static class StartupProfile
             return;
         }
 
+        // The runtime trusts the file it reads: a damaged assembly name in it ends the process. So a profile
+        // is used only while it is byte for byte the one a finished start wrote, which its checksum tells.
+        var profile = Path.Combine(folder, FileName);
+        if (File.Exists(profile) && !Intact(profile))
+        {
+            TryDelete(profile);
+        }
+
+        _profile = profile;
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(FileName);
     }
@@ -72,7 +88,55 @@ internal static class StartupProfile
     /// Ends the recording once the game is up: the profile then holds what starting takes, and the next start
     /// compiles only that ahead, not every method a long session happened to use.
     /// </summary>
-    public static void Finish() => ProfileOptimization.StartProfile(null);
+    public static void Finish()
+    {
+        // Stopping writes the profile there and then; its checksum beside it vouches for it at the next start.
+        ProfileOptimization.StartProfile(null);
+        if (_profile is null || !File.Exists(_profile))
+        {
+            return;
+        }
+
+        try
+        {
+            File.WriteAllText(_profile + ChecksumSuffix, Checksum(_profile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the checksum the next start records anew: a cache lost, nothing else.
+        }
+    }
+
+    internal static bool Intact(string profile)
+    {
+        try
+        {
+            var sum = profile + ChecksumSuffix;
+            return File.Exists(sum) && File.ReadAllText(sum).Trim() == Checksum(profile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string Checksum(string file)
+    {
+        using var stream = File.OpenRead(file);
+        return Convert.ToHexString(SHA256.HashData(stream));
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The runtime then reads it as it is; it cannot be helped.
+        }
+    }
 
     /// <summary>Where the desktop keeps a program's caches: ~/.cache on Linux, Caches on macOS, the local application data on Windows.</summary>
     public static string CacheFolder()

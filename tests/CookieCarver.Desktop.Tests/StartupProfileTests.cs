@@ -7,7 +7,8 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
 {
     /// <summary>
     /// A start in the window leaves its start-up profile in the cache folder, and the next start plays as ever
-    /// over whatever the file holds: a damaged one is written anew, never read into trouble.
+    /// over whatever the file holds: a damaged one (even one whose assembly names are damaged, which the runtime
+    /// would stop on) is written anew, never read into trouble.
     /// </summary>
     [SkippableFact]
     public void A_start_leaves_its_profile_and_a_damaged_one_neither_stops_the_game_nor_stays()
@@ -25,6 +26,7 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
         output.WriteLine(first.Errors);
         Assert.Equal(0, first.ExitCode);
         Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 1000, "the first start left no start-up profile");
+        Assert.True(StartupProfile.Intact(profile), "the first start's profile is not vouched for by its checksum, so the next start would throw it away");
 
         var damage = new Random(7);
         foreach (var damaged in new Func<byte[], byte[]>[]
