@@ -30,6 +30,9 @@ internal sealed class LaunchOptions
     /// <summary>Deliver the daily reminders that are due and exit, with no window.</summary>
     public bool DeliverReminders { get; init; }
 
+    /// <summary>Options given that this run cannot honour, one sentence each; the run goes on without them.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = [];
+
     /// <summary>The help text, as --help prints it.</summary>
     public static string Usage => new CommandLine().RenderHelp();
 
@@ -115,6 +118,7 @@ internal sealed class LaunchOptions
                 return value;
             };
             _frames.CustomParser = result => (int?)ParseWhole(result, 1, int.MaxValue, "--frames needs a positive whole number.");
+            _seed.CustomParser = result => (int?)ParseWhole(result, int.MinValue, int.MaxValue, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}.");
             _width.CustomParser = result => ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--width needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
             _height.CustomParser = result => ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--height needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
             _lang.Validators.Add(result =>
@@ -135,8 +139,17 @@ internal sealed class LaunchOptions
                 });
             }
 
-            _ads.AcceptOnlyFromAmong(GameOptions.AdsBehaviours);
-            _store.AcceptOnlyFromAmong(GameOptions.StoreBehaviours);
+            // One line that names the choices; the library's own refusal lists them a line each.
+            foreach (var (option, choices) in new[] { (_ads, GameOptions.AdsBehaviours), (_store, GameOptions.StoreBehaviours) })
+            {
+                option.Validators.Add(result =>
+                {
+                    if (result.GetValueOrDefault<string?>() is { } value && !choices.Contains(value, StringComparer.Ordinal))
+                    {
+                        result.AddError($"{option.Name} takes one of {string.Join(", ", choices)}, not '{value}'.");
+                    }
+                });
+            }
 
             // The game prints its own version line; the library's would print the number alone.
             for (var i = Root.Options.Count - 1; i >= 0; i--)
@@ -199,6 +212,9 @@ internal sealed class LaunchOptions
                     AdsBehaviour = parsed.GetValue(_ads),
                     StoreBehaviour = parsed.GetValue(_store),
                 },
+                Warnings = host.Headless && host.ScreenshotPath is { } screenshot
+                    ? [$"--screenshot {screenshot} is left out: there is no window to take a picture of with --headless."]
+                    : [],
                 ShowHelp = parsed.Action is HelpAction,
                 ShowVersion = parsed.GetValue(_version),
                 Report = parsed.GetValue(_report),

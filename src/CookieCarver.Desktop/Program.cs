@@ -33,6 +33,11 @@ internal static class Program
             return 2;
         }
 
+        foreach (var warning in options.Warnings)
+        {
+            Console.Error.WriteLine(warning);
+        }
+
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);

@@ -42,7 +42,8 @@ internal static class StartupProfile
     {
         foreach (var argument in arguments)
         {
-            var end = argument.IndexOfAny(['=', ':'], 1);
+            // An empty word (as in --cookie "") names no option; the parser says what it lacks.
+            var end = argument.Length > 1 ? argument.IndexOfAny(['=', ':'], 1) : -1;
             if (NoWindow.Contains(end < 0 ? argument : argument[..end]))
             {
                 return false;

@@ -49,4 +49,33 @@ public sealed class CommandLineTests
             Assert.Contains("--help", errors, StringComparison.Ordinal);
         }
     }
+
+    /// <summary>Each bad command line costs one sentence and the hint, without a stack trace or a type name.</summary>
+    [Theory]
+    [InlineData(new[] { "--cookie", "" }, "--cookie needs a file.")]
+    [InlineData(new[] { "--cookie", "", "--headless" }, "--cookie needs a file.")]
+    [InlineData(new[] { "" }, "Unrecognized command or argument ''.")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number from -2147483648 to 2147483647.")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number from -2147483648 to 2147483647.")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads takes one of no-fill, refuse, skip, fail, not 'sometimes'.")]
+    [InlineData(new[] { "--store", "refuse" }, "--store takes one of decline, fail-start, not 'refuse'.")]
+    public void A_bad_command_line_is_refused_in_one_line_and_the_hint(string[] arguments, string expected)
+    {
+        var (exitCode, output, errors) = ProgramRunner.Run(arguments, NoDisplay);
+
+        Assert.Equal(2, exitCode);
+        Assert.Empty(output);
+        Assert.Equal([expected, Program.UsageHint], errors.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void A_screenshot_asked_of_a_run_without_a_window_is_named_as_left_out()
+    {
+        using var temp = new TempFolder();
+        var (exitCode, _, errors) = ProgramRunner.Run(["--headless", "--frames", "5", "--fixed-step", "--data-dir", temp.Path, "--screenshot", temp.File("s.png")], NoDisplay);
+
+        Assert.Equal(0, exitCode);
+        Assert.Contains($"--screenshot {temp.File("s.png")} is left out: there is no window to take a picture of with --headless.", errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(temp.File("s.png")));
+    }
 }

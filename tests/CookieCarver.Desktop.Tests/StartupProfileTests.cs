@@ -74,4 +74,12 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
 
         Assert.Equal(window, StartupProfile.OpensTheWindow(arguments));
     }
+
+    [Theory]
+    [InlineData(new[] { "" }, true)]
+    [InlineData(new[] { "", "--headless" }, false)]
+    [InlineData(new[] { "--cookie", "", "--report" }, false)]
+    [InlineData(new[] { "=", ":", "-" }, true)]
+    public void Empty_and_one_letter_words_are_judged_without_an_exception(string[] arguments, bool window) =>
+        Assert.Equal(window, StartupProfile.OpensTheWindow(arguments));
 }
