@@ -1,4 +1,5 @@
 using System.Numerics;
+using CookieCarver.Engine.Geometry;
 using CookieCarver.Engine.Rendering;
 
 namespace CookieCarver.Desktop.Rendering;
@@ -174,14 +175,14 @@ internal sealed class ScreenOutline
             }
 
             // from + t·direction = a + s·edge
-            var denominator = Cross(direction, edge);
+            var denominator = Polygon.Cross(direction, edge);
             if (MathF.Abs(denominator) < 1e-9f)
             {
                 continue;
             }
 
-            var t = Cross(a - from, edge) / denominator;
-            var s = Cross(a - from, direction) / denominator;
+            var t = Polygon.Cross(a - from, edge) / denominator;
+            var s = Polygon.Cross(a - from, direction) / denominator;
             if (t >= 0f && s >= -1e-4f && s <= 1f + 1e-4f)
             {
                 nearest = MathF.Min(nearest, t);
@@ -192,7 +193,5 @@ internal sealed class ScreenOutline
     }
 
     // Positive when a, b, c turn one way round: the way the hull runs.
-    private static float Turn(Vector2 a, Vector2 b, Vector2 c) => Cross(b - a, c - a);
-
-    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+    private static float Turn(Vector2 a, Vector2 b, Vector2 c) => Polygon.Cross(b - a, c - a);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CookieCarver.Engine.Geometry;
 
 namespace CookieCarver.Engine.Rendering;
 
@@ -64,7 +65,7 @@ public sealed class MeshBuilder
         }
 
         var n = outline.Length;
-        var ccw = SignedArea(outline) > 0;
+        var ccw = Polygon.SignedArea(outline) > 0;
         var wallTop = bevel > 0 ? height - bevel : height;
         Span<Vector2> inner = n <= 64 ? stackalloc Vector2[n] : new Vector2[n];
         if (bevel > 0)
@@ -252,19 +253,6 @@ public sealed class MeshBuilder
         }
     }
 
-    private static float SignedArea(ReadOnlySpan<Vector2> outline)
-    {
-        var area = 0f;
-        for (var i = 0; i < outline.Length; i++)
-        {
-            var p = outline[i];
-            var q = outline[(i + 1) % outline.Length];
-            area += (p.X * q.Y) - (q.X * p.Y);
-        }
-
-        return area / 2;
-    }
-
     /// <summary>Moves every corner inwards along its two edges' normals by <paramref name="distance"/>.</summary>
     private static void Inset(ReadOnlySpan<Vector2> outline, float distance, bool ccw, Span<Vector2> into)
     {
@@ -291,7 +279,7 @@ public sealed class MeshBuilder
     private void Triangulate(ReadOnlySpan<Vector2> polygon, int firstVertex, Vector3 facing)
     {
         var n = polygon.Length;
-        var ccw = SignedArea(polygon) > 0;
+        var ccw = Polygon.SignedArea(polygon) > 0;
         Span<int> remaining = n <= 64 ? stackalloc int[n] : new int[n];
         for (var i = 0; i < n; i++)
         {
@@ -336,7 +324,7 @@ public sealed class MeshBuilder
     private static bool IsEar(ReadOnlySpan<Vector2> polygon, ReadOnlySpan<int> remaining, int ia, int ib, int ic, bool ccw)
     {
         Vector2 a = polygon[ia], b = polygon[ib], c = polygon[ic];
-        var cross = Cross(b - a, c - b);
+        var cross = Polygon.Cross(b - a, c - b);
         if (ccw ? cross <= 0 : cross >= 0)
         {
             return false;
@@ -353,13 +341,11 @@ public sealed class MeshBuilder
         return true;
     }
 
-    private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
-
     private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {
-        var d1 = Cross(b - a, p - a);
-        var d2 = Cross(c - b, p - b);
-        var d3 = Cross(a - c, p - c);
+        var d1 = Polygon.Cross(b - a, p - a);
+        var d2 = Polygon.Cross(c - b, p - b);
+        var d3 = Polygon.Cross(a - c, p - c);
         var hasNegative = d1 < 0 || d2 < 0 || d3 < 0;
         var hasPositive = d1 > 0 || d2 > 0 || d3 > 0;
         return !(hasNegative && hasPositive);

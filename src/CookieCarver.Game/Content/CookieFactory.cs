@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using CookieCarver.Engine.Audio;
+using CookieCarver.Engine.Geometry;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
 using CookieCarver.Engine.Rendering;
@@ -56,7 +57,6 @@ public static class CookieFactory
     // How far a fine piece's wall darkens towards the crack colour at its foot.
     private const float FineWallFootDarkening = 0.85f;
 
-
     // Seeds are nudged by up to this share of a piece: enough to break the grid, little enough that
     // no piece turns into a splinter.
     private const float Jitter = 0.3f;
@@ -90,7 +90,7 @@ public static class CookieFactory
                 piece.Layer = Layers.CookiePieces;
                 piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
                 piece.Transform.LocalRotation = turn;
-                var box = Bounds(localTop);
+                var box = Polygon.Bounds(localTop);
 
                 var part = piece.AddComponent<CookiePart>();
                 part.SetEnterPart(inner);
@@ -221,7 +221,7 @@ public static class CookieFactory
 
                 // Each piece is turned to its tightest box, so the needle meets the piece it touches
                 // and not the corner of a box poking out over a neighbour.
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, TightestTurn(piece.Top));
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Polygon.TightestTurn(piece.Top));
                 var untwist = Quaternion.Inverse(turn);
                 pieces.Add((ToLocal(outline, piece.Centre, untwist), ToLocal(piece.Top, piece.Centre, untwist), piece.Centre, turn, piece.Inner));
             }
@@ -240,13 +240,13 @@ public static class CookieFactory
     /// <summary>A cell's visible top, its centre, and whether the shape holds it; none when no top is left.</summary>
     private static (Vector2[] Top, Vector2 Centre, bool Inner)? Classify(CookieShape shape, Vector2[] outline, float gap)
     {
-        var top = InsetConvex(outline, gap);
+        var top = Polygon.InsetConvex(outline, gap);
         if (top.Length < 3)
         {
             return null;
         }
 
-        var centre = Centroid(top);
+        var centre = Polygon.Centroid(top);
         return (top, centre, shape.Contains(new Vector2(centre.X / Radius, -centre.Y / Radius)));
     }
 
@@ -320,7 +320,7 @@ public static class CookieFactory
                 }
 
                 var normal = other - seed;
-                var kept = ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
+                var kept = Polygon.ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
                 if (kept < 0)
                 {
                     continue;
@@ -340,14 +340,14 @@ public static class CookieFactory
         {
             if (p.LengthSquared() > r2)
             {
-                whole = CollectionsMarshal.AsSpan(ClipToDisc(new List<Vector2>(whole.ToArray()), Radius));
+                whole = CollectionsMarshal.AsSpan(Polygon.ClipToDisc(new List<Vector2>(whole.ToArray()), Radius));
                 break;
             }
         }
 
         var into = whole.Length <= MaxCorners ? spare : new Vector2[whole.Length];
-        var corners = DropCloseCorners(whole, cell * 0.04f, into);
-        return corners >= 3 && Area(into[..corners]) >= cell * cell * 0.05f ? into[..corners].ToArray() : null;
+        var corners = Polygon.DropCloseCorners(whole, cell * 0.04f, into);
+        return corners >= 3 && Polygon.SignedArea(into[..corners]) >= cell * cell * 0.05f ? into[..corners].ToArray() : null;
     }
 
     private static float Nudge(Random random) => (((float)random.NextDouble() * 2f) - 1f) * Jitter;
@@ -611,15 +611,15 @@ public static class CookieFactory
         }
 
         // Twice the area over the perimeter is the inscribed radius of a polygon that has one.
-        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Area(CollectionsMarshal.AsSpan(wall))) / perimeter);
+        bevel = MathF.Min(bevel, 0.35f * 2f * MathF.Abs(Polygon.SignedArea(CollectionsMarshal.AsSpan(wall))) / perimeter);
         while (true)
         {
             var n = wall.Count;
             var ring = new Vector2[n];
             for (var i = 0; i < n; i++)
             {
-                var before = InwardNormal(wall[i] - wall[(i + n - 1) % n]);
-                var after = InwardNormal(wall[(i + 1) % n] - wall[i]);
+                var before = Polygon.InwardNormal(wall[i] - wall[(i + n - 1) % n]);
+                var after = Polygon.InwardNormal(wall[(i + 1) % n] - wall[i]);
                 ring[i] = wall[i] + (bevel * (before + after) / MathF.Max(1f + Vector2.Dot(before, after), 0.1f));
             }
 
@@ -640,13 +640,6 @@ public static class CookieFactory
 
             wall.RemoveAt(folded);
         }
-    }
-
-    /// <summary>The unit normal pointing into an anticlockwise polygon.</summary>
-    private static Vector2 InwardNormal(Vector2 edge)
-    {
-        var length = edge.Length();
-        return length < 1e-9f ? Vector2.Zero : new Vector2(-edge.Y, edge.X) / length;
     }
 
     /// <summary>A small darker baked fleck lying on the piece's top.</summary>
@@ -671,300 +664,6 @@ public static class CookieFactory
         {
             builder.AddTriangle(first, first + 1 + i, first + 1 + ((i + 1) % corners), Vector3.UnitY);
         }
-    }
-
-    /// <summary>
-    /// Keeps the side of the line where dot(p, normal) ≤ offset, written into <paramref name="into"/>
-    /// (room for one corner more than the polygon has); returns how many corners are left, or -1 when
-    /// the whole polygon is kept and nothing was written.
-    /// </summary>
-    private static int ClipHalfPlane(ReadOnlySpan<Vector2> polygon, Vector2 normal, float offset, Span<Vector2> into)
-    {
-        // Most of a piece's neighbours lie too far off to cut it: one look at every corner says so.
-        var n = polygon.Length;
-        var outside = false;
-        for (var i = 0; i < n && !outside; i++)
-        {
-            outside = Vector2.Dot(polygon[i], normal) - offset > 0;
-        }
-
-        if (!outside)
-        {
-            return -1;
-        }
-
-        var count = 0;
-        var p = polygon[0];
-        var dp = Vector2.Dot(p, normal) - offset;
-        for (var i = 1; i <= n; i++)
-        {
-            var q = polygon[i == n ? 0 : i];
-            var dq = Vector2.Dot(q, normal) - offset;
-            if (dp <= 0)
-            {
-                into[count++] = p;
-            }
-
-            if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0))
-            {
-                into[count++] = p + ((q - p) * (dp / (dp - dq)));
-            }
-
-            p = q;
-            dp = dq;
-        }
-
-        return count;
-    }
-
-    /// <summary>
-    /// A convex anticlockwise polygon cut to the disc: the parts outside are replaced by arcs of the
-    /// rim, fine enough that the cookie's edge looks round.
-    /// </summary>
-    private static List<Vector2> ClipToDisc(List<Vector2> polygon, float radius)
-    {
-        var r2 = radius * radius;
-        var allInside = true;
-        foreach (var p in polygon)
-        {
-            allInside &= p.LengthSquared() <= r2;
-        }
-
-        if (allInside)
-        {
-            return polygon;
-        }
-
-        // The boundary walked in order: corners inside the disc, and the points where it leaves and re-enters.
-        var walk = new List<(Vector2 Point, bool Leaves)>();
-        for (var i = 0; i < polygon.Count; i++)
-        {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
-            var pInside = p.LengthSquared() <= r2;
-            if (pInside)
-            {
-                walk.Add((p, false));
-            }
-
-            // Where p + t (q − p) meets the circle.
-            var d = q - p;
-            var a = d.LengthSquared();
-            var b = 2 * Vector2.Dot(p, d);
-            var c = p.LengthSquared() - r2;
-            var discriminant = (b * b) - (4 * a * c);
-            if (a <= 0 || discriminant < 0)
-            {
-                continue;
-            }
-
-            var root = MathF.Sqrt(discriminant);
-            var t1 = (-b - root) / (2 * a);
-            var t2 = (-b + root) / (2 * a);
-            if (!pInside && t1 > 0 && t1 < 1)
-            {
-                walk.Add((p + (d * t1), false));
-            }
-
-            if (t2 > 0 && t2 < 1 && (pInside || (t1 > 0 && t1 < 1)))
-            {
-                walk.Add((p + (d * t2), true));
-            }
-        }
-
-        if (walk.Count == 0)
-        {
-            return new List<Vector2>();
-        }
-
-        const float step = 0.07f;
-        var result = new List<Vector2>(walk.Count + 8);
-        for (var i = 0; i < walk.Count; i++)
-        {
-            result.Add(walk[i].Point);
-            if (!walk[i].Leaves)
-            {
-                continue;
-            }
-
-            var from = MathF.Atan2(walk[i].Point.Y, walk[i].Point.X);
-            var next = walk[(i + 1) % walk.Count].Point;
-            var sweep = MathF.Atan2(next.Y, next.X) - from;
-            while (sweep < 0)
-            {
-                sweep += MathF.Tau;
-            }
-
-            var steps = (int)(sweep / step);
-            for (var k = 1; k <= steps; k++)
-            {
-                var angle = from + (sweep * k / (steps + 1));
-                result.Add(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
-            }
-        }
-
-        return result;
-    }
-
-    /// <summary>Shrinks a convex polygon by moving every edge inwards by <paramref name="distance"/>.</summary>
-    private static Vector2[] InsetConvex(ReadOnlySpan<Vector2> polygon, float distance)
-    {
-        var n = polygon.Length;
-        Span<Vector2> cut = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
-        Span<Vector2> spare = n < MaxCorners / 2 ? stackalloc Vector2[MaxCorners] : new Vector2[2 * n];
-        polygon.CopyTo(cut);
-        var count = n;
-        var ccw = Area(polygon) > 0;
-        for (var i = 0; i < n && count >= 3; i++)
-        {
-            var p = polygon[i];
-            var edge = polygon[(i + 1) % n] - p;
-            var length = edge.Length();
-            if (length < 1e-6f)
-            {
-                continue;
-            }
-
-            // The outward normal; keep what lies at least `distance` inside the edge.
-            var outward = (ccw ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X)) / length;
-            var kept = ClipHalfPlane(cut[..count], outward, Vector2.Dot(p, outward) - distance, spare);
-            if (kept < 0)
-            {
-                continue;
-            }
-
-            count = kept;
-            var swap = cut;
-            cut = spare;
-            spare = swap;
-        }
-
-        var left = DropCloseCorners(cut[..count], distance * 0.25f, spare);
-        return spare[..left].ToArray();
-    }
-
-    /// <summary>
-    /// The corners, into <paramref name="into"/> (as long as the polygon), less each one too close to
-    /// the one kept before it, and less the last ones too close to the first; returns how many are left.
-    /// </summary>
-    private static int DropCloseCorners(ReadOnlySpan<Vector2> polygon, float minDistance, Span<Vector2> into)
-    {
-        if (polygon.Length < 3)
-        {
-            polygon.CopyTo(into);
-            return polygon.Length;
-        }
-
-        var min2 = minDistance * minDistance;
-        var count = 0;
-        foreach (var p in polygon)
-        {
-            if (count == 0 || Vector2.DistanceSquared(into[count - 1], p) >= min2)
-            {
-                into[count++] = p;
-            }
-        }
-
-        while (count >= 3 && Vector2.DistanceSquared(into[count - 1], into[0]) < min2)
-        {
-            count--;
-        }
-
-        return count;
-    }
-
-    /// <summary>Signed: positive when the corners run anticlockwise.</summary>
-    private static float Area(ReadOnlySpan<Vector2> polygon)
-    {
-        var area = 0f;
-        for (var i = 0; i < polygon.Length; i++)
-        {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Length];
-            area += (p.X * q.Y) - (q.X * p.Y);
-        }
-
-        return area / 2;
-    }
-
-    private static Vector2 Centroid(ReadOnlySpan<Vector2> polygon)
-    {
-        var area = 0f;
-        var sum = Vector2.Zero;
-        for (var i = 0; i < polygon.Length; i++)
-        {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Length];
-            var cross = (p.X * q.Y) - (q.X * p.Y);
-            area += cross;
-            sum += (p + q) * cross;
-        }
-
-        if (MathF.Abs(area) < 1e-9f)
-        {
-            var mean = Vector2.Zero;
-            foreach (var p in polygon)
-            {
-                mean += p;
-            }
-
-            return mean / polygon.Length;
-        }
-
-        return sum / (3 * area);
-    }
-
-    /// <summary>
-    /// The smallest rectangle around a convex polygon lies along one of its edges; this is the turn
-    /// about y that lines the piece's own x axis up with that edge.
-    /// </summary>
-    private static float TightestTurn(ReadOnlySpan<Vector2> polygon)
-    {
-        var bestArea = float.MaxValue;
-        var bestAngle = 0f;
-        for (var i = 0; i < polygon.Length; i++)
-        {
-            var edge = polygon[(i + 1) % polygon.Length] - polygon[i];
-            if (edge.LengthSquared() < 1e-10f)
-            {
-                continue;
-            }
-
-            var u = Vector2.Normalize(edge);
-            var v = new Vector2(-u.Y, u.X);
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var p in polygon)
-            {
-                var along = new Vector2(Vector2.Dot(p, u), Vector2.Dot(p, v));
-                min = Vector2.Min(min, along);
-                max = Vector2.Max(max, along);
-            }
-
-            var area = (max.X - min.X) * (max.Y - min.Y);
-            if (area < bestArea)
-            {
-                bestArea = area;
-
-                // A turn by a about y carries the x axis to (cos a, −sin a) in the (x, z) plane.
-                bestAngle = MathF.Atan2(-u.Y, u.X);
-            }
-        }
-
-        return bestAngle;
-    }
-
-    private static (Vector2 Min, Vector2 Max) Bounds(Vector2[] polygon)
-    {
-        var min = polygon[0];
-        var max = polygon[0];
-        foreach (var p in polygon)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        return (min, max);
     }
 
     /// <summary>The polygon in the piece's own axes, in place.</summary>
