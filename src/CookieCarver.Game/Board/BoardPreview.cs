@@ -117,8 +117,8 @@ public static class BoardPreview
     {
         const int n = PictureSize;
         var pixels = new uint[n * n];
-        var crack = Pack(CookieFactory.Crack);
-        var rim = Pack(CookieFactory.DoughRim);
+        var crack = Pack(PieceStyle.Crack);
+        var rim = Pack(PieceStyle.DoughRim);
         for (var row = 0; row < n; row++)
         {
             for (var column = 0; column < n; column++)
@@ -129,8 +129,8 @@ public static class BoardPreview
             }
         }
 
-        var shape = Pack(CookieFactory.Shape);
-        var dough = Pack(CookieFactory.Dough);
+        var shape = Pack(PieceStyle.Shape);
+        var dough = Pack(PieceStyle.Dough);
         var warn = Pack(new Engine.Rendering.Color(235, 64, 72, 255));
         Span<Vector2> corners = stackalloc Vector2[64];
         foreach (var (top, inner) in tops)

@@ -23,7 +23,7 @@ public static class EffectFactory
         burst.StartSize = 0.09f;
         burst.EndSize = 0.03f;
         burst.FloorY = 0f;
-        burst.Palette = new[] { CookieFactory.Dough, CookieFactory.DoughRim, Color.FromHex("#f3d19c") };
+        burst.Palette = new[] { PieceStyle.Dough, PieceStyle.DoughRim, Color.FromHex("#f3d19c") };
         return effect;
     }
 

@@ -15,6 +15,6 @@ public sealed class CookieViewTests
         // Fine pieces keep only the walls that can face this point; a camera moved elsewhere would look
         // into cracks with no wall in them.
         var camera = Camera.Main!;
-        Assert.True(Vector3.Distance(CookieFactory.ViewedFrom, camera.Transform.Position) < 0.5f, $"the camera is at {camera.Transform.Position}");
+        Assert.True(Vector3.Distance(PieceStyle.ViewedFrom, camera.Transform.Position) < 0.5f, $"the camera is at {camera.Transform.Position}");
     }
 }
