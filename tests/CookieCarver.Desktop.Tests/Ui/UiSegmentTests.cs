@@ -13,7 +13,7 @@ public sealed class UiSegmentTests
     [InlineData(30f, 37f)]
     public void Round_edges_stay_within_a_third_of_a_pixel_of_the_curve_with_few_segments(float radius, float degrees)
     {
-        var segments = UiDrawer.ArcSegments(radius, degrees, 0.3f);
+        var segments = UiShapes.ArcSegments(radius, degrees, 0.3f);
 
         // The chord of each segment falls short of the arc by r (1 − cos(a/2)) at its middle.
         var step = degrees / segments * MathF.PI / 180f;
@@ -26,11 +26,11 @@ public sealed class UiSegmentTests
     [Fact]
     public void A_small_coin_gets_fewer_segments_than_a_large_disc_and_no_shape_gets_none()
     {
-        Assert.True(UiDrawer.ArcSegments(12f, 360f, 0.3f) < UiDrawer.ArcSegments(29f, 360f, 0.3f));
-        Assert.True(UiDrawer.ArcSegments(29f, 360f, 0.3f) < UiDrawer.ArcSegments(200f, 360f, 0.3f));
-        Assert.True(UiDrawer.ArcSegments(29f, 360f, 0.9f) < UiDrawer.ArcSegments(29f, 360f, 0.3f));
-        Assert.Equal(8, UiDrawer.ArcSegments(0f, 360f, 0.3f));
-        Assert.Equal(8, UiDrawer.ArcSegments(float.NaN, 360f, 0.3f));
-        Assert.Equal(1, UiDrawer.ArcSegments(10f, 0f, 0.3f));
+        Assert.True(UiShapes.ArcSegments(12f, 360f, 0.3f) < UiShapes.ArcSegments(29f, 360f, 0.3f));
+        Assert.True(UiShapes.ArcSegments(29f, 360f, 0.3f) < UiShapes.ArcSegments(200f, 360f, 0.3f));
+        Assert.True(UiShapes.ArcSegments(29f, 360f, 0.9f) < UiShapes.ArcSegments(29f, 360f, 0.3f));
+        Assert.Equal(8, UiShapes.ArcSegments(0f, 360f, 0.3f));
+        Assert.Equal(8, UiShapes.ArcSegments(float.NaN, 360f, 0.3f));
+        Assert.Equal(1, UiShapes.ArcSegments(10f, 0f, 0.3f));
     }
 }
