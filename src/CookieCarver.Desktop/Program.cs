@@ -61,6 +61,13 @@ internal static class Program
             return ReminderCommand.Run(options.Host.ToApplicationInfo().DataFolder, DesktopNotifiers.ForThisSystem(), Console.Out);
         }
 
+        if (options.Host.Language is { } language && !GameSetup.OffersLanguage(language, out var offered))
+        {
+            Console.Error.WriteLine($"--lang {language}: the game's texts come in {string.Join(", ", offered)}.");
+            Console.Error.WriteLine(UsageHint);
+            return 2;
+        }
+
         if (options.Game.Seed is { } seed)
         {
             GameRandom.Seed(seed);
@@ -79,6 +86,13 @@ internal static class Program
             return 1;
         }
 
+        var throwaway = ThrowawayDataFolder(options);
+        if (throwaway is not null)
+        {
+            options = new LaunchOptions { Host = options.Host with { DataDir = throwaway }, Game = options.Game };
+            Console.WriteLine($"A demo run plays in a throwaway data folder, {throwaway}, and leaves your own save alone; give --data-dir DIR to keep its files.");
+        }
+
         try
         {
             return options.Host.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
@@ -92,6 +106,41 @@ internal static class Program
         {
             Log.Exception(e, "Cookie Carver stopped");
             return 1;
+        }
+        finally
+        {
+            if (throwaway is not null)
+            {
+                TryDelete(throwaway);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A fresh folder for a run of the built-in player or of a counted number of frames (demos, tests,
+    /// benchmarks) when no data folder was named: such a run must not accept the policy, win levels, pay coins
+    /// or move the window in the player's own save. None for a game played as usual.
+    /// </summary>
+    internal static string? ThrowawayDataFolder(LaunchOptions options)
+    {
+        var named = options.Host.DataDir is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ApplicationInfo.DataFolderVariable));
+        if (named || !(options.Game.Autoplay || options.Host.Frames is not null))
+        {
+            return null;
+        }
+
+        return Directory.CreateTempSubdirectory("cookie-carver-").FullName;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The throwaway data folder {folder} could not be removed: {e.Message}");
         }
     }
 

@@ -57,14 +57,14 @@ public sealed class OwnCookieCommandLineTests
         var image = PngImage.Read(shot);
         Assert.Equal((270, 480), (image.Width, image.Height));
 
-        // The shape to keep is the lighter dough: plenty of it in the middle of the cookie.
+        // The shape to keep is the pale dough (not the white plate): plenty of it in the middle of the cookie.
         var light = 0;
         for (var y = 140; y < 340; y += 2)
         {
             for (var x = 20; x < 250; x += 2)
             {
                 var (r, g, b) = image[x, y];
-                if (r > 225 && g > 180 && b is > 110 and < 180)
+                if (r > 225 && g > 200 && b is > 170 and < 232 && r - b > 20)
                 {
                     light++;
                 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace CookieCarver.Engine.Hosting;
 
 /// <summary>How the engine is hosted for a run: with a window or without, on which clock, at what size, with which data folder.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     public const float DefaultFixedStep = 1f / 60f;
 

@@ -16,7 +16,7 @@ public static class PieceStyle
     // finest level under the game's light; the shape also stands a little higher, so its edge casts a rim.
     public static readonly Color Dough = Color.FromHex("#cf8f4f");
     public static readonly Color DoughRim = Color.FromHex("#a86a34");
-    public static readonly Color Shape = Color.FromHex("#fbe4b4");
+    public static readonly Color Shape = Color.FromHex("#f6d9a0");
     public static readonly Color ShapeRim = Color.FromHex("#9a5a28");
 
     /// <summary>The browner edge every biscuit gets in the oven.</summary>

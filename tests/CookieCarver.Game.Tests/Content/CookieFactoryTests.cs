@@ -141,9 +141,9 @@ public sealed class CookieFactoryTests
     /// hundred-thousandth of a unit, so a last-bit difference in a maths routine does not matter.
     /// </summary>
     [Theory]
-    [InlineData(24, 7, 0.5f, 440, 11561869385310793083UL)]
-    [InlineData(60, 11, 0.3f, 2792, 1866882039075003941UL)]
-    [InlineData(120, 7, 0.5f, 11260, 14632545538754379361UL)]
+    [InlineData(24, 7, 0.5f, 440, 16112581432074236810UL)]
+    [InlineData(60, 11, 0.3f, 2792, 8177995742148124413UL)]
+    [InlineData(120, 7, 0.5f, 11260, 5912948376935752349UL)]
     public void A_seed_always_cracks_and_builds_the_same_pieces(int cells, int seed, float disc, int pieces, ulong fingerprint)
     {
         var parts = CookieFactory.Build(CookieShape.Circle(disc), cells, null, seed: seed).PartsObject;
