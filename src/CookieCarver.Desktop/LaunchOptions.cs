@@ -82,7 +82,7 @@ internal sealed class LaunchOptions
         };
 
         private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Keep the player's files in DIR (also: COOKIE_CARVER_DATA).", HelpName = "DIR" };
-        private readonly Option<string?> _lang = new("--lang") { Description = "Play in this language (EN or RU) instead of the system's.", HelpName = "EN|RU" };
+        private readonly Option<string?> _lang = new("--lang") { Description = "Play in this language (a code of Localization.xml: EN, RU, …) instead of the system's.", HelpName = "CODE" };
         private readonly Option<bool> _dev = new("--dev") { Description = "Development build: honours the developer switches." };
         private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A built-in player carves the levels." };
         private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before exiting (window only).", HelpName = "FILE" };
@@ -123,9 +123,9 @@ internal sealed class LaunchOptions
             _height.CustomParser = result => ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--height needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
             _lang.Validators.Add(result =>
             {
-                if (result.GetValueOrDefault<string?>()?.Trim().ToUpperInvariant() is not ("EN" or "RU"))
+                if (result.GetValueOrDefault<string?>()?.Trim() is not { Length: 2 } code || !char.IsAsciiLetter(code[0]) || !char.IsAsciiLetter(code[1]))
                 {
-                    result.AddError("--lang takes EN or RU.");
+                    result.AddError("--lang takes a two-letter language code, such as EN or RU.");
                 }
             });
             foreach (var (option, what) in new[] { (_dataDir, "a folder"), (_screenshot, "a file name"), (_cookie, "a file"), (_preview, "a file"), (_html, "a file name") })

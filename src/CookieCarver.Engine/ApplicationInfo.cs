@@ -80,11 +80,18 @@ public sealed class ApplicationInfo
         };
     }
 
-    /// <summary>Maps a two-letter code given on the command line ("RU", "en") to the language name.</summary>
+    /// <summary>
+    /// Maps a two-letter code given on the command line ("RU", "en") to the language name; any code but the
+    /// text table's six names a language by itself ("FR"), which the text table takes as its code.
+    /// </summary>
     public static string LanguageFromCode(string code) => code.Trim().ToUpperInvariant() switch
     {
         "RU" => "Russian",
         "EN" => "English",
-        _ => LanguageName(CultureInfo.GetCultureInfo(code)),
+        "CN" => "ChineseSimplified",
+        "JP" => "Japanese",
+        "DE" => "German",
+        "PT" => "Portuguese",
+        var other => other,
     };
 }

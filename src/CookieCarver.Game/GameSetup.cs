@@ -59,6 +59,18 @@ public static class GameSetup
     }
 
     /// <summary>
+    /// Whether the game's texts come in the language <paramref name="code"/>; with the languages they do come in.
+    /// A text file that cannot be read refuses nothing: the game says what is wrong with it when it starts.
+    /// </summary>
+    public static bool OffersLanguage(string code, out IReadOnlyList<string> offered)
+    {
+        var texts = new Localization.KelTextSource(Localization.TextResources.LOCALIZATION) { runtimeLanguageDefinition = false };
+        texts.Init(false);
+        offered = texts.LanguageCodes.ToArray();
+        return offered.Count == 0 || offered.Contains(code, StringComparer.Ordinal);
+    }
+
+    /// <summary>
     /// Whether the files the command line names can become cookies; when not, the line to show. What was read
     /// is handed on to <see cref="Install"/>, so a large picture is decoded once.
     /// </summary>

@@ -14,6 +14,35 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_demo_run_without_a_data_folder_plays_in_a_throwaway_one_and_leaves_the_players_save_alone()
+    {
+        using var temp = new TempFolder();
+        var home = Directory.CreateDirectory(temp.File("home")).FullName;
+        var tmp = Directory.CreateDirectory(temp.File("tmp")).FullName;
+        var save = Path.Combine(home, ".local", "share", "CookieCarver");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "prefs.json"), "{}");
+        var environment = new Dictionary<string, string?>(NoDisplay) { ["HOME"] = home, ["XDG_DATA_HOME"] = null, ["TMPDIR"] = tmp };
+
+        var (exitCode, output, errors) = ProgramRunner.Run(["--headless", "--autoplay", "--fixed-step", "--frames", "900"], environment);
+
+        Assert.True(exitCode == 0, errors);
+        var said = Assert.Single(output.Split('\n'), line => line.Contains("throwaway data folder", StringComparison.Ordinal));
+        Assert.Contains(tmp, said, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", said, StringComparison.Ordinal);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(save).Select(Path.GetFileName));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(save, "prefs.json")));
+        Assert.Empty(Directory.GetFileSystemEntries(tmp, "cookie-carver-*"));
+
+        // A folder named on the command line is used as it is, and nothing is said.
+        var kept = temp.File("kept");
+        var (keptExit, keptOutput, keptErrors) = ProgramRunner.Run(["--headless", "--autoplay", "--fixed-step", "--frames", "900", "--data-dir", kept], environment);
+        Assert.True(keptExit == 0, keptErrors);
+        Assert.DoesNotContain("throwaway", keptOutput, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(kept, "MainProfile.json")));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_way_out_is_named()
     {
         using var temp = new TempFolder();
@@ -33,7 +62,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--width", "100000" }, 2, "--width")]
     [InlineData(new[] { "--height", "2147483647" }, 2, "--height")]
     [InlineData(new[] { "--width", "99999999999" }, 2, "--width")]
-    [InlineData(new[] { "--lang", "DE" }, 2, "--lang")]
+    [InlineData(new[] { "--lang", "DE" }, 2, "--lang DE: the game's texts come in EN, RU.")]
+    [InlineData(new[] { "--lang", "english" }, 2, "--lang takes a two-letter language code")]
     [InlineData(new[] { "--ads", "sometimes" }, 2, "--ads")]
     [InlineData(new[] { "--html", "report.html" }, 2, "--html goes with --report")]
     [InlineData(new[] { "--help" }, 0, "Usage: CookieCarver")]

@@ -96,11 +96,28 @@ public partial class KelTextSource
     /// <summary>The number of entries; 0 before the first load.</summary>
     public int KeysTotal => dictionary?.Count ?? 0;
 
-    /// <summary>The language code for a device language, or "EN" for a language without one.</summary>
-    public string LanguageCodeFor(string? systemLanguage) =>
-        _SystemLanguagesToCodes.TryGetValue(SystemLanguage.Normalize(systemLanguage), out var code)
-            ? code
-            : DEFAULT_LANGUAGE_CODE;
+    /// <summary>
+    /// The language code for a device language: the code of one of the six named ones, or a language given by
+    /// its code in capitals (as --lang gives one the six do not name, "FR"); "EN" for any other. A code the
+    /// file does not offer becomes "EN" when the file is loaded.
+    /// </summary>
+    public string LanguageCodeFor(string? systemLanguage)
+    {
+        if (_SystemLanguagesToCodes.TryGetValue(SystemLanguage.Normalize(systemLanguage), out var code))
+        {
+            return code;
+        }
+
+        return systemLanguage is { } name && IsLanguageCode(name) ? name : DEFAULT_LANGUAGE_CODE;
+    }
+
+    /// <summary>
+    /// Whether an attribute names a language: one of the six codes, or any other two capital letters, so a
+    /// translator adds a language by adding its attribute. Any other attribute is an extra key part.
+    /// </summary>
+    public bool IsLanguageAttribute(string name) => _SystemLanguagesToCodes.ContainsValue(name) || IsLanguageCode(name);
+
+    private static bool IsLanguageCode(string name) => name.Length == 2 && char.IsAsciiLetterUpper(name[0]) && char.IsAsciiLetterUpper(name[1]);
 
     /// <summary>Loads the table; does nothing when it is loaded already, unless <paramref name="forced"/>.</summary>
     public void Init(bool forced)
@@ -176,7 +193,7 @@ public partial class KelTextSource
         {
             foreach (XmlAttribute attribute in first.Attributes)
             {
-                (_SystemLanguagesToCodes.ContainsValue(attribute.Name) ? languageCodes : extraKeys).Add(attribute.Name);
+                (IsLanguageAttribute(attribute.Name) ? languageCodes : extraKeys).Add(attribute.Name);
             }
         }
 
@@ -190,13 +207,27 @@ public partial class KelTextSource
             return;
         }
 
+        // An entry the language lacks shows its English text rather than nothing: a half-translated language
+        // must never leave a button blank. Each such entry is named once in the log.
         var selected = new List<XmlElement>();
         foreach (XmlNode node in root.ChildNodes)
         {
-            if (node is XmlElement entry && entry.HasAttribute(language))
+            if (node is not XmlElement entry)
             {
-                selected.Add(entry);
+                continue;
             }
+
+            if (!entry.HasAttribute(language))
+            {
+                if (!entry.HasAttribute(DEFAULT_LANGUAGE_CODE))
+                {
+                    continue;
+                }
+
+                Log.Warning($"The text [{entry.Name}] in \"{resource}\" has no {language}; its English text is shown.");
+            }
+
+            selected.Add(entry);
         }
 
         dictionary = new Dictionary<Key, string>(selected.Count, Key.EqualityComparer.Instance);

@@ -41,7 +41,7 @@ public sealed class KelTextSourceTests
         { VariantFile, SystemLanguage.English, "x", ["3"], "" },
         { VariantFile, "French", "x", ["1"], "x one" },
         { VariantFile, SystemLanguage.Russian, "y", ["1"], "y english" },
-        { VariantFile, SystemLanguage.Russian, "z", ["1"], "" },
+        { VariantFile, SystemLanguage.Russian, "z", ["1"], "z english" },
         { VariantFile, SystemLanguage.English, "z", ["1"], "z english" },
         { EnglishOnlyFile, SystemLanguage.Russian, "a", [], "only english" },
         { TwoLanguageFile, SystemLanguage.Russian, "a", [], "привет" },
@@ -62,6 +62,37 @@ public sealed class KelTextSourceTests
 
         Assert.Equal(expected, text);
         Assert.Equal(expected.Length == 0 ? 1 : 0, log.Sink.Count(MissingKeyLine));
+    }
+
+    [Fact]
+    public void A_text_the_language_lacks_falls_back_to_english_with_one_line_naming_it()
+    {
+        using var log = new LogCapture();
+        var source = Source("""<t><a EN="hello" RU="привет" /><b EN="bye" /><c EN="again" /><d RU="только" /></t>""", SystemLanguage.Russian);
+
+        Assert.Equal(["привет", "bye", "again", "bye", "again"], new[] { "a", "b", "c", "b", "c" }.Select(k => source.GetLocalText(k)));
+
+        var lines = log.Sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(
+            ["The text [b] in \"inline\" has no RU; its English text is shown.", "The text [c] in \"inline\" has no RU; its English text is shown."],
+            lines);
+    }
+
+    [Fact]
+    public void Any_language_of_two_capitals_the_file_carries_can_be_played_and_other_attributes_stay_key_parts()
+    {
+        const string file = """<t><a EN="hello" FR="bonjour" variant="1" /><b EN="bye" FR="salut" variant="1" /><c EN="again" variant="1" /></t>""";
+        var source = Source(file, "FR");
+        source.Init(false);
+
+        Assert.Equal(["EN", "FR"], source.LanguageCodes);
+        Assert.Equal(["variant"], source.ExtraKeys);
+        Assert.Equal("FR", source.language);
+        Assert.Equal(["bonjour", "salut", "again"], new[] { "a", "b", "c" }.Select(k => source.GetLocalText(k, "1")));
+
+        // A code the file lacks, or one written in small letters, is English as before.
+        Assert.Equal("hello", Source(file, "IT").GetLocalText("a", "1"));
+        Assert.Equal("hello", Source(file, "fr").GetLocalText("a", "1"));
     }
 
     [Theory]

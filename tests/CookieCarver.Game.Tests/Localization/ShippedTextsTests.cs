@@ -50,6 +50,24 @@ public sealed partial class ShippedTextsTests
         Assert.True(unknown.Count == 0, $"{resource}: keys missing from {keysType.Name}: {string.Join(", ", unknown)}");
     }
 
+    /// <summary>A language a translator adds must be added to every entry, or the game falls back to English there.</summary>
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_entry_has_every_language_the_first_entry_has(string resource, Type keysType)
+    {
+        _ = keysType;
+        var source = new KelTextSource(resource, name => File.ReadAllText(TextAssets.PathOf(ShippedFolder, name))) { runtimeLanguageDefinition = false };
+        source.Init(false);
+        Assert.Contains("EN", source.LanguageCodes);
+        foreach (var entry in LoadRaw(resource).Elements())
+        {
+            foreach (var language in source.LanguageCodes)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(entry.Attribute(language)?.Value), $"{resource}: {entry.Name.LocalName} has no {language} text");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Tables))]
     public void Placeholders_agree_between_languages_and_format_cleanly(string resource, Type keysType)
