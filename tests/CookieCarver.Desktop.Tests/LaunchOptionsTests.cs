@@ -60,6 +60,62 @@ public sealed class LaunchOptionsTests
     {
         Assert.False(LaunchOptions.TryParse([option, value], out _, out var error));
 
-        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.Contains(option, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--width", "200")]
+    [InlineData("--width", "16384")]
+    [InlineData("--height", "200")]
+    [InlineData("--height", "16384")]
+    [InlineData("--frames", "1")]
+    public void The_edge_values_are_taken(string option, string value)
+    {
+        Assert.True(LaunchOptions.TryParse([option, value], out var parsed, out var error), error);
+
+        var host = parsed.Host;
+        var read = option switch
+        {
+            "--width" => host.Width,
+            "--height" => host.Height,
+            _ => host.Frames,
+        };
+        Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), read);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--width", "600" }, true)]
+    [InlineData(new[] { "--height", "700" }, true)]
+    [InlineData(new[] { "--width", "600", "--height", "700" }, true)]
+    public void Either_side_alone_counts_as_a_size_given(string[] args, bool given)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var parsed, out var error), error);
+
+        Assert.Equal(given, parsed.Host.WindowSizeGiven);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--cookie", "a.svg", "--preview", "b.svg" }, "--cookie and --preview cannot be used together")]
+    [InlineData(new[] { "--html", "r.html" }, "--html goes with --report")]
+    public void Options_that_do_not_go_together_are_refused(string[] args, string expected)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_help_text_lists_every_option()
+    {
+        string[] every =
+        [
+            "--headless", "--frames", "--fixed-step", "--data-dir", "--lang", "--dev", "--autoplay", "--screenshot", "--width", "--height",
+            "--seed", "--cookie", "--preview", "--report", "--html", "--deliver-reminders", "--no-analytics", "--ads", "--store", "--version", "--help",
+        ];
+
+        var usage = LaunchOptions.Usage;
+
+        Assert.All(every, option => Assert.Matches($@"(?m)^\s+(-\S+, )*{option}\b", usage));
     }
 }

@@ -122,6 +122,28 @@ public sealed class ToolController : Component
         found?.ModelTransform?.GameObject.SetActive(true);
     }
 
+    /// <summary>The needle whose preview is up; none while the previews are hidden.</summary>
+    internal TypeToolEnum? ShownModel
+    {
+        get
+        {
+            if (_cameraTransform is { GameObject.ActiveSelf: false })
+            {
+                return null;
+            }
+
+            foreach (var view in _objectsModelView)
+            {
+                if (view.ModelTransform is { GameObject.ActiveSelf: true })
+                {
+                    return view.TypeTool;
+                }
+            }
+
+            return null;
+        }
+    }
+
     public void HideShowModel()
     {
         _cameraTransform?.GameObject.SetActive(false);

@@ -54,14 +54,11 @@ public sealed class KeyValueStoreTests : IDisposable
         { "JSON of another shape", path => { File.WriteAllText(path, "{\"a\":\"one\"}"); return true; } },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(FilesThatAreNoPrefs))]
     public async Task Prefs_that_are_no_prefs_file_are_read_as_empty_at_once_with_one_line(string name, Func<string, bool> make)
     {
-        if (!make(PrefsPath))
-        {
-            return;
-        }
+        Skip.IfNot(make(PrefsPath), $"{name}: this system cannot make it.");
 
         var store = new KeyValueStore(PrefsPath);
         var read = Task.Run(() => store.HasKey("a"));

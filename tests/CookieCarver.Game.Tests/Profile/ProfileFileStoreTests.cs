@@ -209,17 +209,13 @@ public sealed class ProfileFileStoreTests : IDisposable
         { "a regular file far larger than any profile", path => { File.WriteAllBytes(path, new byte[2 * 1024 * 1024]); return true; } },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(FilesThatAreNoProfiles))]
     public async Task Load_of_a_file_that_is_no_profile_never_blocks_and_treats_it_as_damaged(string name, Func<string, bool> make)
     {
         var store = NewStore();
         File.WriteAllText(store.BackupPath, ProfileCodec.Encode(ProfileSamples.Advanced()));
-        if (!make(store.FilePath))
-        {
-            _output.WriteLine($"Skipped {name}: this system cannot make it.");
-            return;
-        }
+        Skip.IfNot(make(store.FilePath), $"{name}: this system cannot make it.");
 
         var load = Task.Run(store.Load);
         var finished = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load;
@@ -485,7 +481,7 @@ public sealed class ProfileFileStoreTests : IDisposable
         Assert.Equal("third bad", File.ReadAllText(stem + "-2"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(SaveBlocker.ReadOnlyFolder)]
     [InlineData(SaveBlocker.ProfilePathIsFolder)]
     [InlineData(SaveBlocker.FolderUnderFile)]
@@ -498,18 +494,13 @@ public sealed class ProfileFileStoreTests : IDisposable
             case SaveBlocker.ReadOnlyFolder:
                 if (OperatingSystem.IsWindows())
                 {
-                    _output.WriteLine("Skipped: folder permissions are not Unix modes on Windows.");
-                    return;
+                    throw new SkipException("Folder permissions are not Unix modes on Windows.");
                 }
 
                 NewStore().TrySave(new GameData());
                 oldText = File.ReadAllText(NewStore().FilePath);
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                if (FolderTakesWrites(folder))
-                {
-                    _output.WriteLine("Skipped the read-only folder: this user (root) writes into it anyway; the other blockers cover the failure.");
-                    return;
-                }
+                Skip.If(FolderTakesWrites(folder), "This user (root) writes into a read-only folder anyway; the other blockers cover the failure.");
 
                 break;
             case SaveBlocker.ProfilePathIsFolder:

@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Rendering;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Core;
@@ -111,19 +112,24 @@ public sealed class ScreensScenarioTests
         session.Host.RunSeconds(1f);
         Assert.Equal("990", counter.Text);
 
+        // The needle comes down on an outer piece and breaks it.
         var coinTemplate = GameScenes.Content.CoinTemplate!;
-        var start = new Vector3(360f, 500f, 10f);
-        top.PlayAnimation(start, coinTemplate);
-        top.PlayAnimation(start, coinTemplate);
-        DataManager.Instance.AddMoney(1234);
         var pool = session.Game.PoolManager!;
-        var coins = pool.poolObjects.Where(e => e.prefab == coinTemplate && e.isUsed).ToList();
-        Assert.Equal(2, coins.Count);
-        Assert.All(coins, e => Assert.True(e.isUsed));
-        var coin = coins[0].lifeObject;
+        var outer = session.Cookie.PartsObject.Where(p => !p.IsEnterPart).ToList();
+        var target = outer.First(p => !p.IsBroken);
+        session.Host.Input.Press(session.PointerFor(target.Transform.Position));
+        Assert.True(session.Host.RunUntil(() => outer.Any(p => p.IsBroken), 120), "the needle broke no piece");
+        session.Host.Input.Release();
+        var broken = Assert.Single(outer, p => p.IsBroken);
+        var entry = Assert.Single(pool.poolObjects, e => e.prefab == coinTemplate && e.isUsed);
+        var coin = entry.lifeObject;
         Assert.Same(top.Transform, coin.Transform.Parent);
+
+        // A bonus on top of the piece's coins brings the total to 2,224.
+        DataManager.Instance.AddMoney(2224 - DataManager.Instance.Money);
         session.Host.Step();
-        Assert.Equal(new Vector2(360f, 500f), RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
+        var piece = Camera.Main!.WorldToScreenPoint(broken.Transform.Position);
+        Assert.Equal(new Vector2(piece.X, piece.Y), RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
 
         session.Host.RunSeconds(1.2f);
         Assert.Equal(EffectFly.DESTROY_MONEY_TRIGGER, coin.GetComponent<Animator>()!.PlayingTrigger);
@@ -133,7 +139,7 @@ public sealed class ScreensScenarioTests
         Assert.Equal("2.22K", counter.Text);
 
         session.Host.RunSeconds(0.4f);
-        Assert.All(coins, e => Assert.False(e.isUsed));
+        Assert.False(entry.isUsed);
         Assert.False(coin.ActiveSelf);
         Assert.True(coin.IsAlive);
     }

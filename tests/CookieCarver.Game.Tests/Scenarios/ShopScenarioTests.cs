@@ -18,6 +18,42 @@ public sealed class ShopScenarioTests
     private static void RunUntilSettled(MenuSession menu, ScreenShopTools shop) =>
         Assert.True(menu.Session.Host.RunUntil(() => !shop.IsUnlocking, 600), "The roulette never settled.");
 
+    /// <summary>The card the highlight is on, -1 for none; the shop never highlights two at once.</summary>
+    private static int Highlighted(ScreenShopTools shop)
+    {
+        var lit = Enumerable.Range(0, shop._shopItems.Length).Where(i => shop._shopItems[i].IsSelected).ToList();
+        Assert.True(lit.Count <= 1, $"cards {string.Join(", ", lit)} are highlighted at once");
+        return lit.Count == 1 ? lit[0] : -1;
+    }
+
+    /// <summary>
+    /// Runs frames until the roulette settles, noting each card the highlight moves to as a frame shows it
+    /// and when, in real seconds from now. The last stop and the settle fall in one frame, so a frame shows
+    /// the last stop only when it is already the won card.
+    /// </summary>
+    private static List<(int Card, double At)> WatchRoulette(MenuSession menu, ScreenShopTools shop)
+    {
+        var clock = menu.Session.Runtime.Clock;
+        var started = clock.RealTime;
+        var moves = new List<(int Card, double At)>();
+        var last = Highlighted(shop);
+        var settled = menu.Session.Host.RunUntil(
+            () =>
+            {
+                var now = Highlighted(shop);
+                if (now != last)
+                {
+                    moves.Add((now, clock.RealTime - started));
+                    last = now;
+                }
+
+                return !shop.IsUnlocking;
+            },
+            600);
+        Assert.True(settled, "The roulette never settled.");
+        return moves;
+    }
+
     [Fact]
     public void Buying_for_coins_runs_the_roulette_over_locked_cards_and_settles_on_a_new_needle_that_is_paid_chosen_and_saved()
     {
@@ -29,6 +65,7 @@ public sealed class ShopScenarioTests
         Assert.False(menu.Menu.canvasGroup!.Interactable);
         Assert.True(MenuSession.CardOf(shop, TypeToolEnum.Tool1).IsSelected);
         Assert.All(AllTools.Skip(1), t => Assert.True(MenuSession.CardOf(shop, t).IsLockShown));
+        var locked = AllTools.Skip(1).Select(t => Array.IndexOf(shop._shopItems, MenuSession.CardOf(shop, t))).ToList();
 
         shop._buyButton.Click();
         Assert.True(shop.IsUnlocking);
@@ -41,18 +78,22 @@ public sealed class ShopScenarioTests
         Assert.Equal(120, DataManager.Instance.Money);
         Assert.True(MenuSession.CardOf(shop, won).IsLockShown);
 
-        // The loop starts with the roulette and plays until it settles.
-        Assert.True(menu.Session.Runtime.Sound.IsPlaying(shop.RouletteSound));
-        RunUntilSettled(menu, shop);
-        var steps = shop.RouletteSteps;
-        Assert.Equal(ScreenShopTools.ROULETTE_STEPS, steps.Count);
-        Assert.All(steps, position => Assert.NotEqual(TypeToolEnum.Tool1, (TypeToolEnum)shop._shopItems[position].Id));
-        for (var i = 1; i < steps.Count; i++)
+        // The loop starts with the roulette and plays until it settles; each stop lights another locked card.
+        var loop = shop.RouletteSound;
+        Assert.True(menu.Session.Runtime.Sound.IsPlaying(loop));
+        var moves = WatchRoulette(menu, shop);
+        Assert.InRange(moves.Count, ScreenShopTools.ROULETTE_STEPS - 1, ScreenShopTools.ROULETTE_STEPS);
+        Assert.All(moves, m => Assert.Contains(m.Card, locked));
+        for (var i = 1; i < moves.Count; i++)
         {
-            Assert.NotEqual(steps[i - 1], steps[i]);
+            Assert.NotEqual(moves[i - 1].Card, moves[i].Card);
         }
 
+        Assert.False(menu.Session.Runtime.Sound.IsPlaying(loop));
+
         var card = MenuSession.CardOf(shop, won);
+        Assert.Equal(Array.IndexOf(shop._shopItems, card), moves[^1].Card);
+        Assert.Equal(won, CookieGame.Instance.ToolController!.ShownModel);
         Assert.True(card.IsSelected);
         Assert.False(card.IsLockShown);
         Assert.Single(shop._shopItems, i => i.IsSelected);
@@ -90,35 +131,22 @@ public sealed class ShopScenarioTests
         shop._buyButton!.Click();
         var clock = menu.Session.Runtime.Clock;
         clock.TimeScale = 0f;
-        var started = clock.RealTime;
-        var stepTimes = new List<double>();
-        Assert.True(
-            menu.Session.Host.RunUntil(
-                () =>
-                {
-                    if (shop.RouletteSteps.Count > stepTimes.Count)
-                    {
-                        stepTimes.Add(clock.RealTime - started);
-                    }
-
-                    return !shop.IsUnlocking;
-                },
-                600),
-            "The roulette never settled.");
+        var moves = WatchRoulette(menu, shop);
         clock.TimeScale = 1f;
 
-        // The highlight starts on the first locked card, so the first stop is the other one.
-        Assert.Equal(Enumerable.Range(0, ScreenShopTools.ROULETTE_STEPS).Select(i => i % 2 == 0 ? second : first), shop.RouletteSteps);
-        Assert.Equal(ScreenShopTools.ROULETTE_STEPS, stepTimes.Count);
-        for (var i = 0; i < stepTimes.Count; i++)
+        // The roulette's count of stops starts on the first locked card, so the first stop is the other one;
+        // the tenth shares its frame with the settle.
+        var stops = ScreenShopTools.ROULETTE_STEPS - 1;
+        Assert.Equal(Enumerable.Range(0, stops).Select(i => i % 2 == 0 ? second : first), moves.Take(stops).Select(m => m.Card));
+        for (var i = 0; i < moves.Count; i++)
         {
-            Assert.InRange(stepTimes[i], (0.3 * (i + 1)) - 0.001, (0.3 * (i + 1)) + (2.0 / 60));
+            Assert.InRange(moves[i].At, (0.3 * (i + 1)) - 0.001, (0.3 * (i + 1)) + (2.0 / 60));
         }
 
         var won = DataManager.Instance.PlayerData.CurrentTypeTool;
         Assert.Contains(won, AllTools[^2..]);
-        Assert.True(MenuSession.CardOf(shop, won).IsSelected);
-        Assert.Single(shop._shopItems, i => i.IsSelected);
+        Assert.Equal(Array.IndexOf(shop._shopItems, MenuSession.CardOf(shop, won)), Highlighted(shop));
+        Assert.Equal(won, CookieGame.Instance.ToolController!.ShownModel);
     }
 
     [Fact]
@@ -145,8 +173,7 @@ public sealed class ShopScenarioTests
         Assert.True(shop._shopItems[0].IsSelected);
 
         shop._buyButton!.Click();
-        RunUntilSettled(menu, shop);
-        Assert.All(shop.RouletteSteps, position => Assert.InRange(position, 1, 6));
+        Assert.All(WatchRoulette(menu, shop), m => Assert.InRange(m.Card, 1, 6));
         Assert.All(empty, card => Assert.False(card.IsSelected || card.IsLockShown || card.IsIconShown));
     }
 
@@ -208,12 +235,17 @@ public sealed class ShopScenarioTests
         Assert.False(shop._allOpenText!.GameObject.ActiveSelf);
 
         shop._buyButton!.Click();
+        var lit = new List<int> { Highlighted(shop) };
         menu.Session.Host.Step();
+        lit.Add(Highlighted(shop));
         menu.Session.Host.Step();
+        lit.Add(Highlighted(shop));
 
+        // No stop ever lights another card, and no tick is left looping.
         Assert.False(shop.IsUnlocking);
-        Assert.Empty(shop.RouletteSteps);
+        Assert.All(lit, card => Assert.Equal(Array.IndexOf(shop._shopItems, MenuSession.CardOf(shop, AllTools[^1])), card));
         Assert.Equal(-1, shop.RouletteSound);
+        Assert.Equal(AllTools[^1], CookieGame.Instance.ToolController!.ShownModel);
         Assert.Equal(AllTools[^1], DataManager.Instance.PlayerData.CurrentTypeTool);
         Assert.True(MenuSession.CardOf(shop, AllTools[^1]).IsSelected);
         Assert.False(shop._buyButton.Interactable);

@@ -92,9 +92,6 @@ public sealed partial class ScreenShopTools : GUIScreen
     /// <summary>True while the roulette runs.</summary>
     public bool IsUnlocking => _isUnlocking;
 
-    /// <summary>Grid positions the last roulette run highlighted, in order (tests watch the run through it).</summary>
-    public List<int> RouletteSteps { get; } = new();
-
     public override void BackButton() => CloseScreen();
 
     public void CloseScreen()
@@ -427,7 +424,6 @@ public sealed partial class ScreenShopTools : GUIScreen
     private IEnumerator<object?> StartUnlocking()
     {
         SetButtonsInteractable(false);
-        RouletteSteps.Clear();
         _lockedPositions.Clear();
         var data = DataManager.Instance;
         for (var i = 0; i < _shopItems.Length; i++)
@@ -468,7 +464,6 @@ public sealed partial class ScreenShopTools : GUIScreen
             current = next;
             SelectOnly(_lockedPositions[current]);
             Pop(_shopItems[_lockedPositions[current]].Transform, 1.07f);
-            RouletteSteps.Add(_lockedPositions[current]);
         }
 
         // Settle.
