@@ -93,6 +93,17 @@ internal static class Program
             Console.WriteLine($"A demo run plays in a throwaway data folder, {throwaway}, and leaves your own save alone; give --data-dir DIR to keep its files.");
         }
 
+        // A preview only shows a cookie; a game plays on the folder and keeps it to itself while it runs.
+        var folder = options.Host.ToApplicationInfo().DataFolder;
+        DataFolderLock? folderLock = null;
+        if (options.Game.PreviewFile is null && !DataFolderLock.TryTake(folder, out folderLock))
+        {
+            Console.Error.WriteLine(DataFolderLock.InUseMessage(folder));
+            return 1;
+        }
+
+        using var held = folderLock;
+
         try
         {
             return options.Host.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
