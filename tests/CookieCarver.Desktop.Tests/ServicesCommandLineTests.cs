@@ -57,7 +57,7 @@ public sealed class ServicesCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_due_reminder_with_no_session_bus_is_one_log_line_and_is_marked_delivered()
+    public void A_due_reminder_with_no_session_bus_is_one_log_line_and_stays_due()
     {
         var schedule = _temp.File("notifications.json");
         File.WriteAllText(schedule, """
@@ -65,24 +65,21 @@ public sealed class ServicesCommandLineTests : IDisposable
              "scheduled":[{"channelId":"DEFAULT_CANNEL","title":"Cookie Carver","body":"Come back!","smallIcon":"icon_small","largeIcon":"icon_big","fireTime":"2020-02-28T19:00:00","repeatSeconds":86400}],
              "shown":[]}
             """);
+        var written = File.ReadAllText(schedule);
 
         var (exitCode, output, errors) = Run("--deliver-reminders");
 
-        Assert.Equal(0, exitCode);
-        Assert.StartsWith("Delivered 1 reminder; the next is due ", output, StringComparison.Ordinal);
+        Assert.Equal(1, exitCode);
+        Assert.Equal("Could not deliver the reminder that is due: the desktop did not take it. It stays due for the next run.", output.TrimEnd());
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("[warn] Desktop notifications are off: there is no session bus at unix:path=", line, StringComparison.Ordinal);
-        using var after = JsonDocument.Parse(File.ReadAllText(schedule));
-        var reminder = Assert.Single(after.RootElement.GetProperty("scheduled").EnumerateArray());
-        var next = DateTime.Parse(reminder.GetProperty("fireTime").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(next > DateTime.Now && next <= DateTime.Now.AddDays(1), $"next fire time {next}");
-        Assert.Equal(new TimeSpan(19, 0, 0), next.TimeOfDay);
-        Assert.True(reminder.TryGetProperty("lastDelivered", out _));
+        Assert.Equal(written, File.ReadAllText(schedule));
 
-        var (again, secondOutput, secondErrors) = Run("--deliver-reminders");
-        Assert.Equal(0, again);
-        Assert.StartsWith("No reminder is due", secondOutput, StringComparison.Ordinal);
-        Assert.Empty(secondErrors);
+        // Still due at the next run, never marked shown while nothing showed it.
+        var (again, secondOutput, _) = Run("--deliver-reminders");
+        Assert.Equal(1, again);
+        Assert.StartsWith("Could not deliver the reminder that is due", secondOutput, StringComparison.Ordinal);
+        Assert.Equal(written, File.ReadAllText(schedule));
     }
 
     [Fact]

@@ -47,17 +47,20 @@ public sealed class FreedesktopNotifierTests : IDisposable
     }
 
     [Fact]
-    public async Task A_due_reminder_with_no_bus_is_still_marked_delivered_so_the_scheduler_does_not_repeat_it()
+    public async Task A_due_reminder_with_no_bus_stays_due_and_the_missing_bus_is_told_once()
     {
         var path = _folder.File(LocalNotificationService.FILE_NAME);
         using var notifier = new FreedesktopNotifier("unix:path=" + _folder.File("no-bus"));
         var service = LocalNotificationService.Open(path, notifier);
         service.Send(new ScheduledNotification("DEFAULT_CANNEL", "Cookie Carver", "b", "icon_small", "icon_big", new DateTime(2026, 12, 24, 19, 0, 0), TimeSpan.FromHours(24)));
 
-        Assert.Equal(1, await service.DeliverDueAsync(new DateTime(2026, 12, 24, 19, 1, 0)));
-        Assert.Equal(0, await LocalNotificationService.Open(path, notifier).DeliverDueAsync(new DateTime(2026, 12, 24, 19, 2, 0)));
+        Assert.Equal(0, await service.DeliverDueAsync(new DateTime(2026, 12, 24, 19, 1, 0)));
+        var reopened = LocalNotificationService.Open(path, notifier);
+        Assert.Equal(0, await reopened.DeliverDueAsync(new DateTime(2026, 12, 24, 19, 2, 0)));
 
-        Assert.Equal(0u, Assert.Single(service.Shown).DesktopId);
+        Assert.Equal(1, reopened.Undelivered);
+        Assert.Empty(reopened.Shown);
+        Assert.Equal(new DateTime(2026, 12, 24, 19, 0, 0), Assert.Single(reopened.Scheduled).FireTime);
         Assert.Single(_log.Sink.Entries);
     }
 

@@ -75,9 +75,51 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Empty(service.Scheduled);
         var line = Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(FilePath, line.Message, StringComparison.Ordinal);
-        Assert.Equal(damaged, File.ReadAllText(FilePath + LocalNotificationService.DAMAGED_SUFFIX));
+        var keptAside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "notifications.json" + LocalNotificationService.KEPT_ASIDE_SUFFIX + "*"));
+        Assert.Equal(damaged, File.ReadAllText(keptAside));
         Assert.Empty(LocalNotificationService.Open(FilePath, null).Scheduled);
         Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_damage_is_kept_beside_the_first_never_over_it()
+    {
+        File.WriteAllText(FilePath, "first damage{");
+        LocalNotificationService.Open(FilePath, null);
+        File.WriteAllText(FilePath, "second damage{");
+        LocalNotificationService.Open(FilePath, null);
+
+        var kept = Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "notifications.json" + LocalNotificationService.KEPT_ASIDE_SUFFIX + "*").Select(File.ReadAllText).Order().ToArray();
+
+        Assert.Equal(["first damage{", "second damage{"], kept);
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"scheduled\":[{\"channelId\":\"DEFAULT_CANNEL\",\"title\":\"\\ud800\",\"body\":\"b\",\"fireTime\":\"2026-12-24T19:00:00\",\"repeatSeconds\":86400}]}")]
+    [InlineData("{\"format\":1,\"channels\":[{\"id\":\"\\udc00\",\"name\":\"n\"}]}")]
+    public void A_schedule_holding_a_string_no_dotnet_string_can_hold_is_damaged_not_a_crash(string damaged)
+    {
+        File.WriteAllText(FilePath, damaged);
+
+        var service = LocalNotificationService.Open(FilePath, null);
+
+        Assert.Empty(service.Scheduled);
+        Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>A schedule is never written larger than its own reader takes, which would lose it at the next start.</summary>
+    [Fact]
+    public void A_schedule_too_large_to_read_back_is_not_written_and_the_file_stays_as_it_was()
+    {
+        var service = Schedule(new DateTime(2026, 12, 24, 19, 0, 0), new FakeNotifier());
+        var before = File.ReadAllBytes(FilePath);
+
+        service.Send(new ScheduledNotification("DEFAULT_CANNEL", "t", new string('a', 2 * 1024 * 1024), "icon_small", "icon_big", new DateTime(2026, 12, 25, 19, 0, 0), TimeSpan.Zero));
+
+        Assert.True(service.SaveFailed);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Contains("more than the 1,048,576 a schedule is read up to", Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        Assert.Single(LocalNotificationService.Open(FilePath, null).Scheduled);
     }
 
     [Fact]
@@ -103,6 +145,35 @@ public sealed class LocalNotificationServiceTests : IDisposable
 
         Assert.Equal(0, await reopened.DeliverDueAsync(now.AddHours(1)));
         Assert.Single(notifier.Shown);
+    }
+
+    /// <summary>With no session bus (or no notification server) nothing is shown, so nothing is marked shown: the reminder stays due.</summary>
+    [Fact]
+    public async Task A_reminder_the_desktop_did_not_take_stays_due_and_the_file_is_left_as_it_was()
+    {
+        Schedule(new DateTime(2026, 12, 20, 19, 0, 0), new FakeNotifier());
+        var before = File.ReadAllBytes(FilePath);
+        var now = new DateTime(2026, 12, 23, 21, 15, 0);
+        var service = LocalNotificationService.Open(FilePath, new RefusingNotifier());
+
+        Assert.Equal(0, await service.DeliverDueAsync(now));
+
+        Assert.Equal(1, service.Undelivered);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Empty(service.Shown);
+        Assert.Equal(new DateTime(2026, 12, 20, 19, 0, 0), Assert.Single(service.Scheduled).FireTime);
+
+        // The next run with a desktop that answers delivers it.
+        var notifier = new FakeNotifier();
+        Assert.Equal(1, await LocalNotificationService.Open(FilePath, notifier).DeliverDueAsync(now.AddMinutes(5)));
+        Assert.Single(notifier.Shown);
+    }
+
+    private sealed class RefusingNotifier : IDesktopNotifier
+    {
+        public Task<uint?> ShowAsync(string title, string body, string icon, uint replaces = 0) => Task.FromResult<uint?>(null);
+
+        public Task CloseAsync(uint id) => Task.CompletedTask;
     }
 
     [Fact]

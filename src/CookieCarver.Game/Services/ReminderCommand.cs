@@ -10,7 +10,7 @@ namespace CookieCarver.Game.Services;
 /// </summary>
 public static class ReminderCommand
 {
-    /// <returns>0, or 1 when what was delivered could not be marked in the file.</returns>
+    /// <returns>0, or 1 when a due reminder could not be delivered or what was delivered could not be marked in the file.</returns>
     public static int Run(string dataFolder, IDesktopNotifier notifier, TextWriter output)
     {
         var path = Path.Combine(dataFolder, LocalNotificationService.FILE_NAME);
@@ -26,6 +26,14 @@ public static class ReminderCommand
         var next = service.NextFireTime is { } time
             ? "the next is due " + time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
             : "no other is scheduled";
+        if (service.Undelivered > 0)
+        {
+            output.WriteLine(service.Undelivered == 1
+                ? "Could not deliver the reminder that is due: the desktop did not take it. It stays due for the next run."
+                : $"Could not deliver the {service.Undelivered} reminders that are due: the desktop did not take them. They stay due for the next run.");
+            return 1;
+        }
+
         output.WriteLine(delivered switch
         {
             0 when service.NextFireTime is null => "No reminder is scheduled.",

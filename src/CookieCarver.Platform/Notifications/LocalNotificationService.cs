@@ -1,3 +1,4 @@
+using System.Text;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Storage;
 
@@ -12,7 +13,8 @@ namespace CookieCarver.Platform.Notifications;
 public sealed class LocalNotificationService
 {
     public const string FILE_NAME = "notifications.json";
-    public const string DAMAGED_SUFFIX = ".damaged";
+    /// <summary>What a damaged schedule kept aside is called: its name, this, and when it was set aside, as the profile's are.</summary>
+    public const string KEPT_ASIDE_SUFFIX = AtomicFile.KeptAsideSuffix;
 
     private NotificationState _state;
     private int _batchDepth;
@@ -75,7 +77,8 @@ public sealed class LocalNotificationService
 
     /// <summary>
     /// The service kept in <paramref name="filePath"/>. A missing file is an empty schedule; a damaged one is
-    /// logged, kept aside next to it (".damaged") and replaced by an empty schedule.
+    /// logged, kept aside next to it under a stamped name ("notifications.json.corrupt-20261224-190000", never
+    /// over one kept earlier) and replaced by an empty schedule.
     /// </summary>
     public static LocalNotificationService Open(string filePath, IDesktopNotifier? notifier)
     {
@@ -280,27 +283,54 @@ public sealed class LocalNotificationService
     /// <summary>
     /// Delivers what is due by <paramref name="now"/> through the notifier and waits for the desktop's
     /// answers. For a run that does nothing else (the scheduler's entry point), not for the frame loop.
+    /// When the desktop did not take one of them (no session bus, no notification server), nothing is
+    /// marked shown: what was due stays due for the next run, and <see cref="Undelivered"/> says how many.
     /// </summary>
-    /// <returns>How many notifications were due.</returns>
+    /// <returns>How many notifications were delivered.</returns>
     public async Task<int> DeliverDueAsync(DateTime now)
     {
-        var due = TakeDue(now);
-        foreach (var shown in due)
+        Undelivered = 0;
+        var before = (Scheduled: _state.Scheduled.ToArray(), Shown: _state.Shown.ToArray(), Pending: _pendingSave);
+        _batchDepth++;
+        try
         {
-            if (Notifier is null)
+            var due = TakeDue(now);
+            var shownIds = new List<(ScheduledNotification Notification, uint Id)>(due.Count);
+            foreach (var shown in due)
             {
-                continue;
+                var id = Notifier is null
+                    ? null
+                    : await Notifier.ShowAsync(shown.Notification.Title, shown.Notification.Body, shown.Notification.LargeIcon, shown.DesktopId).ConfigureAwait(false);
+                if (id is not { } desktopId)
+                {
+                    // One the desktop did not take: all stay due together, as they were.
+                    Undelivered = due.Count;
+                    _state.Scheduled.Clear();
+                    _state.Scheduled.AddRange(before.Scheduled);
+                    _state.Shown.Clear();
+                    _state.Shown.AddRange(before.Shown);
+                    _pendingSave = before.Pending;
+                    return 0;
+                }
+
+                shownIds.Add((shown.Notification, desktopId));
             }
 
-            var id = await Notifier.ShowAsync(shown.Notification.Title, shown.Notification.Body, shown.Notification.LargeIcon, shown.DesktopId).ConfigureAwait(false);
-            if (id is { } desktopId)
+            foreach (var (notification, id) in shownIds)
             {
-                RecordShown(shown.Notification, desktopId);
+                RecordShown(notification, id);
             }
+
+            return due.Count;
         }
-
-        return due.Count;
+        finally
+        {
+            EndBatch();
+        }
     }
+
+    /// <summary>How many due notifications the last <see cref="DeliverDueAsync"/> could not deliver; they stay due.</summary>
+    public int Undelivered { get; private set; }
 
     /// <summary>True when the last write of the file failed: the file is behind what the service holds.</summary>
     public bool SaveFailed { get; private set; }
@@ -314,9 +344,18 @@ public sealed class LocalNotificationService
             return true;
         }
 
+        var text = NotificationFile.Write(_state);
+        if (Encoding.UTF8.GetByteCount(text) is var length && length > AtomicFile.DefaultReadLimit)
+        {
+            // Written, it would be a file its own reader turns away as damaged.
+            Log.Error($"Could not write the notification schedule \"{FilePath}\": it would be {length:N0} bytes, more than the {AtomicFile.DefaultReadLimit:N0} a schedule is read up to; the file is left as it was.");
+            SaveFailed = true;
+            return false;
+        }
+
         try
         {
-            AtomicFile.WriteAllText(FilePath, NotificationFile.Write(_state));
+            AtomicFile.WriteAllText(FilePath, text);
             _fileStamp = StampOf(FilePath);
             SaveFailed = false;
             return true;
@@ -342,19 +381,10 @@ public sealed class LocalNotificationService
         return file.Exists ? (file.LastWriteTimeUtc, file.Length) : (DateTime.MinValue, -1);
     }
 
-    private static string KeepAside(string path)
-    {
-        var aside = path + DAMAGED_SUFFIX;
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            return $"Kept it as \"{aside}\". ";
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return $"Could not keep it aside ({exception.Message}). ";
-        }
-    }
+    private static string KeepAside(string path) =>
+        AtomicFile.TryKeepAside(path, DateTime.Now, move: true, out var error) is { } aside
+            ? $"Kept it as \"{aside}\". "
+            : $"Could not keep it aside ({error}). ";
 
     private void Changed()
     {

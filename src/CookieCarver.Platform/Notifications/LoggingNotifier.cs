@@ -7,8 +7,9 @@ public sealed class LoggingNotifier : IDesktopNotifier
 {
     public Task<uint?> ShowAsync(string title, string body, string icon, uint replaces = 0)
     {
+        // Told in the log is delivered; there is no desktop id to keep.
         Log.Info($"Reminder: {title}: {body}");
-        return Task.FromResult<uint?>(null);
+        return Task.FromResult<uint?>(0);
     }
 
     public Task CloseAsync(uint id) => Task.CompletedTask;

@@ -51,6 +51,12 @@ internal static partial class NotificationFile
             error = "it is not valid JSON (" + exception.Message + ")";
             return false;
         }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or FormatException or NotSupportedException or OverflowException)
+        {
+            // Valid JSON holding what no .NET value can, such as a string escaping half of a surrogate pair.
+            error = "it holds a value that cannot be read (" + exception.Message + ")";
+            return false;
+        }
 
         if (file is null)
         {
