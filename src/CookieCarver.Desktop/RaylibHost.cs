@@ -23,6 +23,7 @@ internal sealed class RaylibHost : IDisposable
     private readonly FrameTimer? _timer;
     private readonly WorldRenderer _world;
     private readonly DesktopWindow _window;
+    private readonly KeyQueue _keys = new();
     private readonly HiddenWindowPause _pause = new(HostOptions.DefaultFixedStep);
     private readonly MemorySettler _settler = new();
     private float _volumeBeforePause = 1f;
@@ -42,7 +43,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         _world = new WorldRenderer(runtime);
-        runtime.InputSource = new RaylibInput();
+        runtime.InputSource = new RaylibInput(_keys);
         runtime.Draw = DrawFrame;
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         TakeScreenshot.Capture = (camera, width, height) => OffscreenCapture.Render(_world, camera, width, height);
@@ -66,12 +67,14 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
+            // Presses made while the window was out of sight are dropped with the frames it skipped.
+            _keys.Collect();
             if (PausedOutOfSight())
             {
                 continue;
             }
 
-            _window.HandleFullscreenKeys();
+            _window.HandleFullscreenKeys(_keys);
             ApplyFrameRate();
             UpdateScreenSize();
             _timer?.BeginFrame();

@@ -34,10 +34,13 @@ internal sealed class RaylibInput : IInputSource
         (GamepadButton.MiddleLeft, GamepadButtons.Select),
     ];
 
+    private readonly KeyQueue _keys;
     private int _pad = -1;
     private string? _padName;
     private TriggerGate _leftTrigger;
     private TriggerGate _rightTrigger;
+
+    public RaylibInput(KeyQueue keys) => _keys = keys;
 
     public PointerSample SamplePointer(long frame)
     {
@@ -62,7 +65,7 @@ internal sealed class RaylibInput : IInputSource
     public bool IsKeyHeld(Key key, long frame)
     {
         // Alt+Enter belongs to the window (full screen), not to the focused button.
-        if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+        if (key == Key.Enter && (_keys.IsDownOrTapped(KeyboardKey.LeftAlt) || _keys.IsDownOrTapped(KeyboardKey.RightAlt)))
         {
             return false;
         }
@@ -76,7 +79,8 @@ internal sealed class RaylibInput : IInputSource
         var keys = KeyMap[index];
         for (var i = 0; i < keys.Length; i++)
         {
-            if (Raylib.IsKeyDown(keys[i]))
+            // A tap that came and went between two frames is held for this one, so the game sees its press.
+            if (_keys.IsDownOrTapped(keys[i]))
             {
                 return true;
             }

@@ -145,6 +145,15 @@ internal sealed partial class VirtualDesktop : IDisposable
         }
     }
 
+    /// <summary>Presses and releases a key at once, both in one flush: a tap far shorter than a frame.</summary>
+    public void Tap(nuint window, string key)
+    {
+        XSetInputFocus(_display, window, 2, 0);
+        var code = XKeysymToKeycode(_display, XStringToKeysym(key));
+        Send(code, true, flush: false);
+        Send(code, false);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(_display);
@@ -160,11 +169,14 @@ internal sealed partial class VirtualDesktop : IDisposable
         _server.Dispose();
     }
 
-    private void Send(byte code, bool down)
+    private void Send(byte code, bool down, bool flush = true)
     {
         XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
-        XFlush(_display);
-        Thread.Sleep(30);
+        if (flush)
+        {
+            XFlush(_display);
+            Thread.Sleep(30);
+        }
     }
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]

@@ -46,6 +46,34 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
                 state.GetProperty("Height").GetInt32(), state.GetProperty("Fullscreen").GetBoolean()));
     }
 
+    [SkippableFact]
+    public void A_key_tapped_between_two_frames_is_not_lost()
+    {
+        var unavailable = VirtualDesktop.WhyUnavailable();
+        Skip.If(unavailable is not null, unavailable);
+        using var temp = new TempFolder();
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        var home = Directory.CreateDirectory(temp.File("home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        using var desktop = VirtualDesktop.Start(1000, 800);
+
+        var run = Task.Run(() => ProgramRunner.Run(
+            ["--frames", "400", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
+        var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
+        Thread.Sleep(1000);
+        Assert.Equal((540, 800), desktop.SizeOf(window));
+
+        // Pressed and let go in the same instant: the window sees both between two of its frames.
+        desktop.Tap(window, "F11");
+        Assert.True(WaitFor(() => desktop.SizeOf(window) == (1000, 800)), $"the tap of F11 left the window at {desktop.SizeOf(window)}");
+        desktop.Tap(window, "F11");
+        Assert.True(WaitFor(() => desktop.SizeOf(window) == (540, 800)), $"the second tap left the window at {desktop.SizeOf(window)}");
+
+        var (exitCode, _, stderr) = run.Result;
+        Assert.True(exitCode == 0, stderr);
+    }
+
     private static bool WaitFor(Func<bool> condition)
     {
         for (var i = 0; i < 50; i++)

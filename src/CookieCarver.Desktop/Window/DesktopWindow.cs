@@ -87,11 +87,11 @@ internal sealed class DesktopWindow
     }
 
     /// <summary>F11, or Alt with Enter, switches between the window and fullscreen on its monitor.</summary>
-    public void HandleFullscreenKeys()
+    public void HandleFullscreenKeys(KeyQueue keys)
     {
-        var altEnter = (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
-                       && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+        var altEnter = (keys.IsDownOrTapped(KeyboardKey.LeftAlt) || keys.IsDownOrTapped(KeyboardKey.RightAlt))
+                       && (keys.WasPressed(KeyboardKey.Enter) || keys.WasPressed(KeyboardKey.KpEnter));
+        if (keys.WasPressed(KeyboardKey.F11) || altEnter)
         {
             ToggleFullscreen();
         }
