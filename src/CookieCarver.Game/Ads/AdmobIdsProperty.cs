@@ -10,22 +10,22 @@ public sealed class AdmobIdsProperty
     [EditorField]
     [JsonInclude]
     [JsonPropertyName("bannerId")]
-    public string _bannerId = string.Empty;
+    internal string _bannerId = string.Empty;
 
     [EditorField]
     [JsonInclude]
     [JsonPropertyName("interId")]
-    public string _interId = string.Empty;
+    internal string _interId = string.Empty;
 
     [EditorField]
     [JsonInclude]
     [JsonPropertyName("startId")]
-    public string _startId = string.Empty;
+    internal string _startId = string.Empty;
 
     [EditorField]
     [JsonInclude]
     [JsonPropertyName("rewardId")]
-    public string _rewardId = string.Empty;
+    internal string _rewardId = string.Empty;
 
     [JsonIgnore]
     public string BannerId => _bannerId;

@@ -112,7 +112,7 @@ public abstract class BannerFollower : Component
 public sealed class AdmobBannerBack : BannerFollower
 {
     [EditorField]
-    public Image? _bannerBack;
+    internal Image? _bannerBack;
 
     public float BannerHeight => _bannerBack is null ? 0f : RectTransform.Of(_bannerBack.GameObject).Size.Y;
 

@@ -19,10 +19,10 @@ public sealed class EffectFly : Component, IPoolObject
     public const float LifeTime = 1.9f;
 
     [EditorField]
-    public Animator? _animator;
+    internal Animator? _animator;
 
     [EditorField]
-    public AudioClip? _openScreenAudioClip;
+    internal AudioClip? _openScreenAudioClip;
 
     // A clock of its own rather than a routine: one coin per broken piece, and a routine would be a
     // new iterator and handle every time.

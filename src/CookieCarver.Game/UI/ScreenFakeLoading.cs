@@ -10,7 +10,7 @@ namespace CookieCarver.Game.UI;
 public class ScreenFakeLoading : GUIScreen
 {
     [EditorField]
-    public Image? _loadImage;
+    internal Image? _loadImage;
 
     private float _fakeTimeValue;
     private float _startSliderValue;

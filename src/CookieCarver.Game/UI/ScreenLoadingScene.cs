@@ -14,13 +14,13 @@ public class ScreenLoadingScene : Component
     public const string GAME_SCENE_NAME = SceneNames.Game;
 
     [EditorField]
-    public Label? _loadingPercentsText;
+    internal Label? _loadingPercentsText;
 
     [EditorField]
-    public Image[] _bubbleItems = Array.Empty<Image>();
+    internal Image[] _bubbleItems = Array.Empty<Image>();
 
     [EditorField]
-    public float _helperGameValue = 0.4f;
+    internal float _helperGameValue = 0.4f;
 
     private SceneLoadOperation? asyncLoad;
     private float _helperValue;

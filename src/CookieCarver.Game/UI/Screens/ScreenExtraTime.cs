@@ -10,13 +10,13 @@ namespace CookieCarver.Game.UI.Screens;
 public sealed class ScreenExtraTime : TimedOfferScreen
 {
     [EditorField]
-    public float _addTime = 15f;
+    internal float _addTime = 15f;
 
     [EditorField]
-    public Label? _addTimeText;
+    internal Label? _addTimeText;
 
     [EditorField]
-    public string _addTimeKey = TextKeys.EXTRA_TIME_ADD;
+    internal string _addTimeKey = TextKeys.EXTRA_TIME_ADD;
 
     public float AddTime => _addTime;
 

@@ -20,25 +20,25 @@ public sealed class ScreenFail : GUIScreen
     public const float FadeTime = 0.5f;
 
     [EditorField]
-    public Button? _restartButton;
+    internal Button? _restartButton;
 
     [EditorField]
-    public Button? _skipButton;
+    internal Button? _skipButton;
 
     [EditorField]
-    public Label? _titleText;
+    internal Label? _titleText;
 
     [EditorField]
-    public string _keyTitleWin = TextKeys.TITLE_LOSE;
+    internal string _keyTitleWin = TextKeys.TITLE_LOSE;
 
     [EditorField]
-    public CanvasGroup? _buttonCanvasGroup;
+    internal CanvasGroup? _buttonCanvasGroup;
 
     [EditorField]
     public AudioClip? buttonClickAudioClip;
 
     [EditorField]
-    public AudioClip? _showAudioClip;
+    internal AudioClip? _showAudioClip;
 
     // Set once the screen has sent the player on (restart or a skipped level): it sends nobody twice.
     private bool _movedOn;

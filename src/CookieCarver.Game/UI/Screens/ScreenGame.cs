@@ -25,34 +25,34 @@ public sealed class ScreenGame : GUIScreen
     private static EngineRuntime? _tutorShownIn;
 
     [EditorField]
-    public Button? _restartButton;
+    internal Button? _restartButton;
 
     [EditorField]
-    public Button? _rotateButton;
+    internal Button? _rotateButton;
 
     [EditorField]
-    public ProgressViewer _progressViewer = new();
+    internal ProgressViewer _progressViewer = new();
 
     [EditorField]
-    public Transform? _tutorOneTransform;
+    internal Transform? _tutorOneTransform;
 
     [EditorField]
-    public Label? _tutorOneText;
+    internal Label? _tutorOneText;
 
     [EditorField]
-    public Transform? _tutorTwoTransform;
+    internal Transform? _tutorTwoTransform;
 
     [EditorField]
-    public Transform? _blockPanelTransform;
+    internal Transform? _blockPanelTransform;
 
     [EditorField]
-    public Label? _levelText;
+    internal Label? _levelText;
 
     [EditorField]
-    public string _levelKey = TextKeys.GAME_LEVEL;
+    internal string _levelKey = TextKeys.GAME_LEVEL;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     public Action? OnTutorAction;
 

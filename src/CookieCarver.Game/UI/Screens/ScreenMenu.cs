@@ -16,22 +16,22 @@ namespace CookieCarver.Game.UI.Screens;
 public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
 {
     [EditorField]
-    public Button? _playButton;
+    internal Button? _playButton;
 
     [EditorField]
-    public Label? _levelText;
+    internal Label? _levelText;
 
     [EditorField]
-    public string _levelKey = TextKeys.MENU_LEVEL;
+    internal string _levelKey = TextKeys.MENU_LEVEL;
 
     [EditorField]
-    public Button? _shopToolButton;
+    internal Button? _shopToolButton;
 
     [EditorField]
-    public Button? _buyNoAdsButton;
+    internal Button? _buyNoAdsButton;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     public bool IsNoAdsButtonShown => _buyNoAdsButton is { GameObject.ActiveSelf: true };
 

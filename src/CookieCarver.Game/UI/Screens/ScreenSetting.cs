@@ -14,28 +14,28 @@ namespace CookieCarver.Game.UI.Screens;
 public sealed class ScreenSetting : GUIScreen
 {
     [EditorField]
-    public Button? _closeButton;
+    internal Button? _closeButton;
 
     [EditorField]
-    public Button? _restoreButton;
+    internal Button? _restoreButton;
 
     [EditorField]
-    public Button? _privacyButton;
+    internal Button? _privacyButton;
 
     [EditorField]
-    public string _privacyUrl = string.Empty;
+    internal string _privacyUrl = string.Empty;
 
     [EditorField]
-    public Toggle? _soundToggle;
+    internal Toggle? _soundToggle;
 
     [EditorField]
-    public Toggle? _musicToggle;
+    internal Toggle? _musicToggle;
 
     [EditorField]
-    public Toggle? _vibrationToggle;
+    internal Toggle? _vibrationToggle;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     // Whether the needle took touches when the popup came up: closing it gives back what it found. Shown
     // again while it is up, the popup keeps what it found the first time (by then it had switched input off).

@@ -27,58 +27,58 @@ public sealed partial class ScreenShopTools : GUIScreen
     public const float STEP_WAIT = 0.3f;
 
     [EditorField]
-    public ShopItem[] _shopItems = Array.Empty<ShopItem>();
+    internal ShopItem[] _shopItems = Array.Empty<ShopItem>();
 
     /// <summary>Degrees per frame of the decorative spin.</summary>
     [EditorField]
-    public float _speedRotate = 1f;
+    internal float _speedRotate = 1f;
 
     [EditorField]
-    public Transform? _backRotateTransform;
+    internal Transform? _backRotateTransform;
 
     [EditorField]
-    public Button? _closeButton;
+    internal Button? _closeButton;
 
     [EditorField]
-    public Button? _buyButton;
+    internal Button? _buyButton;
 
     [EditorField]
-    public Button? _buyAdsButton;
+    internal Button? _buyAdsButton;
 
     [EditorField]
-    public Label? _costText;
+    internal Label? _costText;
 
     [EditorField]
     public string keyNotMoney = TextKeys.MESSAGE_NOT_ENOUGH_MONEY;
 
     [EditorField]
-    public Transform[]? _winObjects;
+    internal Transform[]? _winObjects;
 
     [EditorField]
-    public Vector2 _defautlSize = new(600f, 540f);
+    internal Vector2 _defautlSize = new(600f, 540f);
 
     [EditorField]
-    public GridLayout? _gridLayoutGroup;
+    internal GridLayout? _gridLayoutGroup;
 
     [EditorField]
     public AudioClip? buttonClickAudioClip;
 
     [EditorField]
-    public AudioClip? _fireworksAudioClip;
+    internal AudioClip? _fireworksAudioClip;
 
     [EditorField]
-    public AudioClip? _buyAudioClip;
+    internal AudioClip? _buyAudioClip;
 
     /// <summary>Loops for as long as the roulette runs.</summary>
     [EditorField]
-    public AudioClip? _rouleteAudioClip;
+    internal AudioClip? _rouleteAudioClip;
 
     /// <summary>Shown instead of the price once every needle is owned.</summary>
     [EditorField]
-    public Label? _allOpenText;
+    internal Label? _allOpenText;
 
     [EditorField]
-    public int _costUnlock;
+    internal int _costUnlock;
 
     private Routine? _unlockCoroutine;
     private bool _isUnlocking;

@@ -20,16 +20,16 @@ public sealed class ScreenTop : GUIScreen
     public const string IconArrivalTrigger = "Pulse";
 
     [EditorField]
-    public MoneyViewer _moneyViewer = new();
+    internal MoneyViewer _moneyViewer = new();
 
     [EditorField]
-    public Button? _settingButton;
+    internal Button? _settingButton;
 
     [EditorField]
-    public Transform? _iconMoneyTransform;
+    internal Transform? _iconMoneyTransform;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     public Transform? IconMoneyTransform => _iconMoneyTransform;
 

@@ -43,43 +43,43 @@ public sealed class ScreenWin : GUIScreen
     public const string BonusFormat = "+ {0}";
 
     [EditorField]
-    public List<BonusPanelInfo> _bonusPanelInfos = new();
+    internal List<BonusPanelInfo> _bonusPanelInfos = new();
 
     [EditorField]
-    public Label? _addMoneyText;
+    internal Label? _addMoneyText;
 
     [EditorField]
-    public Label? _titleText;
+    internal Label? _titleText;
 
     [EditorField]
-    public Label? _addMoneyBonusText;
+    internal Label? _addMoneyBonusText;
 
     [EditorField]
-    public Button? _nextLevelButton;
+    internal Button? _nextLevelButton;
 
     [EditorField]
-    public Button? _doubleRewardMoneyButton;
+    internal Button? _doubleRewardMoneyButton;
 
     [EditorField]
-    public string _keyTitleWin = TextKeys.TITLE_WIN;
+    internal string _keyTitleWin = TextKeys.TITLE_WIN;
 
     [EditorField]
-    public Slider? _bonusSlider;
+    internal Slider? _bonusSlider;
 
     [EditorField]
-    public float _valueTimeMoveSlider = 0.65f;
+    internal float _valueTimeMoveSlider = 0.65f;
 
     [EditorField]
-    public CanvasGroup? _buttonCanvasGroup;
+    internal CanvasGroup? _buttonCanvasGroup;
 
     [EditorField]
-    public CanvasGroup? _doublRewardCanvasGroup;
+    internal CanvasGroup? _doublRewardCanvasGroup;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     [EditorField]
-    public AudioClip? _showAudioClip;
+    internal AudioClip? _showAudioClip;
 
     private int _reward;
 

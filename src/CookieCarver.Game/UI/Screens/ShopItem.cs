@@ -12,23 +12,23 @@ namespace CookieCarver.Game.UI.Screens;
 public sealed class ShopItem : Component
 {
     [EditorField]
-    public Button? _selectButton;
+    internal Button? _selectButton;
 
     [EditorField]
-    public Image? _selectedBackImage;
+    internal Image? _selectedBackImage;
 
     /// <summary>The drawn needle.</summary>
     [EditorField]
-    public Image? _iconImage;
+    internal Image? _iconImage;
 
     /// <summary>The lock and the veil over a locked needle.</summary>
     [EditorField]
-    public Image? _lockImage;
+    internal Image? _lockImage;
 
     [EditorField]
-    public int _id = -1;
+    internal int _id = -1;
 
-    public Action<int>? _selectItemAction;
+    internal Action<int>? _selectItemAction;
 
     public int Id => _id;
 

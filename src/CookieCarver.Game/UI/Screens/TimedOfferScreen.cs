@@ -23,22 +23,22 @@ public abstract class TimedOfferScreen : GUIScreen
     public const float NoButtonDelay = 2f;
 
     [EditorField]
-    public Button? _yesButton;
+    internal Button? _yesButton;
 
     [EditorField]
-    public Button? _noButton;
+    internal Button? _noButton;
 
     [EditorField]
-    public Label? _timerText;
+    internal Label? _timerText;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     [EditorField]
-    public AudioClip? _endTimerClickAudioClip;
+    internal AudioClip? _endTimerClickAudioClip;
 
     [EditorField]
-    public AudioClip? _rebornClickAudioClip;
+    internal AudioClip? _rebornClickAudioClip;
 
     /// <summary>Called when the offer is accepted.</summary>
     public Action? OnSuccessWatch;

@@ -14,19 +14,19 @@ namespace CookieCarver.Game.UI;
 public sealed class AppearObject : Component
 {
     [EditorField]
-    public float _moveDuration = 0.5f;
+    internal float _moveDuration = 0.5f;
 
     [EditorField]
-    public AudioClip? _appearSound;
+    internal AudioClip? _appearSound;
 
     [EditorField]
-    public Vector2 _showLocalPosition;
+    internal Vector2 _showLocalPosition;
 
     [EditorField]
-    public Vector2 _hideLocalPosition;
+    internal Vector2 _hideLocalPosition;
 
     [EditorField]
-    public CanvasGroup? _canvasGroup;
+    internal CanvasGroup? _canvasGroup;
 
     private Action<bool>? _onComplete;
     private RectTransform? _rectTransform;

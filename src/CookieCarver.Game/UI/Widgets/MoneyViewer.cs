@@ -15,7 +15,7 @@ public sealed class MoneyViewer : IMoneyListener
     public Label? moneyText;
 
     [EditorField]
-    public bool _isFastCounter;
+    internal bool _isFastCounter;
 
     private SmoothInt64Changer smoothIntChanger = new();
     private NumberValue number = new();

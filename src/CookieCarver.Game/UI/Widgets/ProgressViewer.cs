@@ -9,10 +9,10 @@ namespace CookieCarver.Game.UI;
 public sealed class ProgressViewer : IProgressListener
 {
     [EditorField]
-    public Slider? _progressSlider;
+    internal Slider? _progressSlider;
 
     [EditorField]
-    public bool _isFastCounter;
+    internal bool _isFastCounter;
 
     private SmoothFloatChanger _smoothFloatChanger = new();
 
