@@ -17,7 +17,7 @@ public static class AtomicFile
     /// <summary>The most any of the game's own files is read up to; the largest holds a few kilobytes.</summary>
     public const int DefaultReadLimit = 1024 * 1024;
 
-    private const string TEMPORARY_EXTENSION = ".tmp";
+    private const string TemporaryExtension = ".tmp";
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="contents"/>.</summary>
     /// <param name="backupPath">When given, the previous file is kept there.</param>
@@ -63,7 +63,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         return Path.Combine(
             Path.GetDirectoryName(full) ?? ".",
-            "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TEMPORARY_EXTENSION);
+            "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TemporaryExtension);
     }
 
     /// <summary>
@@ -291,7 +291,7 @@ public static class AtomicFile
                 return 0;
             }
 
-            foreach (var path in Directory.EnumerateFiles(folder, ".*" + TEMPORARY_EXTENSION))
+            foreach (var path in Directory.EnumerateFiles(folder, ".*" + TemporaryExtension))
             {
                 if (WriterOf(Path.GetFileName(path)) is not { } writer || writer == Environment.ProcessId || IsRunning(writer))
                 {
@@ -320,12 +320,12 @@ public static class AtomicFile
     // The process id in ".<name>.<id>.tmp", or none when the name is not one of ours.
     private static int? WriterOf(string fileName)
     {
-        if (fileName.Length < 2 || fileName[0] != '.' || !fileName.EndsWith(TEMPORARY_EXTENSION, StringComparison.Ordinal))
+        if (fileName.Length < 2 || fileName[0] != '.' || !fileName.EndsWith(TemporaryExtension, StringComparison.Ordinal))
         {
             return null;
         }
 
-        var stem = fileName[..^TEMPORARY_EXTENSION.Length];
+        var stem = fileName[..^TemporaryExtension.Length];
         var dot = stem.LastIndexOf('.');
         if (dot <= 1)
         {

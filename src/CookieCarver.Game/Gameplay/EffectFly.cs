@@ -14,7 +14,7 @@ namespace CookieCarver.Game.Gameplay;
 /// </summary>
 public sealed class EffectFly : Component, IPoolObject
 {
-    public const string DESTROY_MONEY_TRIGGER = "DestroyMoney";
+    public const string DestroyMoneyTrigger = "DestroyMoney";
     public const float DestroyMoneyTime = 0.9f;
     public const float LifeTime = 1.9f;
 
@@ -67,7 +67,7 @@ public sealed class EffectFly : Component, IPoolObject
         if (!_faded && _life.IsDue(DestroyMoneyTime))
         {
             _faded = true;
-            _animator?.SetTrigger(DESTROY_MONEY_TRIGGER);
+            _animator?.SetTrigger(DestroyMoneyTrigger);
             if (_openScreenAudioClip is not null)
             {
                 EngineRuntime.Require.Sound.PlaySound(_openScreenAudioClip);

@@ -123,7 +123,7 @@ public static partial class ScreenTemplates
         // Shrinks and fades as it reaches the counter; the pool takes it back afterwards.
         animator.Clips.Add(new AnimatorClip
         {
-            Trigger = EffectFly.DESTROY_MONEY_TRIGGER,
+            Trigger = EffectFly.DestroyMoneyTrigger,
             Duration = 0.6f,
             Ease = Ease.InCubic,
             ScaleFrom = 1f,

@@ -13,7 +13,7 @@ namespace CookieCarver.Game.UI;
 public sealed class MainMenuGame : Component, IMenu
 {
     public const string IS_FIRST_MENU = "IS_FIRST_MENU";
-    public const float FirstMenuFactor = 3.3f;
+    public const float FIRST_MENU_FACTOR = 3.3f;
 
     [EditorField]
     private float _fakeTimeValue = 1.5f;
@@ -34,7 +34,7 @@ public sealed class MainMenuGame : Component, IMenu
         var time = _fakeTimeValue;
         if (EngineRuntime.Require.Prefs.HasKey(IS_FIRST_MENU) && AdmobController.Instance is { IsStartShow: false })
         {
-            time *= FirstMenuFactor;
+            time *= FIRST_MENU_FACTOR;
         }
 
         if (DataManager.Instance.LastLevel == 0)

@@ -355,7 +355,7 @@ public sealed class PoolManagerTests : IDisposable
         session.Host.RunSeconds(EffectFly.LifeTime + 0.1f);
 
         var (trigger, at) = Assert.Single(triggered);
-        Assert.Equal(EffectFly.DESTROY_MONEY_TRIGGER, trigger);
+        Assert.Equal(EffectFly.DestroyMoneyTrigger, trigger);
         Assert.InRange(at - start, EffectFly.DestroyMoneyTime - 0.02, EffectFly.DestroyMoneyTime + 0.02);
         Assert.False(copy.ActiveSelf);
     }

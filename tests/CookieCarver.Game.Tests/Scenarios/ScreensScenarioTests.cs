@@ -132,7 +132,7 @@ public sealed class ScreensScenarioTests
         Assert.Equal(new Vector2(piece.X, piece.Y), RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
 
         session.Host.RunSeconds(1.2f);
-        Assert.Equal(EffectFly.DESTROY_MONEY_TRIGGER, coin.GetComponent<Animator>()!.PlayingTrigger);
+        Assert.Equal(EffectFly.DestroyMoneyTrigger, coin.GetComponent<Animator>()!.PlayingTrigger);
         session.Host.RunSeconds(0.5f);
         var icon = RectTransform.Of(top.IconMoneyTransform!.GameObject).ScreenRect.Center;
         Assert.Equal(icon, RectTransform.Of(coin).ScreenRect.Center, new Vector2Comparer(2f));
