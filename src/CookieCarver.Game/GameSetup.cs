@@ -36,7 +36,7 @@ public static class GameSetup
         {
             var cookie = checkedFiles?.Cookie;
             var refusal = string.Empty;
-            if (cookie is not null || CookieFile.TryLoad(file, out cookie, out refusal))
+            if (cookie is not null || OwnCookieFiles.TryLoad(file, out cookie, out refusal))
             {
                 GameScenes.StandIn.Use(cookie);
                 Log.Info($"{cookie.Name} is your own cookie for the next level.");
@@ -91,7 +91,7 @@ public static class GameSetup
     private static bool TryCheck(string option, string? file, out CookieFile? cookie, ref string refusal)
     {
         cookie = null;
-        if (file is null || CookieFile.TryLoad(file, out cookie, out var why))
+        if (file is null || OwnCookieFiles.TryLoad(file, out cookie, out var why))
         {
             return true;
         }
@@ -104,7 +104,7 @@ public static class GameSetup
     {
         var cookie = alreadyRead;
         var refusal = string.Empty;
-        if (cookie is null && !CookieFile.TryLoad(file, out cookie, out refusal))
+        if (cookie is null && !OwnCookieFiles.TryLoad(file, out cookie, out refusal))
         {
             Log.Error($"--preview: {refusal}");
             runtime.Application.Quit();

@@ -19,7 +19,7 @@ public sealed class OwnCookieCommandLineTests
         var (exitCode, _, errors) = ProgramRunner.Run([option, notes, "--data-dir", temp.File("data")], NoDisplay);
 
         Assert.Equal(2, exitCode);
-        Assert.Contains($"{option}: notes.svg: it is not a PNG, JPEG or SVG file although its name ends in '.svg'", errors, StringComparison.Ordinal);
+        Assert.Contains($"{option}: notes.svg: it is not a PNG, JPEG, BMP, GIF, TGA or SVG file although its name ends in '.svg'", errors, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public static class CookieDrops
         }
 
         var path = paths.FirstOrDefault(CookieFile.IsCookieFileName) ?? paths[0];
-        if (CookieFile.TryLoad(path, out cookie, out var refusal))
+        if (OwnCookieFiles.TryLoad(path, out cookie, out var refusal))
         {
             return true;
         }

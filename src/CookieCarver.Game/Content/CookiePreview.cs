@@ -27,7 +27,8 @@ public static class CookiePreview
     public static string Describe(CookieFile cookie, CookieModel model)
     {
         var inner = model.PartsObject.Count(p => p.IsEnterPart);
-        return $"{cookie.Name}: {cookie.ChosenCells} pieces across, {model.PartsObject.Length:N0} pieces, {inner:N0} of them the shape to keep";
+        var thickened = cookie.Thickened ? ", thickened to carve" : string.Empty;
+        return $"{cookie.Name}: {cookie.ChosenCells} pieces across, {model.PartsObject.Length:N0} pieces, {inner:N0} of them the shape to keep{thickened}";
     }
 
     public static void Install(EngineRuntime runtime, CookieFile cookie, bool closeSoon)

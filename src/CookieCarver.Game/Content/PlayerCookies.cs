@@ -51,7 +51,7 @@ public static class PlayerCookies
 
             if (!CookieFile.IsCookieFileName(path))
             {
-                Log.Error($"{FolderName}/{fileName}: skipped: only PNG, JPEG and SVG files become cookies.");
+                Log.Error($"{FolderName}/{fileName}: skipped: only pictures (PNG, JPEG, BMP, GIF, TGA) and SVG files become cookies.");
                 continue;
             }
 
@@ -61,7 +61,7 @@ public static class PlayerCookies
                 break;
             }
 
-            if (!CookieFile.TryLoad(path, out var cookie, out var refusal))
+            if (!OwnCookieFiles.TryLoad(path, out var cookie, out var refusal))
             {
                 Log.Error($"{FolderName}/{refusal.TrimEnd('.')}; skipped.");
                 continue;

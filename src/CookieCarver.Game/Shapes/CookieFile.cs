@@ -3,10 +3,11 @@ using System.Text;
 namespace CookieCarver.Game.Shapes;
 
 /// <summary>
-/// A picture (PNG, JPEG) or an outline (SVG) that a player brings, made into a cookie shape: read by
-/// what the file holds rather than by its name, fitted into the cookie, and measured for the fineness
-/// it needs. Whatever is wrong with it ends in a <see cref="CookieRefusedException"/> whose message says
-/// which and why; nothing else escapes.
+/// A picture (PNG, JPEG, BMP, GIF, TGA) or an outline (SVG) that a player brings, made into a cookie shape:
+/// read by what the file holds rather than by its name, fitted into the cookie, and measured for the
+/// fineness it needs. A drawing thinner than two pieces somewhere is thickened until it can be carved;
+/// only a file with no shape at all, or one too large or too damaged to read, ends in a
+/// <see cref="CookieRefusedException"/> whose message says which and why; nothing else escapes.
 /// </summary>
 public sealed class CookieFile
 {
@@ -14,13 +15,15 @@ public sealed class CookieFile
     public const int MaxFileBytes = 32 * 1024 * 1024;
 
     /// <summary>The file kinds a cookie is made from, by extension, for folders and dropped files.</summary>
-    public static readonly IReadOnlyList<string> Extensions = [".png", ".jpg", ".jpeg", ".svg"];
+    public static readonly IReadOnlyList<string> Extensions = [".png", ".jpg", ".jpeg", ".svg", ".bmp", ".gif", ".tga"];
 
-    private CookieFile(string name, CookieShape shape, int neededCells)
+    private CookieFile(string name, CookieShape shape, int neededCells, float thickenedBy, IReadOnlyList<string> notes)
     {
         Name = name;
         Shape = shape;
         NeededCells = neededCells;
+        ThickenedBy = thickenedBy;
+        Notes = notes;
     }
 
     /// <summary>The file's name, which names the cookie.</summary>
@@ -30,6 +33,18 @@ public sealed class CookieFile
 
     /// <summary>The coarsest fineness (pieces across) at which no part of the shape is too thin.</summary>
     public int NeededCells { get; }
+
+    /// <summary>True when the drawing was thinner than two pieces somewhere and was thickened so it can be carved.</summary>
+    public bool Thickened => ThickenedBy > 0f;
+
+    /// <summary>How far the drawing was grown on every side to be carved, in cookie units (the cookie's radius is 1); 0 when it was not.</summary>
+    public float ThickenedBy { get; }
+
+    /// <summary>
+    /// What a player should know about how the file was read (thickened, parts left out), one line each,
+    /// starting with the file's name: the same words wherever the file was brought in.
+    /// </summary>
+    public IReadOnlyList<string> Notes { get; }
 
     /// <summary>A comfortable fineness for a level of its own: the thinnest parts about three pieces across.</summary>
     public int ChosenCells => Math.Clamp((int)MathF.Ceiling(NeededCells * 1.5f), 32, CrackingLimits.MaxCells);
@@ -43,17 +58,23 @@ public sealed class CookieFile
     /// <summary>Reads and measures the file.</summary>
     /// <exception cref="CookieRefusedException">The file cannot become a cookie; the message starts with the file's name.</exception>
     public static CookieFile Load(string path) =>
-        Refusing(Path.GetFileName(path), () => Measure(Path.GetFileName(path), ShapeOf(Read(path), Path.GetFileNameWithoutExtension(path), path)));
+        Refusing(Path.GetFileName(path), () => Made(Path.GetFileName(path), Read(path), path));
 
     /// <summary>Reads and measures a file's bytes as though they had been read from a file named <paramref name="fileName"/>.</summary>
     /// <exception cref="CookieRefusedException">The bytes cannot become a cookie; the message starts with the name.</exception>
     public static CookieFile FromBytes(string fileName, byte[] bytes) =>
-        Refusing(fileName, () => Measure(fileName, ShapeOf(bytes, Path.GetFileNameWithoutExtension(fileName), fileName)));
+        Refusing(fileName, () => Made(fileName, bytes, fileName));
 
     /// <summary>The file's shape as it would be fitted into the cookie, not yet measured for thinness (a drawing opened to be mended).</summary>
     /// <exception cref="CookieRefusedException">The file cannot be read as a shape at all; the message starts with its name.</exception>
     public static CookieShape ReadShape(string path) =>
-        Refusing(Path.GetFileName(path), () => ShapeOf(Read(path), Path.GetFileNameWithoutExtension(path), path));
+        Refusing(Path.GetFileName(path), () => ShapeOf(Read(path), Path.GetFileNameWithoutExtension(path), path, out _));
+
+    private static CookieFile Made(string name, byte[] bytes, string path)
+    {
+        var shape = ShapeOf(bytes, Path.GetFileNameWithoutExtension(path), path, out var notes);
+        return Measure(name, shape, notes);
+    }
 
     private static T Refusing<T>(string name, Func<T> read)
     {
@@ -102,23 +123,45 @@ public sealed class CookieFile
         return (clause > first + 2 ? cut[..clause] : cut).TrimEnd(' ', ',', '.');
     }
 
-    /// <summary>Checks a fitted shape: not empty, and nowhere too thin even at the finest cracking.</summary>
-    internal static CookieFile Measure(string name, CookieShape shape)
+    /// <summary>
+    /// A shape made some other way (a drawing board, say) measured and thickened as a file's would be.
+    /// </summary>
+    /// <param name="name">Names the cookie, and starts every refusal and note.</param>
+    /// <exception cref="CookieRefusedException">There is no shape at all.</exception>
+    public static CookieFile FromShape(string name, CookieShape shape) => Refusing(name, () => Measure(name, shape, []));
+
+    /// <summary>
+    /// Checks a fitted shape: not empty, and carvable at some fineness; a shape too thin even at the finest
+    /// cracking is grown on every side just enough to be carved there.
+    /// </summary>
+    internal static CookieFile Measure(string name, CookieShape shape, IReadOnlyList<string> notes)
     {
+        var lines = notes.Select(n => $"{name}: {n}").ToList();
         var detail = ShapeDetail.Of(shape);
         if (detail.Count == 0)
         {
-            // What it encloses is real, but slimmer than the finest piece wherever it is.
-            throw new CookieRefusedException(CookieRefusal.TooThin, "the shape is too thin to carve: it is narrower than a piece of even the finest cracking everywhere; draw it with bolder strokes");
+            // Lines finer than the grid's cells: looked at more closely they still show.
+            detail = ShapeDetail.OfAny(shape, 4);
+            if (detail.Count == 0)
+            {
+                throw new CookieRefusedException(CookieRefusal.Empty, "the shape is empty: nothing in it is wide enough to see, even looked at closely; draw it with bolder strokes");
+            }
         }
 
         var needed = detail.CoarsestCarvable(CrackingLimits.MinCells, CrackingLimits.MaxCells);
-        if (needed is null)
+        if (needed is not null)
         {
-            throw TooThin(detail, CrackingLimits.MaxCells, "the finest cracking");
+            return new CookieFile(name, shape.Named(name), needed.Value, 0f, lines);
         }
 
-        return new CookieFile(name, shape.Named(name), needed.Value);
+        var thick = detail.Thickened(CrackingLimits.MaxCells) ?? throw TooThin(detail, CrackingLimits.MaxCells, "the finest cracking");
+        var (share, _) = detail.ThinAt(CrackingLimits.MaxCells);
+        var grid = thick.Inside;
+        var original = shape;
+        var thickened = new CookieShape(name, p => original.Contains(p) || ShapeDetail.At(grid, p));
+        var cells = thick.Detail.CoarsestCarvable(CrackingLimits.MinCells, CrackingLimits.MaxCells) ?? CrackingLimits.MaxCells;
+        lines.Add($"{name}: {MathF.Round(share * 100f)}% of the drawing was thinner than two pieces, so it was thickened by {ShapeReader.Format(MathF.Round(thick.Grown * CrackingLimits.MaxCells / 2f, 1))} pieces on every side to carve at {CrackingLimits.MaxCells} pieces across");
+        return new CookieFile(name, thickened, cells, thick.Grown, lines);
     }
 
     internal static CookieRefusedException TooThin(ShapeDetail detail, int cells, string what)
@@ -130,22 +173,26 @@ public sealed class CookieFile
             + $"most of that around ({ShapeReader.Format(around.X)}, {ShapeReader.Format(around.Y)}); draw it with bolder strokes");
     }
 
-    /// <summary>What the bytes hold decides how they are read: the PNG and JPEG signatures, or SVG's markup.</summary>
-    internal static CookieShape ShapeOf(byte[] bytes, string name, string path)
+    /// <summary>
+    /// What the bytes hold decides how they are read: the PNG, JPEG, BMP and GIF signatures, or SVG's markup.
+    /// TGA alone has no signature, so a file named .tga that is none of the others is read as one.
+    /// </summary>
+    internal static CookieShape ShapeOf(byte[] bytes, string name, string path, out IReadOnlyList<string> notes)
     {
-        if (IsPicture(bytes))
+        notes = [];
+        var extension = Path.GetExtension(path);
+        if (IsPicture(bytes) || (!LooksLikeMarkup(bytes) && extension.Equals(".tga", StringComparison.OrdinalIgnoreCase)))
         {
-            return Silhouette.Decode(bytes).ToShape(name, ShapeFit.Default);
+            return Silhouette.DecodeAsSeen(bytes).ToShape(name, ShapeFit.Default);
         }
 
         if (LooksLikeMarkup(bytes))
         {
-            return SvgOutline.FromDocument(name, bytes, ShapeFit.Default);
+            return SvgOutline.FromDocument(name, bytes, ShapeFit.Default, out notes);
         }
 
-        var extension = Path.GetExtension(path);
         var claimed = extension.Length > 0 ? $" although its name ends in '{extension}'" : string.Empty;
-        throw new CookieRefusedException(CookieRefusal.Unreadable, $"it is not a PNG, JPEG or SVG file{claimed}");
+        throw new CookieRefusedException(CookieRefusal.Unreadable, $"it is not a PNG, JPEG, BMP, GIF, TGA or SVG file{claimed}");
     }
 
     /// <summary>
@@ -211,7 +258,9 @@ public sealed class CookieFile
 
     private static bool IsPicture(byte[] bytes) =>
         (bytes.Length >= 8 && bytes[0] == 0x89 && bytes[1] == (byte)'P' && bytes[2] == (byte)'N' && bytes[3] == (byte)'G')
-        || (bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF);
+        || (bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF)
+        || (bytes.Length >= 26 && bytes[0] == (byte)'B' && bytes[1] == (byte)'M')
+        || (bytes.Length >= 6 && bytes.AsSpan(0, 4).SequenceEqual("GIF8"u8));
 
     /// <summary>Text that opens with markup, after any byte-order mark and white space.</summary>
     private static bool LooksLikeMarkup(byte[] bytes)

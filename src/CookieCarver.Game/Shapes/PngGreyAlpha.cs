@@ -17,21 +17,24 @@ internal static class PngGreyAlpha
 
     /// <summary>Grey and opacity pairs, rows from the top; none when this PNG is not one of the common kind.</summary>
     /// <remarks>The caller has checked the picture's size against its limit from the header.</remarks>
-    public static byte[]? TryDecode(byte[] bytes, out int width, out int height) => TryRead(bytes, null, out width, out height);
+    public static byte[]? TryDecode(byte[] bytes, out int width, out int height) => TryRead(bytes, null, false, out width, out height);
+
+    /// <summary>Colour and opacity, four bytes a pixel, rows from the top, as the decoder gives them; none when this PNG is not one of the common kind.</summary>
+    public static byte[]? TryDecodeColours(byte[] bytes, out int width, out int height) => TryRead(bytes, null, true, out width, out height);
 
     /// <summary>
     /// One byte a pixel, rows from the top: <paramref name="cut"/>'s marks for the pixel's grey ORed with
     /// its marks for the opacity, made row by row as the picture is read, with no grey and opacity image
     /// on the way; none when this PNG is not one of the common kind.
     /// </summary>
-    public static byte[]? TryMarks(byte[] bytes, Silhouette.Marks cut, out int width, out int height) => TryRead(bytes, cut, out width, out height);
+    public static byte[]? TryMarks(byte[] bytes, Silhouette.Marks cut, out int width, out int height) => TryRead(bytes, cut, false, out width, out height);
 
-    private static byte[]? TryRead(byte[] bytes, Silhouette.Marks? cut, out int width, out int height)
+    private static byte[]? TryRead(byte[] bytes, Silhouette.Marks? cut, bool colours, out int width, out int height)
     {
         width = height = 0;
         try
         {
-            return Decode(bytes, cut, out width, out height);
+            return Decode(bytes, cut, colours, out width, out height);
         }
         catch (InvalidDataException)
         {
@@ -39,7 +42,7 @@ internal static class PngGreyAlpha
         }
     }
 
-    private static byte[]? Decode(byte[] bytes, Silhouette.Marks? cut, out int width, out int height)
+    private static byte[]? Decode(byte[] bytes, Silhouette.Marks? cut, bool colours, out int width, out int height)
     {
         width = height = 0;
 
@@ -92,7 +95,7 @@ internal static class PngGreyAlpha
         width = (int)w;
         height = (int)h;
         var stride = width * channels;
-        var pixels = GC.AllocateUninitializedArray<byte>(width * height * (cut is null ? 2 : 1));
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * (colours ? 4 : cut is null ? 2 : 1));
         var pairs = cut is null ? null : new byte[width * 2];
         // Rows are inflated a batch at a time (each read of the inflater has its cost); the first slot
         // holds the row above the batch, zero above the first.
@@ -119,7 +122,11 @@ internal static class PngGreyAlpha
                     return null;
                 }
 
-                if (cut is null)
+                if (colours)
+                {
+                    ToColours(line, pixels.AsSpan(y * width * 4, width * 4), channels);
+                }
+                else if (cut is null)
                 {
                     ToGreyAlpha(line, pixels.AsSpan(y * width * 2, width * 2), channels);
                 }
@@ -237,6 +244,39 @@ internal static class PngGreyAlpha
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>Colour and opacity as the decoder gives them: grey spread to all three, opacity full where there is none.</summary>
+    private static void ToColours(ReadOnlySpan<byte> line, Span<byte> into, int channels)
+    {
+        if (channels == 4)
+        {
+            line.CopyTo(into);
+            return;
+        }
+
+        var pixels = into.Length / 4;
+        for (var x = 0; x < pixels; x++)
+        {
+            var o = 4 * x;
+            switch (channels)
+            {
+                case 1:
+                    into[o] = into[o + 1] = into[o + 2] = line[x];
+                    into[o + 3] = 255;
+                    break;
+                case 2:
+                    into[o] = into[o + 1] = into[o + 2] = line[2 * x];
+                    into[o + 3] = line[(2 * x) + 1];
+                    break;
+                default:
+                    into[o] = line[3 * x];
+                    into[o + 1] = line[(3 * x) + 1];
+                    into[o + 2] = line[(3 * x) + 2];
+                    into[o + 3] = 255;
+                    break;
+            }
         }
     }
 

@@ -68,6 +68,110 @@ public sealed class ShapeDetail
         return new ShapeDetail(inside, count);
     }
 
+    /// <summary>
+    /// The shape looked at more closely: a cell is inside when any of <paramref name="looks"/> × <paramref name="looks"/>
+    /// points spread over it is, so lines finer than a cell still show.
+    /// </summary>
+    public static ShapeDetail OfAny(CookieShape shape, int looks)
+    {
+        var inside = new bool[GridSize * GridSize];
+        var count = 0;
+        var cell = 2f / GridSize;
+        for (var row = 0; row < GridSize; row++)
+        {
+            for (var column = 0; column < GridSize; column++)
+            {
+                var corner = new Vector2((column * cell) - 1f, 1f - (row * cell));
+                for (var k = 0; k < looks * looks && !inside[(row * GridSize) + column]; k++)
+                {
+                    var p = corner + new Vector2(((k % looks) + 0.5f) * cell / looks, -((k / looks) + 0.5f) * cell / looks);
+                    if (shape.Contains(p))
+                    {
+                        inside[(row * GridSize) + column] = true;
+                        count++;
+                    }
+                }
+            }
+        }
+
+        return new ShapeDetail(inside, count);
+    }
+
+    /// <summary>
+    /// The shape made just thick enough to carve at <paramref name="cells"/> pieces across: every cell within
+    /// the least distance of it that does so is added, found by halving the distance's range. None when even
+    /// a thickening of two pieces does not.
+    /// </summary>
+    /// <returns>The thickened shape's detail, the cells it covers, and how far it grew, in cookie units.</returns>
+    public (ShapeDetail Detail, bool[] Inside, float Grown)? Thickened(int cells)
+    {
+        if (Count == 0)
+        {
+            return null;
+        }
+
+        var toShape = new float[_inside.Length];
+        for (var i = 0; i < toShape.Length; i++)
+        {
+            toShape[i] = _inside[i] ? 0f : Far;
+        }
+
+        DistanceTransform(toShape);
+
+        // In quarters of a cell, up to two pieces.
+        var low = 0;
+        var high = (int)MathF.Ceiling(8f * GridSize / cells);
+        (ShapeDetail, bool[])? found = null;
+        var grown = Grow(toShape, high / 4f);
+        if (!grown.Detail.IsCarvableAt(cells))
+        {
+            return null;
+        }
+
+        found = (grown.Detail, grown.Inside);
+        while (high - low > 1)
+        {
+            var middle = (low + high) / 2;
+            var trial = Grow(toShape, middle / 4f);
+            if (trial.Detail.IsCarvableAt(cells))
+            {
+                high = middle;
+                found = (trial.Detail, trial.Inside);
+            }
+            else
+            {
+                low = middle;
+            }
+        }
+
+        return (found.Value.Item1, found.Value.Item2, high / 4f * 2f / GridSize);
+    }
+
+    /// <summary>Whether the cell under a point (cookie units) is set in a grid like this one's.</summary>
+    public static bool At(bool[] inside, Vector2 p)
+    {
+        var column = (int)MathF.Floor((p.X + 1f) * GridSize / 2f);
+        var row = (int)MathF.Floor((1f - p.Y) * GridSize / 2f);
+        return (uint)column < GridSize && (uint)row < GridSize && inside[(row * GridSize) + column];
+    }
+
+    private static (ShapeDetail Detail, bool[] Inside) Grow(float[] toShape, float radius)
+    {
+        var squared = radius * radius;
+        var inside = new bool[toShape.Length];
+        var count = 0;
+        for (var i = 0; i < inside.Length; i++)
+        {
+            if (toShape[i] <= squared)
+            {
+                inside[i] = true;
+                count++;
+            }
+        }
+
+        return (new ShapeDetail(inside, count), inside);
+    }
+
     /// <summary>What is too thin at <paramref name="cells"/> pieces across: its share of the shape and where most of it lies.</summary>
     public (float Share, Vector2 Around) ThinAt(int cells)
     {

@@ -6,7 +6,7 @@ namespace CookieCarver.Game.Shapes;
 
 /// <summary>
 /// A picture's shape: where it is opaque or, for a picture with no transparency, where it is dark on a
-/// light background, by a threshold. The picture's drawing is fitted into the cookie (see
+/// light background by a threshold, or (for a player's own picture) where it stands out from its background. The picture's drawing is fitted into the cookie (see
 /// <see cref="ShapeFit"/>), so margins around it do not shrink the cookie.
 /// </summary>
 public sealed class Silhouette
@@ -44,10 +44,52 @@ public sealed class Silhouette
     /// <summary>How many of the picture's pixels belong to the shape.</summary>
     public int PixelCount { get; }
 
-    /// <summary>Decodes a PNG or JPEG and keeps the pixels that pass the threshold.</summary>
+    /// <summary>Decodes a picture and keeps the pixels that pass the threshold.</summary>
     /// <param name="invert">Light on a dark background: the light pixels (or the transparent ones) are the shape.</param>
     /// <exception cref="CookieRefusedException">Unreadable, too large, or with no pixel in the shape.</exception>
     public static Silhouette Decode(byte[] bytes, float threshold = DefaultThreshold, bool invert = false)
+    {
+        CheckHeader(bytes);
+        var marks = new Marks(threshold, invert);
+        if (PngGreyAlpha.TryMarks(bytes, marks, out var pngWidth, out var pngHeight) is { } quick)
+        {
+            return FromMarks(pngWidth, pngHeight, quick, marks, threshold, invert);
+        }
+
+        var image = Load(bytes, ColorComponents.GreyAlpha);
+        return FromGreyAlpha(image.Width, image.Height, image.Data, threshold, invert).Turned(JpegOrientation.Of(bytes));
+    }
+
+    /// <summary>
+    /// A player's picture, read as a person sees it: cut by its opacity when it has see-through parts (at
+    /// half opacity, so soft edges fall where they look), else by what stands out from the background colour
+    /// found along its border, dark on light or light on dark alike. A photograph is turned upright by the
+    /// orientation its camera recorded.
+    /// </summary>
+    /// <exception cref="CookieRefusedException">Unreadable, too large, or with nothing that stands out.</exception>
+    public static Silhouette DecodeAsSeen(byte[] bytes)
+    {
+        CheckHeader(bytes);
+        int width, height;
+        byte[] rgba;
+        if (PngGreyAlpha.TryDecodeColours(bytes, out var w, out var h) is { } quick)
+        {
+            (width, height, rgba) = (w, h, quick);
+        }
+        else
+        {
+            var image = Load(bytes, ColorComponents.RedGreenBlueAlpha);
+            (width, height, rgba) = (image.Width, image.Height, image.Data);
+        }
+
+        return FromBackground(width, height, rgba).Turned(JpegOrientation.Of(bytes));
+    }
+
+    /// <summary>The shape of raw RGBA pixels, rows from the top, as <see cref="DecodeAsSeen"/> cuts it.</summary>
+    public static Silhouette FromPixelsAsSeen(int width, int height, byte[] rgba) => FromBackground(width, height, rgba);
+
+    /// <summary>Refuses a picture too large to decode, or one that is no picture, from its header alone.</summary>
+    private static void CheckHeader(byte[] bytes)
     {
         if (PictureGuard.JpegProblem(bytes) is { } damage)
         {
@@ -77,26 +119,190 @@ public sealed class Silhouette
 
         if (info is not { } header || header.Width <= 0 || header.Height <= 0)
         {
-            throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a picture that can be read (a PNG or a JPEG)");
+            throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not a picture that can be read (PNG, JPEG, BMP, GIF or TGA)");
         }
+    }
 
-        var marks = new Marks(threshold, invert);
-        if (PngGreyAlpha.TryMarks(bytes, marks, out var pngWidth, out var pngHeight) is { } quick)
-        {
-            return FromMarks(pngWidth, pngHeight, quick, marks, threshold, invert);
-        }
-
-        ImageResult image;
+    private static ImageResult Load(byte[] bytes, ColorComponents components)
+    {
         try
         {
-            image = PictureGuard.Bounded(() => ImageResult.FromMemory(bytes, ColorComponents.GreyAlpha));
+            return PictureGuard.Bounded(() => ImageResult.FromMemory(bytes, components));
         }
         catch (Exception e) when (e is not (OutOfMemoryException or CookieRefusedException))
         {
             throw new CookieRefusedException(CookieRefusal.Unreadable, $"the picture is damaged and cannot be read ({e.Message.TrimEnd('.')})");
         }
+    }
 
-        return FromGreyAlpha(image.Width, image.Height, image.Data, threshold, invert);
+    /// <summary>
+    /// The pixels that stand out from the background: the colour most of the border has (the middle value
+    /// of each channel along it), and a cut between the two crowds of pixels, near it and far from it (by
+    /// their largest difference on any channel), by Otsu's method, so a photograph's grain and shading stay
+    /// background whatever their level.
+    /// </summary>
+    private static Silhouette FromBackground(int width, int height, byte[] rgba)
+    {
+        var pixels = width * height;
+        var seeThrough = false;
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] < 128)
+            {
+                seeThrough = true;
+                break;
+            }
+        }
+
+        var mask = new byte[pixels];
+        var count = 0;
+        if (seeThrough)
+        {
+            for (var i = 0; i < pixels; i++)
+            {
+                if (rgba[(4 * i) + 3] >= 128)
+                {
+                    mask[i] = 1;
+                    count++;
+                }
+            }
+
+            if (count == 0)
+            {
+                throw new CookieRefusedException(CookieRefusal.Empty, "the picture is empty: no pixel is opaque enough (threshold 0.5) to be part of the shape");
+            }
+
+            return new Silhouette(width, height, mask, 1, byOpacity: true, count);
+        }
+
+        var border = new List<int>();
+        for (var x = 0; x < width; x++)
+        {
+            border.Add(x);
+            border.Add(((height - 1) * width) + x);
+        }
+
+        for (var y = 1; y < height - 1; y++)
+        {
+            border.Add(y * width);
+            border.Add((y * width) + width - 1);
+        }
+
+        var background = new byte[3];
+        var channel = new byte[border.Count];
+        for (var c = 0; c < 3; c++)
+        {
+            for (var i = 0; i < border.Count; i++)
+            {
+                channel[i] = rgba[(4 * border[i]) + c];
+            }
+
+            Array.Sort(channel);
+            background[c] = channel[channel.Length / 2];
+        }
+
+        int Distance(int i) =>
+            Math.Max(Math.Abs(rgba[4 * i] - background[0]), Math.Max(Math.Abs(rgba[(4 * i) + 1] - background[1]), Math.Abs(rgba[(4 * i) + 2] - background[2])));
+
+        var histogram = new long[256];
+        var distances = new byte[pixels];
+        for (var i = 0; i < pixels; i++)
+        {
+            var d = Distance(i);
+            distances[i] = (byte)d;
+            histogram[d]++;
+        }
+
+        // Past a faint difference, whatever the split says, so a plain picture's grain stays background.
+        var cut = Math.Max(Otsu(histogram), MinContrast);
+        for (var i = 0; i < pixels; i++)
+        {
+            if (distances[i] > cut)
+            {
+                mask[i] = 1;
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            throw new CookieRefusedException(CookieRefusal.Empty, "the picture is empty: nothing in it stands out from its background colour");
+        }
+
+        return new Silhouette(width, height, mask, 1, byOpacity: false, count);
+    }
+
+    /// <summary>The least difference from the background, on a channel, that can count as the shape.</summary>
+    private const int MinContrast = 24;
+
+    /// <summary>The value that best splits a histogram into two crowds (Otsu's method): the largest spread between their means.</summary>
+    private static int Otsu(long[] histogram)
+    {
+        long total = 0;
+        double sum = 0;
+        for (var v = 0; v < histogram.Length; v++)
+        {
+            total += histogram[v];
+            sum += v * (double)histogram[v];
+        }
+
+        long below = 0;
+        double belowSum = 0;
+        var best = 0.0;
+        var cut = 0;
+        for (var v = 0; v < histogram.Length; v++)
+        {
+            below += histogram[v];
+            belowSum += v * (double)histogram[v];
+            var above = total - below;
+            if (below == 0 || above == 0)
+            {
+                continue;
+            }
+
+            var difference = (belowSum / below) - ((sum - belowSum) / above);
+            var between = below * (double)above * difference * difference;
+            if (between > best)
+            {
+                best = between;
+                cut = v;
+            }
+        }
+
+        return cut;
+    }
+
+    /// <summary>The silhouette turned as a photograph's orientation says (1 to 8, as cameras record it).</summary>
+    internal Silhouette Turned(int orientation)
+    {
+        if (orientation is < 2 or > 8)
+        {
+            return this;
+        }
+
+        var swaps = orientation >= 5;
+        var (w, h) = swaps ? (Height, Width) : (Width, Height);
+        var mask = new byte[_mask.Length];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                // Where the shown pixel (x, y) is kept in the stored picture.
+                var (sx, sy) = orientation switch
+                {
+                    2 => (Width - 1 - x, y),
+                    3 => (Width - 1 - x, Height - 1 - y),
+                    4 => (x, Height - 1 - y),
+                    5 => (y, x),
+                    6 => (y, Height - 1 - x),
+                    7 => (Width - 1 - y, Height - 1 - x),
+                    _ => (Width - 1 - y, x),
+                };
+                mask[(y * w) + x] = _mask[(sy * Width) + sx];
+            }
+        }
+
+        return new Silhouette(w, h, mask, _mark, ByOpacity, PixelCount);
     }
 
     /// <summary>The size a PNG's header gives, or nothing for anything else.</summary>

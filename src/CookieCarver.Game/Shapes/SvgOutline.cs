@@ -5,121 +5,155 @@ using System.Xml;
 namespace CookieCarver.Game.Shapes;
 
 /// <summary>
-/// The filled outline of SVG path data, or of a whole .svg file's <c>path</c> elements (with their
-/// transforms and fill rules), fitted into the cookie. Paths inside definitions, clip paths, masks and
-/// patterns draw nothing by themselves and are left out; unfilled paths count only when no path is filled.
+/// The filled outline of SVG path data, or everything a whole .svg file paints (see <see cref="SvgDrawing"/>),
+/// fitted into the cookie. Path data alone is answered exactly from its edges; a document, which may hold
+/// thousands of shapes and strokes, is painted onto a <see cref="CoverageMask"/> and answered from that.
 /// </summary>
 public static class SvgOutline
 {
-    /// <summary>Element names whose contents are never drawn directly.</summary>
-    private static readonly HashSet<string> Hidden = new(StringComparer.Ordinal) { "defs", "clipPath", "mask", "pattern", "marker", "symbol", "metadata" };
-
     /// <summary>One <c>d</c> with its rule, fitted.</summary>
     /// <exception cref="FormatException">The data is not a path.</exception>
     /// <exception cref="CookieRefusedException">Empty or too large.</exception>
     public static CookieShape FromPathData(string name, string d, FillRule rule, ShapeFit fit) =>
         Build(name, new List<(List<SvgPathData.Segment>, Matrix3x2, FillRule)> { (SvgPathData.Parse(d), Matrix3x2.Identity, rule) }, fit);
 
-    /// <summary>Every drawn <c>path</c> of an SVG document, fitted together.</summary>
-    /// <exception cref="CookieRefusedException">Not SVG, no paths, bad path data, or too large.</exception>
-    public static CookieShape FromDocument(string name, byte[] bytes, ShapeFit fit)
+    /// <summary>Everything an SVG document paints, fitted together.</summary>
+    /// <exception cref="CookieRefusedException">Not SVG, nothing drawn, bad path data, text, a reference loop, or too large.</exception>
+    public static CookieShape FromDocument(string name, byte[] bytes, ShapeFit fit) => FromDocument(name, bytes, fit, out _);
+
+    /// <param name="notes">What was left out that a player might miss, one line each.</param>
+    public static CookieShape FromDocument(string name, byte[] bytes, ShapeFit fit, out IReadOnlyList<string> notes)
     {
-        var filled = new List<(List<SvgPathData.Segment>, Matrix3x2, FillRule)>();
-        var unfilled = new List<(List<SvgPathData.Segment>, Matrix3x2, FillRule)>();
-        var settings = new XmlReaderSettings
+        var drawing = SvgDrawing.Read(bytes);
+        notes = drawing.Notes;
+        var fills = drawing.Fills;
+        var strokes = drawing.Strokes;
+        if (fills.Count == 0 && strokes.Count == 0)
         {
-            // Outside input: no document type is acted on, and nothing is fetched from anywhere.
-            DtdProcessing = DtdProcessing.Ignore,
-            XmlResolver = null,
-            IgnoreComments = true,
-            MaxCharactersInDocument = CookieFile.MaxFileBytes,
-        };
-        var sawSvg = false;
-        var paths = 0;
-        try
+            // Outlines drawn with neither fill nor stroke still show the shape meant when nothing else is drawn.
+            fills = drawing.Unpainted;
+        }
+
+        if (fills.Count == 0 && strokes.Count == 0)
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            using var reader = XmlReader.Create(stream, settings);
-            var transforms = new Stack<Matrix3x2>();
-            var hiddenDepth = -1;
-            transforms.Push(Matrix3x2.Identity);
-            while (reader.Read())
+            throw new CookieRefusedException(CookieRefusal.Empty, drawing.Elements > 0
+                ? "the outline is empty: it encloses no area and has no stroke"
+                : drawing.Pictures > 0
+                    ? "the SVG file is empty: it only holds embedded pictures, which are left out; make the cookie from the picture itself"
+                    : "the SVG file is empty: it draws no shape (path, rect, circle, ellipse, line, polyline or polygon) to make the cookie from");
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (rings, _) in fills)
+        {
+            foreach (var ring in rings)
             {
-                if (reader.NodeType == XmlNodeType.EndElement)
-                {
-                    if (hiddenDepth == reader.Depth)
-                    {
-                        hiddenDepth = -1;
-                    }
-
-                    transforms.Pop();
-                    continue;
-                }
-
-                if (reader.NodeType != XmlNodeType.Element)
-                {
-                    continue;
-                }
-
-                var local = reader.LocalName;
-                sawSvg |= local == "svg";
-                var own = ParseTransform(reader.GetAttribute("transform"));
-                var matrix = own * transforms.Peek();
-                if (hiddenDepth < 0 && Hidden.Contains(local) && !reader.IsEmptyElement)
-                {
-                    hiddenDepth = reader.Depth;
-                }
-
-                if (local == "path" && hiddenDepth < 0 && sawSvg)
-                {
-                    paths++;
-                    var d = reader.GetAttribute("d");
-                    if (!string.IsNullOrWhiteSpace(d))
-                    {
-                        var style = Style(reader);
-                        var rule = Property(reader, style, "fill-rule") == "evenodd" ? FillRule.EvenOdd : FillRule.NonZero;
-                        var segments = ParsePath(d, paths);
-                        var list = Property(reader, style, "fill") == "none" ? unfilled : filled;
-                        list.Add((segments, matrix, rule));
-                    }
-                }
-
-                if (!reader.IsEmptyElement)
-                {
-                    transforms.Push(matrix);
-                }
+                Bound(ring, ref min, ref max);
             }
         }
-        catch (XmlException e)
+
+        Bound(strokes.Corners, ref min, ref max);
+        if (!(max.X > min.X) || !(max.Y > min.Y))
         {
-            throw new CookieRefusedException(CookieRefusal.Unreadable, $"it is not a readable SVG file: {e.Message.TrimEnd('.')}");
+            throw new CookieRefusedException(CookieRefusal.Empty, "the outline is empty: it encloses no area");
         }
 
-        if (!sawSvg)
+        var middle = (min + max) / 2;
+        var farthest = 0f;
+        foreach (var (rings, _) in fills)
         {
-            throw new CookieRefusedException(CookieRefusal.Unreadable, "it is not an SVG file: there is no <svg> element");
+            foreach (var ring in rings)
+            {
+                farthest = MathF.Max(farthest, Farthest(ring, middle));
+            }
         }
 
-        if (filled.Count == 0 && unfilled.Count == 0)
+        farthest = MathF.Sqrt(MathF.Max(farthest, Farthest(strokes.Corners, middle)));
+        var toCookie = fit.From(min, max, farthest);
+        var scale = MathF.Abs(toCookie.M11);
+        var corner1 = Vector2.Transform(min, toCookie);
+        var corner2 = Vector2.Transform(max, toCookie);
+        var mask = new CoverageMask(Vector2.Min(corner1, corner2), Vector2.Max(corner1, corner2));
+        var toPixels = toCookie * mask.FromCookie;
+        foreach (var (rings, rule) in fills)
         {
-            throw new CookieRefusedException(CookieRefusal.Empty, paths == 0
-                ? "the SVG file is empty: it has no <path> element to make the shape from (shapes drawn as rect, circle or text must be turned into paths first)"
-                : "the SVG file is empty: its paths have no drawing in them");
+            foreach (var ring in rings)
+            {
+                for (var k = 0; k < ring.Length; k++)
+                {
+                    ring[k] = Vector2.Transform(ring[k], toPixels);
+                }
+            }
+
+            mask.Fill(rings, rule);
         }
 
-        return Build(name, filled.Count > 0 ? filled : unfilled, fit);
+        // A hairline is drawn at least as wide as a cell of the thin check, so it shows there unbroken.
+        var widened = new ConvexPieces();
+        Span<Vector2> corners = stackalloc Vector2[256];
+        foreach (var line in drawing.StrokeLines)
+        {
+            var width = line.Style.Width * line.Scale * scale;
+            var least = 2f / ShapeDetail.GridSize;
+            var pieces = strokes;
+            var (first, end) = (line.FirstPiece, line.EndPiece);
+            if (width < least && line.Scale > 0)
+            {
+                first = widened.Count;
+                var style = line.Style with { Width = least / (line.Scale * scale) };
+                for (var i = 0; i < line.Lines.Count; i++)
+                {
+                    StrokeBand.Add(widened, line.Lines[i], line.Closed[i], style, line.Transform, line.Tolerance);
+                }
+
+                pieces = widened;
+                end = widened.Count;
+            }
+
+            for (var i = first; i < end; i++)
+            {
+                var piece = pieces[i];
+                var into = piece.Length <= corners.Length ? corners[..piece.Length] : new Vector2[piece.Length];
+                for (var k = 0; k < piece.Length; k++)
+                {
+                    into[k] = Vector2.Transform(piece[k], toPixels);
+                }
+
+                mask.FillConvex(into);
+            }
+        }
+
+        mask.Finish();
+        return new CookieShape(name, mask.Contains);
     }
 
-    private static List<SvgPathData.Segment> ParsePath(string d, int number)
+    private static void Bound(ReadOnlySpan<Vector2> points, ref Vector2 min, ref Vector2 max)
     {
-        try
+        foreach (var p in points)
         {
-            return SvgPathData.Parse(d);
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
         }
-        catch (FormatException e)
+    }
+
+    /// <summary>The squared distance of the farthest point from <paramref name="middle"/>.</summary>
+    private static float Farthest(ReadOnlySpan<Vector2> points, Vector2 middle)
+    {
+        var farthest = 0f;
+        foreach (var p in points)
         {
-            throw new CookieRefusedException(CookieRefusal.Unreadable, $"path {number}'s data {e.Message}");
+            var d = Vector2.DistanceSquared(p, middle);
+            if (float.IsFinite(d))
+            {
+                farthest = MathF.Max(farthest, d);
+            }
         }
+
+        return farthest;
     }
 
     private static CookieShape Build(string name, List<(List<SvgPathData.Segment> Segments, Matrix3x2 Transform, FillRule Rule)> paths, ShapeFit fit)
@@ -202,26 +236,6 @@ public static class SvgOutline
 
             return false;
         });
-    }
-
-    /// <summary>The inline style's declarations, "fill:none;fill-rule:evenodd".</summary>
-    private static string? Style(XmlReader reader) => reader.GetAttribute("style");
-
-    private static string? Property(XmlReader reader, string? style, string name)
-    {
-        if (style is not null)
-        {
-            foreach (var declaration in style.Split(';'))
-            {
-                var colon = declaration.IndexOf(':', StringComparison.Ordinal);
-                if (colon > 0 && declaration[..colon].Trim() == name)
-                {
-                    return declaration[(colon + 1)..].Trim();
-                }
-            }
-        }
-
-        return reader.GetAttribute(name)?.Trim();
     }
 
     /// <summary>An SVG transform list: matrix, translate, scale, rotate, skewX and skewY, the leftmost applied last.</summary>

@@ -27,7 +27,11 @@ public static class SvgPathData
     }
 
     /// <summary>The rings of several paths at once, flattened to one tolerance.</summary>
-    internal static List<Vector2[]> Flatten(List<Segment> segments, Matrix3x2 transform)
+    /// <param name="closed">
+    /// For a stroke: every subpath of two points or more is kept, open ones too, and this says which of them
+    /// were closed by Z. Without it only the subpaths that enclose something are kept, each closed for filling.
+    /// </param>
+    internal static List<Vector2[]> Flatten(List<Segment> segments, Matrix3x2 transform, List<bool>? closed = null)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -48,9 +52,9 @@ public static class SvgPathData
         var ring = new List<Vector2>();
         var total = 0;
 
-        void Close()
+        void Close(bool byZ)
         {
-            if (ring.Count >= 3)
+            if (ring.Count >= (closed is null ? 3 : 2))
             {
                 total += ring.Count;
                 if (total > MaxPoints)
@@ -59,6 +63,7 @@ public static class SvgPathData
                 }
 
                 rings.Add(ring.ToArray());
+                closed?.Add(byZ);
             }
 
             ring.Clear();
@@ -68,7 +73,7 @@ public static class SvgPathData
         {
             if (s.Kind == SegmentKind.Move)
             {
-                Close();
+                Close(false);
                 ring.Add(Vector2.Transform(s.To, transform));
                 continue;
             }
@@ -121,13 +126,13 @@ public static class SvgPathData
                     AddArc(ring, s, transform, scale, tolerance);
                     break;
                 case SegmentKind.Close:
-                    Close();
+                    Close(true);
                     ring.Add(Vector2.Transform(s.To, transform));
                     break;
             }
         }
 
-        Close();
+        Close(false);
         return rings;
     }
 

@@ -97,7 +97,7 @@ public sealed class OwnCookieScenarioTests
         Assert.Same(before, session.Cookie);
         Assert.True(session.Game.InputController!.IsInputEnabled);
         var toast = ToastLayer.Find()?.Message ?? string.Empty;
-        Assert.Contains("holiday.jpg: it is not a PNG, JPEG or SVG file", toast, StringComparison.Ordinal);
+        Assert.Contains("holiday.jpg: it is not a PNG, JPEG, BMP, GIF, TGA or SVG file", toast, StringComparison.Ordinal);
         Assert.Contains(session.Logs.Entries, e => e.Message.Contains("holiday.jpg", StringComparison.Ordinal));
     }
 

@@ -17,19 +17,22 @@ public sealed class CookieFileTests : IDisposable
     {
         { "missing", CookieRefusal.Unreadable, "missing.png: there is no such file" },
         { "folder", CookieRefusal.Unreadable, "it is a folder" },
-        { "text named .png", CookieRefusal.Unreadable, "it is not a PNG, JPEG or SVG file although its name ends in '.png'" },
+        { "text named .png", CookieRefusal.Unreadable, "it is not a PNG, JPEG, BMP, GIF, TGA or SVG file although its name ends in '.png'" },
         { "empty file", CookieRefusal.Empty, "the file is empty" },
         { "see-through picture", CookieRefusal.Empty, "the picture is empty: no pixel is opaque enough" },
-        { "white picture", CookieRefusal.Empty, "the picture is empty: no pixel is dark enough" },
-        { "svg without paths", CookieRefusal.Empty, "it has no <path> element" },
-        { "svg of a line", CookieRefusal.Empty, "the outline is empty: it encloses no area" },
+        { "white picture", CookieRefusal.Empty, "the picture is empty: nothing in it stands out from its background colour" },
+        { "svg without shapes", CookieRefusal.Empty, "it draws no shape (path, rect, circle, ellipse, line, polyline or polygon)" },
+        { "svg of a line", CookieRefusal.Empty, "the outline is empty: it encloses no area and has no stroke" },
+        { "svg of a picture", CookieRefusal.Empty, "it only holds embedded pictures, which are left out" },
+        { "svg with text", CookieRefusal.Unreadable, "the SVG file has text, which must be converted to outlines (paths) in the drawing program first" },
+        { "svg that uses itself", CookieRefusal.Unreadable, "the SVG file's <use> of '#a' leads back to itself" },
+        { "svg whose uses loop", CookieRefusal.Unreadable, "leads back to itself, a loop that would never end" },
+        { "svg of a billion copies", CookieRefusal.TooLarge, "the SVG file draws more than 100,000 shapes (counting every copy a <use> makes)" },
+        { "svg nested too deep", CookieRefusal.TooLarge, "nests its groups more than 256 deep" },
+        { "svg of many crossing triangles", CookieRefusal.TooLarge, "the drawing is too large to carve" },
         { "not svg markup", CookieRefusal.Unreadable, "there is no <svg> element" },
         { "broken markup", CookieRefusal.Unreadable, "it is not a readable SVG file" },
         { "broken path data", CookieRefusal.Unreadable, "path 1's data has 'X' at character 6, which is not a path command" },
-        { "hairline", CookieRefusal.TooThin, "the shape is too thin to carve: it is narrower than a piece of even the finest cracking everywhere" },
-        { "thin bar", CookieRefusal.TooThin, "the shape is too thin to carve: even at 120 pieces across (the finest cracking), 100% of it is narrower than two pieces, most of that around (0, 0)" },
-        { "thin ring", CookieRefusal.TooThin, "narrower than two pieces" },
-        { "dotted picture", CookieRefusal.TooThin, "too thin to carve" },
         { "outside entity", CookieRefusal.Unreadable, "it is not a readable SVG file" },
     };
 
@@ -46,6 +49,47 @@ public sealed class CookieFileTests : IDisposable
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.False(CookieFile.TryLoad(path, out _, out var refusal));
         Assert.Equal(e.Message, refusal);
+    }
+
+    public static TheoryData<string, Vector2, Vector2> ThinDrawings => new()
+    {
+        // What, a point on the drawing (cookie units) that must stay in the shape, and one beside it that must stay out.
+        { "hairline", new Vector2(0f, 0f), new Vector2(0f, 0.1f) },
+        { "thin bar", new Vector2(0.5f, 0f), new Vector2(0.5f, 0.1f) },
+        { "thin ring", new Vector2(0f, 0.8f), new Vector2(0f, 0.7f) },
+        { "dotted picture", new Vector2(0.0627f, -0.0627f), new Vector2(0f, 0f) },
+        { "line art", new Vector2(0f, 0.5f), new Vector2(0.1f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThinDrawings))]
+    public void A_drawing_too_thin_to_carve_is_thickened_just_enough_and_says_so(string what, Vector2 on, Vector2 beside)
+    {
+        var path = Make(what);
+
+        var cookie = CookieFile.Load(path);
+
+        Assert.True(cookie.Thickened);
+        Assert.InRange(cookie.ThickenedBy, 0.1f * 2f / LevelFile.MaxCells, 2f * 2f / LevelFile.MaxCells);
+        var note = Assert.Single(cookie.Notes, n => n.Contains("thickened", StringComparison.Ordinal));
+        Assert.StartsWith(Path.GetFileName(path) + ": ", note, StringComparison.Ordinal);
+        Assert.Contains("to carve at 120 pieces across", note, StringComparison.Ordinal);
+        Assert.True(cookie.Shape.Contains(on));
+        Assert.True(ShapeDetail.Of(cookie.Shape).IsCarvableAt(LevelFile.MaxCells));
+        Assert.Equal(LevelFile.MaxCells, cookie.ChosenCells);
+
+        // Thickened only as far as carving needs: beside the drawing stays out.
+        Assert.False(cookie.Shape.Contains(beside));
+    }
+
+    [Fact]
+    public void A_bold_drawing_is_not_thickened()
+    {
+        var cookie = CookieFile.Load(Pictures.Svg(_folder.Path, "bold.svg", "<circle cx=\"50\" cy=\"50\" r=\"40\"/>"));
+
+        Assert.False(cookie.Thickened);
+        Assert.Equal(0f, cookie.ThickenedBy);
+        Assert.Empty(cookie.Notes);
     }
 
     /// <summary>Damaged files, each starting like a real one: every one is read or refused for a reason the readers know.</summary>
@@ -266,8 +310,24 @@ public sealed class CookieFileTests : IDisposable
                 return Pictures.Png(folder, "clear.png", 16, 16, (_, _) => (0, 0, 0, 0));
             case "white picture":
                 return Pictures.Png(folder, "white.png", 16, 16, (_, _) => (255, 255, 255, 255));
-            case "svg without paths":
-                return Pictures.Svg(folder, "shapes.svg", "<rect width=\"10\" height=\"10\"/>");
+            case "svg without shapes":
+                return Pictures.Svg(folder, "shapes.svg", "<g><title>nothing</title></g>");
+            case "svg of a picture":
+                return Pictures.Svg(folder, "photo.svg", "<image href=\"data:image/png;base64,AAAA\" width=\"10\" height=\"10\"/>");
+            case "svg with text":
+                return Pictures.Svg(folder, "label.svg", "<rect width=\"10\" height=\"10\"/><text x=\"0\" y=\"20\">Hi</text>");
+            case "svg that uses itself":
+                return Pictures.Svg(folder, "self.svg", "<rect width=\"10\" height=\"10\"/><g id=\"a\"><use href=\"#a\" x=\"5\"/></g>");
+            case "svg whose uses loop":
+                return Pictures.Svg(folder, "loop.svg", "<defs><use id=\"b\" href=\"#c\"/><use id=\"c\" href=\"#b\"/></defs><use href=\"#b\"/>");
+            case "svg of a billion copies":
+                return Pictures.Svg(folder, "laughs.svg", "<defs><path id=\"l0\" d=\"M0 0\"/>"
+                    + string.Concat(Enumerable.Range(1, 9).Select(i => $"<g id=\"l{i}\">{string.Concat(Enumerable.Repeat($"<use href=\"#l{i - 1}\"/>", 10))}</g>"))
+                    + "</defs><use href=\"#l9\"/>");
+            case "svg nested too deep":
+                return Pictures.Svg(folder, "deep.svg", string.Concat(Enumerable.Repeat("<g>", 300)) + "<rect width=\"10\" height=\"10\"/>" + string.Concat(Enumerable.Repeat("</g>", 300)));
+            case "svg of many crossing triangles":
+                return Pictures.Svg(folder, "crossing.svg", string.Concat(Enumerable.Range(0, 50_000).Select(i => $"<path d=\"M{i % 100} 0 L100 100 L0 {100 - (i % 100)} Z\"/>")));
             case "svg of a line":
                 return Pictures.Svg(folder, "line.svg", "<path d=\"M0 0 L50 50\"/>");
             case "not svg markup":
@@ -286,6 +346,8 @@ public sealed class CookieFileTests : IDisposable
                 return Pictures.Svg(folder, "ring.svg", "<path fill-rule=\"evenodd\" d=\"M0 50 a50 50 0 1 0 100 0 a50 50 0 1 0 -100 0 z M0.3 50 a49.7 49.7 0 1 0 99.4 0 a49.7 49.7 0 1 0 -99.4 0 z\"/>");
             case "dotted picture":
                 return Pictures.Png(folder, "dots.png", 400, 400, (x, y) => x % 40 == 0 && y % 40 == 0 ? ((byte)0, (byte)0, (byte)0, (byte)255) : ((byte)255, (byte)255, (byte)255, (byte)255));
+            case "line art":
+                return Pictures.Svg(folder, "cross.svg", "<path d=\"M0 50 H100 M50 0 V100\" fill=\"none\" stroke=\"black\" stroke-width=\"0.3\"/>");
             case "outside entity":
                 var secret = Path.Combine(folder, "secret.txt");
                 File.WriteAllText(secret, "M0 0 h10 v10 h-10 z");
