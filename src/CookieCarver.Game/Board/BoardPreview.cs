@@ -35,7 +35,17 @@ public static class BoardPreview
             var cookie = CookieFile.FromBytes(fileName, bytes);
             var cells = cookie.ChosenCells;
             var tops = CookieFactory.Tops(cookie.Shape, cells, CookieFactory.StableSeed(cookie.Name));
-            return new BoardVerdict(cookie, null, null, Paint(tops, null), 0f, null, cells, grid.Version) { Svg = svg };
+            if (!cookie.Thickened)
+            {
+                return new BoardVerdict(cookie, null, null, Paint(tops, null), 0f, null, cells, grid.Version) { Svg = svg };
+            }
+
+            // Thickened to be carved: playable, and the board still shows which of its cells were too thin.
+            var drawn = ShapeDetail.Of(SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(fileName), bytes, ShapeFit.Default));
+            var thinDrawn = drawn.ThinCells(CrackingLimits.MaxCells);
+            var thinShare = drawn.Count == 0 ? 1f : drawn.ThinAt(CrackingLimits.MaxCells).Share;
+            var note = cookie.Notes.FirstOrDefault(n => n.Contains("thickened", StringComparison.Ordinal));
+            return new BoardVerdict(cookie, null, note, Paint(tops, null), thinShare, ThinOnBoard(grid, thinDrawn, FitOf(rings)), cells, grid.Version) { Svg = svg };
         }
         catch (CookieRefusedException refused)
         {

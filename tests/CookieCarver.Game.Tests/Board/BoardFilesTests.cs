@@ -93,7 +93,7 @@ public sealed class BoardFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_drawing_of_hairlines_is_refused_as_a_file_would_be_and_its_thin_cells_are_marked()
+    public void A_drawing_of_hairlines_is_thickened_as_a_file_would_be_and_its_thin_cells_are_marked()
     {
         var drawing = new Drawing { Width = Drawing.MinWidth };
         drawing.Begin(new Vector2(-0.7f, -0.1f));
@@ -106,9 +106,10 @@ public sealed class BoardFilesTests : IDisposable
 
         var verdict = BoardPreview.Build(drawing.Grid.Copy(), "scribble.svg");
 
-        Assert.False(verdict.CanPlay);
-        Assert.Equal(CookieRefusal.TooThin, verdict.Refusal);
-        Assert.StartsWith("scribble.svg: the shape is too thin to carve", verdict.Message, StringComparison.Ordinal);
+        Assert.True(verdict.CanPlay, verdict.Message);
+        Assert.True(verdict.Cookie!.Thickened);
+        Assert.StartsWith("scribble.svg: ", verdict.Message, StringComparison.Ordinal);
+        Assert.Contains("so it was thickened by", verdict.Message, StringComparison.Ordinal);
         Assert.NotNull(verdict.ThinCells);
         Assert.True(verdict.ThinShare > ShapeDetail.ThinShareAllowed, $"{verdict.ThinShare} of it thin");
         var marked = verdict.ThinCells!.Count(c => c);
@@ -118,10 +119,11 @@ public sealed class BoardFilesTests : IDisposable
             Assert.True(!verdict.ThinCells[i] || drawing.Grid[i % CoverageGrid.Size, i / CoverageGrid.Size], "only drawn cells are marked");
         }
 
-        // The same outline written to cookies/ is refused the same way.
+        // The same outline written to cookies/ is thickened the same way, and says so in the same words.
         var path = BoardFiles.Save(BoardFiles.FolderOf(_folder.Path), "scribble", verdict.Svg!);
-        var refused = Assert.Throws<CookieRefusedException>(() => CookieFile.Load(path));
-        Assert.Equal(verdict.Message, refused.Message);
+        var loaded = CookieFile.Load(path);
+        Assert.Equal(verdict.Cookie.ThickenedBy, loaded.ThickenedBy);
+        Assert.Contains(verdict.Message, loaded.Notes);
     }
 
     [Fact]
