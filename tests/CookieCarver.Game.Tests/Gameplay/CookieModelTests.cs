@@ -325,6 +325,44 @@ public sealed class CookieModelTests : IDisposable
         Assert.Equal(-1, model.BreakingSoundChannel);
     }
 
+    [Fact]
+    public void A_breaking_sound_plays_once_to_its_end_and_is_not_looped()
+    {
+        var crack = new AudioClip("short crack", "crack.wav", 0.1f);
+        var model = MakeModel(98f, 5f, [crack]);
+        var outer = model.PartsObject.Where(p => !p.IsEnterPart).ToArray();
+        var sound = _session.Runtime.Sound;
+        model.GetDamage(outer[0].Transform, outer[0].Transform.Position);
+        var channel = model.BreakingSoundChannel;
+        _session.Host.Step();
+        Assert.True(sound.IsPlaying(channel));
+
+        // A hit while it plays starts no second sound; well under the check time nothing cuts it, so it ends by itself.
+        model.GetDamage(outer[1].Transform, outer[1].Transform.Position);
+        _session.Host.RunSeconds(0.12f);
+
+        Assert.Single(sound.History, name => name == "short crack");
+        Assert.False(sound.IsPlaying(channel));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cookie_without_breaking_sounds_breaks_in_silence(bool emptyList)
+    {
+        var model = MakeModel(98f, 5f, emptyList ? [] : null);
+        var outer = model.PartsObject.First(p => !p.IsEnterPart);
+        var sound = _session.Runtime.Sound;
+        var played = sound.History.Count;
+
+        model.GetDamage(outer.Transform, outer.Transform.Position);
+        _session.Host.Step();
+
+        Assert.True(outer.IsBroken);
+        Assert.Equal(-1, model.BreakingSoundChannel);
+        Assert.Equal(played, sound.History.Count);
+    }
+
     private CookieModel MakeModel(float win, float loss, AudioClip[]? breakSounds = null, float timeVibration = 0.5f, bool duplicateFirst = false)
     {
         var template = GameObject.CreateTemplate("Test cookie");

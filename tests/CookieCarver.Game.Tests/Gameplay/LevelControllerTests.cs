@@ -29,14 +29,19 @@ public sealed class LevelControllerTests : IDisposable
         return new LevelConfig(Enumerable.Range(0, n).Select(_ => new LevelData(cookie, winPercent, 5f)).ToList(), minRandom, addMoney);
     }
 
+    /// <summary>A first repeated level outside the list is said to be wrong and pulled inside it; one inside is taken silently.</summary>
     [Theory]
-    [InlineData(10, 1, new[] { 0, 9, 10, 11, 18, 19, 20 }, new[] { 0, 9, 1, 2, 9, 1, 2 })]
-    [InlineData(5, 4, new[] { 3, 4, 5, 6, 9, 100 }, new[] { 3, 4, 4, 4, 4, 4 })]
-    [InlineData(3, 0, new[] { 2, 3, 4, 5, 6 }, new[] { 2, 0, 1, 2, 0 })]
-    public void Past_the_end_of_the_list_the_levels_from_min_random_repeat_in_order(int n, int minRandom, int[] completed, int[] played)
+    [InlineData(10, 1, new[] { 0, 9, 10, 11, 18, 19, 20 }, new[] { 0, 9, 1, 2, 9, 1, 2 }, false)]
+    [InlineData(5, 4, new[] { 3, 4, 5, 6, 9, 100 }, new[] { 3, 4, 4, 4, 4, 4 }, false)]
+    [InlineData(3, 0, new[] { 2, 3, 4, 5, 6 }, new[] { 2, 0, 1, 2, 0 }, false)]
+    [InlineData(4, 9, new[] { 3, 4, 5, 6 }, new[] { 3, 3, 3, 3 }, true)]
+    [InlineData(4, 4, new[] { 4, 5 }, new[] { 3, 3 }, true)]
+    [InlineData(4, -2, new[] { 4, 5, 6, 7, 8 }, new[] { 0, 1, 2, 3, 0 }, true)]
+    public void Past_the_end_of_the_list_the_levels_from_min_random_repeat_in_order(int n, int minRandom, int[] completed, int[] played, bool outside)
     {
         var config = List(n, minRandom);
         var chosen = new List<int>();
+        var errorsBefore = _session.Logs.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error);
         foreach (var last in completed)
         {
             DataManager.Instance.SetIdLevel(last);
@@ -45,6 +50,15 @@ public sealed class LevelControllerTests : IDisposable
         }
 
         Assert.Equal(played, chosen);
+        var errors = _session.Logs.Entries.Where(e => e.Level == Engine.Logging.LogLevel.Error).Skip(errorsBefore).Select(e => e.Message).ToList();
+        if (outside)
+        {
+            Assert.Contains(errors, m => m.StartsWith($"The level list's first repeated level ({minRandom}) is outside the list of {n} levels", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(errors);
+        }
     }
 
     [Theory]
