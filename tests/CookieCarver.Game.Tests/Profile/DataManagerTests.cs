@@ -456,6 +456,36 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_write_is_made_again_once_the_retry_delay_has_passed_and_not_in_every_frame()
+    {
+        WriteProfile(money: 80);
+        var data = _rig.Start();
+        File.Delete(_rig.ProfilePath);
+        Directory.CreateDirectory(_rig.ProfilePath);
+        data.SetVibrationValue(false);
+        Assert.True(data.IsSaveFailing);
+
+        // The way is clear again at once, but the write waits for the delay.
+        Directory.Delete(_rig.ProfilePath);
+        var framesInDelay = (int)(DataManager.SAVE_RETRY_DELAY / DataManagerRig.STEP);
+        _rig.Steps(framesInDelay - 1);
+        Assert.False(File.Exists(_rig.ProfilePath), "the failed write was made again before its delay");
+        _rig.Steps(2);
+
+        Assert.False(data.IsSaveFailing);
+        Assert.False(_rig.ReadFile().Vibration);
+    }
+
+    [Fact]
+    public void The_first_session_mark_is_on_disk_as_soon_as_the_store_starts()
+    {
+        _rig.Start(Starter());
+
+        var onDisk = new Engine.Storage.KeyValueStore(_rig.Runtime.Prefs.FilePath);
+        Assert.Equal(1, onDisk.GetInt("FirstSession"));
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_live_profile_and_is_made_again_at_quit()
     {
         WriteProfile(money: 80, level: 4);

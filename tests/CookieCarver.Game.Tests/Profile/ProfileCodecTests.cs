@@ -115,6 +115,7 @@ public class ProfileCodecTests
             new GameData { Version = "0.9", TypeLanguage = TypeLanguageEnum.Russian, PlayerData = new PlayerData { IdLastLevel = 3, adsDisabled = true } }
         },
         { "Version null", "{\"Version\":null,\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0}}", new GameData() },
+        { "needles null: the first needle only", "{\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0,\"UnlockTools\":null}}", new GameData() },
     };
 
     [Theory]
@@ -170,6 +171,7 @@ public class ProfileCodecTests
                 { "not UTF-8", ProfileSamples.Base64(new byte[] { 0x7B, 0xFF, 0xFE, 0x7D }), "UTF-8" },
                 { "not JSON", ProfileSamples.Base64("Money=100"), "JSON" },
                 { "JSON followed by more", ProfileSamples.Base64("{} {}"), "JSON" },
+                { "JSON with a trailing comma", ProfileSamples.Base64("{\"PlayerData\":{\"Money\":5,\"IdLastLevel\":2},}"), "JSON" },
                 { "a JSON array", ProfileSamples.Base64("[1,2,3]"), "object" },
                 { "a JSON string", ProfileSamples.Base64("\"profile\""), "object" },
                 { "JSON null", ProfileSamples.Base64("null"), "object" },

@@ -105,6 +105,30 @@ public sealed class DamagedProfileScenarioTests
     }
 
     [Fact]
+    public void A_save_that_starts_failing_after_a_good_start_tells_the_player_once()
+    {
+        using var folder = new TempFolder();
+        WriteSaves(folder.Path, Progress(120, 3), ProfileCodec.Encode(Progress(120, 3)));
+        using var session = new GameSession(folder.Path);
+        Assert.Equal(0, ToastsShown(session, CANNOT_SAVE, 120));
+
+        // The profile's place is taken by a folder while the game runs; coins keep coming.
+        var profile = Path.Combine(folder.Path, "MainProfile.json");
+        File.Delete(profile);
+        Directory.CreateDirectory(profile);
+        var toasts = ToastsShown(session, CANNOT_SAVE, 20 * 60, frame =>
+        {
+            if (frame % 60 == 59)
+            {
+                DataManager.Instance.AddMoney(1);
+            }
+        });
+
+        Assert.Equal(1, toasts);
+        Assert.Equal(140, DataManager.Instance.Money);
+    }
+
+    [Fact]
     public void A_level_index_at_the_very_top_starts_a_level_with_a_sound_number()
     {
         using var folder = new TempFolder();
