@@ -35,6 +35,9 @@ internal sealed class RaylibInput : IInputSource
     ];
 
     private readonly KeyQueue _keys;
+    private readonly System.Text.StringBuilder _typedBuilder = new();
+    private long _typedFrame = -1;
+    private string _typed = string.Empty;
     private int _pad = -1;
     private string? _padName;
     private TriggerGate _leftTrigger;
@@ -87,6 +90,28 @@ internal sealed class RaylibInput : IInputSource
         }
 
         return false;
+    }
+
+    public string TypedText(long frame)
+    {
+        // Raylib queues the characters typed since the last frame; the queue is read once a frame.
+        if (frame == _typedFrame)
+        {
+            return _typed;
+        }
+
+        _typedFrame = frame;
+        _typedBuilder.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                _typedBuilder.Append(char.ConvertFromUtf32(c));
+            }
+        }
+
+        _typed = _typedBuilder.ToString();
+        return _typed;
     }
 
     public GamepadSample SampleGamepad(long frame)
@@ -173,6 +198,12 @@ internal sealed class RaylibInput : IInputSource
                 Key.Down => [KeyboardKey.Down],
                 Key.Left => [KeyboardKey.Left],
                 Key.Right => [KeyboardKey.Right],
+                Key.Control => [KeyboardKey.LeftControl, KeyboardKey.RightControl],
+
+                // Where the letters are, whatever the layout: Ctrl+Z is where Z is on a QWERTY board.
+                Key.Z => [KeyboardKey.Z],
+                Key.Y => [KeyboardKey.Y],
+                Key.Backspace => [KeyboardKey.Backspace],
                 _ => [],
             };
         }

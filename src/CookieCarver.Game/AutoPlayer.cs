@@ -67,6 +67,8 @@ public sealed class AutoPlayer : Component, IInputSource
 
     public bool IsKeyHeld(Key key, long frame) => _inner?.IsKeyHeld(key, frame) ?? false;
 
+    public string TypedText(long frame) => _inner?.TypedText(frame) ?? string.Empty;
+
     protected override void OnUpdate()
     {
         _clock += Time.RealDeltaTime;

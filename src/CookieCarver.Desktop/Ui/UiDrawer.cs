@@ -27,6 +27,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private readonly UiFontCache _fonts = new();
     private readonly UiTextureCache _textures = new();
     private readonly UiShapes _shapes = new();
+    private readonly PixelTextureCache _painted = new();
     private float _screenHeight;
     private Engine.Objects.GameObject? _focusObject;
     private bool _focusSeen;
@@ -84,6 +85,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
         Rlgl.DrawRenderBatchActive();
         _fonts.EndFrame();
+        _painted.EndFrame();
     }
 
     public void Dispose()
@@ -91,6 +93,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         ForgetPictures();
         _fonts.Dispose();
         _textures.Dispose();
+        _painted.Dispose();
     }
 
     void IUiVisitor.Visit(in UiNode node)
@@ -121,6 +124,9 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                     break;
                 case Label label when label.IsActiveAndEnabled:
                     DrawLabel(label, node);
+                    break;
+                case PixelImage painted when painted.IsActiveAndEnabled:
+                    DrawPainted(painted, node);
                     break;
             }
         }
@@ -370,6 +376,21 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>A picture the game paints itself, stretched over the element.</summary>
+    private void DrawPainted(PixelImage painted, in UiNode node)
+    {
+        var opacity = painted.Opacity * node.Opacity;
+        var screen = node.Mapping.Apply(node.Rect);
+        if (opacity <= 0.002f || screen.Width <= 0f || screen.Height <= 0f || _painted.Get(painted) is not { } texture)
+        {
+            return;
+        }
+
+        UseTextured();
+        Blend(true);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRaylib(screen), Vector2.Zero, 0f, Tint(painted.Color, opacity, node.Shade));
     }
 
     private void DrawShape(Sprite sprite, Rectangle rect, float unitPixels, RayColor colour)

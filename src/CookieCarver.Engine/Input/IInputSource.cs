@@ -9,6 +9,9 @@ public interface IInputSource
     /// <summary>Whether the key is held this frame.</summary>
     bool IsKeyHeld(Key key, long frame);
 
+    /// <summary>The characters typed since the last frame, for a text field; none from hosts without a keyboard.</summary>
+    string TypedText(long frame) => string.Empty;
+
     /// <summary>The first connected gamepad this frame; none when the host has no gamepads.</summary>
     GamepadSample SampleGamepad(long frame) => GamepadSample.None;
 

@@ -41,6 +41,9 @@ public sealed class InputState
     /// </summary>
     public bool CursorHidden { get; set; }
 
+    /// <summary>The characters typed since the last frame (for a text field).</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
     public bool IsKeyHeld(Key key) => _held[(int)key];
 
     public bool WasKeyPressed(Key key) => _held[(int)key] && !_heldBefore[(int)key];
@@ -57,6 +60,7 @@ public sealed class InputState
             PointerReleased = wasHeld;
             PointerUsed = false;
             Array.Clear(_held);
+            TypedText = string.Empty;
             Gamepad.Sample(GamepadSample.None);
             return;
         }
@@ -74,6 +78,7 @@ public sealed class InputState
             keyPressed |= _held[i] && !_heldBefore[i];
         }
 
+        TypedText = source.TypedText(frame);
         Gamepad.Sample(source.SampleGamepad(frame));
         if (Gamepad.IsHeld(GamepadButtons.East))
         {

@@ -9,6 +9,7 @@ namespace CookieCarver.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> _held = new();
+    private string _typed = string.Empty;
 
     public Vector2 Position { get; set; }
 
@@ -30,6 +31,16 @@ public sealed class ScriptedInput : IInputSource
     public void HoldKey(Key key) => _held.Add(key);
 
     public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>Types the text: it arrives with the next frame's sample, as a keyboard's characters do.</summary>
+    public void Type(string text) => _typed += text;
+
+    public string TypedText(long frame)
+    {
+        var typed = _typed;
+        _typed = string.Empty;
+        return typed;
+    }
 
     public PointerSample SamplePointer(long frame) => Script?.Invoke(frame) ?? new PointerSample(Position, Held);
 
