@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using CookieCarver.Engine.Logging;
 
@@ -53,6 +54,42 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>
+    /// Gives the file at <paramref name="existing"/> the second name <paramref name="name"/> as well, replacing
+    /// the file of that name in one step, so that <paramref name="name"/> holds its old file or the new one at
+    /// every moment (a hard link made under the temporary name <paramref name="temp"/>, by default
+    /// <see cref="TemporaryPathFor"/> of <paramref name="name"/>, then moved over it). False, with nothing
+    /// changed, where the system or the file system has no hard links.
+    /// </summary>
+    public static bool TryLinkOver(string existing, string name, string? temp = null)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+
+        temp ??= TemporaryPathFor(name);
+        TryDelete(temp);
+        if (HardLink(existing, temp) != 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Move(temp, name, overwrite: true);
+            return true;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int HardLink([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     /// <summary>
     /// The temporary file a write of <paramref name="path"/> goes through: hidden, next to it, and named

@@ -26,6 +26,7 @@ public sealed class ProfileFileStore
     // holds them (it then is known to be a good profile, and becomes the backup as it stands).
     private readonly ProfileTextBuffer _text = new();
     private readonly string _fileTempPath;
+    private readonly string _backupTempPath;
     private byte[] _written = [];
     private int _writtenLength = -1;
     private byte[] _onDisk = [];
@@ -48,6 +49,7 @@ public sealed class ProfileFileStore
         FilePath = Path.Combine(Folder, profileName + FILE_EXTENSION);
         BackupPath = FilePath + BACKUP_SUFFIX;
         _fileTempPath = AtomicFile.TemporaryPathFor(FilePath);
+        _backupTempPath = AtomicFile.TemporaryPathFor(BackupPath);
     }
 
     public string Folder { get; }
@@ -372,9 +374,9 @@ public sealed class ProfileFileStore
 
     // As the engine's atomic write, without its allocations: a temporary file in the same folder, flushed
     // to disk, then moved over the target, so a crash leaves the old or the new file, never a torn one.
-    // With keepOldAs, the old file also becomes that backup as the new one takes its place (File.Replace: a
-    // hard link where the file system has them, else a copy), so the profile's own name holds a whole
-    // profile at every moment. A failure to keep the backup alone is told in moveError and does not stop
+    // With keepOldAs, the old file also becomes that backup as the new one takes its place (a hard link moved
+    // over the backup where the file system has them, else File.Replace), so the profile's own name holds a
+    // whole profile at every moment, and so does the backup's. A failure to keep the backup alone is told in moveError and does not stop
     // the write.
     private bool TryWrite(string path, string tempPath, ReadOnlySpan<byte> bytes, string? keepOldAs, ref string? moveError, [NotNullWhen(false)] out string? error)
     {
@@ -397,6 +399,14 @@ public sealed class ProfileFileStore
                 {
                     try
                     {
+                        // The old file takes the backup's name in one step, so a backup stands at every moment too.
+                        if (AtomicFile.TryLinkOver(path, keepOldAs, _backupTempPath))
+                        {
+                            File.Move(tempPath, path, overwrite: true);
+                            error = null;
+                            return true;
+                        }
+
                         File.Replace(tempPath, path, keepOldAs, ignoreMetadataErrors: true);
                         error = null;
                         return true;

@@ -72,7 +72,7 @@ public sealed class ProfileFileStoreTests : IDisposable
         Assert.ThrowsAny<ArgumentException>(() => new ProfileFileStore(_folder.Path, name));
 
     [Fact]
-    public void While_saves_follow_each_other_the_profile_name_always_holds_a_whole_profile_and_the_backup_the_one_before()
+    public void While_saves_follow_each_other_the_profile_and_the_backup_are_there_at_every_moment_and_the_backup_is_the_one_before()
     {
         var store = NewStore();
         var profile = ProfileSamples.Advanced();
@@ -83,12 +83,17 @@ public sealed class ProfileFileStoreTests : IDisposable
         var saving = true;
         var seenMissing = 0;
         var seenTorn = 0;
+        var backupMissing = 0;
         var looks = 0;
         var watcher = new Thread(() =>
         {
+            var backupSeen = false;
             while (Volatile.Read(ref saving))
             {
                 looks++;
+                var backupThere = File.Exists(store.BackupPath);
+                backupSeen |= backupThere;
+                backupMissing += backupSeen && !backupThere ? 1 : 0;
                 string text;
                 try
                 {
@@ -120,9 +125,9 @@ public sealed class ProfileFileStoreTests : IDisposable
         Volatile.Write(ref saving, false);
         watcher.Join();
 
-        _output.WriteLine($"{looks} looks while saving: {seenMissing} found no profile, {seenTorn} a torn one.");
+        _output.WriteLine($"{looks} looks while saving: {seenMissing} found no profile, {seenTorn} a torn one, {backupMissing} no backup.");
         Assert.True(looks > 100, "the watcher hardly looked");
-        Assert.Equal((0, 0), (seenMissing, seenTorn));
+        Assert.Equal((0, 0, 0), (seenMissing, seenTorn, backupMissing));
         Assert.Equal(1500, Decode(store.FilePath).PlayerData.Money);
         Assert.Equal(1499, Decode(store.BackupPath).PlayerData.Money);
     }
