@@ -92,6 +92,7 @@ internal sealed class LaunchOptions
         private readonly Option<bool> _version = new("--version") { Description = "Print the product and version, then exit." };
         private readonly Option<string?> _cookie = new("--cookie") { Description = "Play a picture (PNG, JPEG) or outline (SVG) as the next level's cookie.", HelpName = "FILE" };
         private readonly Option<string?> _preview = new("--preview") { Description = "Show the cookie a picture or outline would make (with --screenshot).", HelpName = "FILE" };
+        private readonly Option<bool> _board = new("--board") { Description = "Open the drawing board straight away." };
         private readonly Option<bool> _report = new("--report") { Description = "Print the play report of the recorded level events, then exit." };
         private readonly Option<string?> _html = new("--html") { Description = "With --report: write the report as an HTML page to FILE.", HelpName = "FILE" };
         private readonly Option<bool> _deliver = new("--deliver-reminders") { Description = "Deliver the daily reminders that are due, then exit (no window)." };
@@ -163,7 +164,7 @@ internal sealed class LaunchOptions
             foreach (var option in new Option[]
                      {
                          _headless, _frames, _fixedStep, _dataDir, _lang, _dev, _autoplay, _screenshot, _width, _height, _seed,
-                         _cookie, _preview, _report, _html, _deliver, _noAnalytics, _ads, _store, _version,
+                         _cookie, _preview, _board, _report, _html, _deliver, _noAnalytics, _ads, _store, _version,
                      })
             {
                 Root.Options.Add(option);
@@ -179,6 +180,11 @@ internal sealed class LaunchOptions
                 if (result.GetResult(_cookie) is not null && result.GetResult(_preview) is not null)
                 {
                     result.AddError("--cookie and --preview cannot be used together.");
+                }
+
+                if (result.GetResult(_board) is not null && result.GetResult(_preview) is not null)
+                {
+                    result.AddError("--board and --preview cannot be used together.");
                 }
             });
         }
@@ -207,6 +213,7 @@ internal sealed class LaunchOptions
                     Autoplay = parsed.GetValue(_autoplay),
                     CookieFile = parsed.GetValue(_cookie),
                     PreviewFile = parsed.GetValue(_preview),
+                    Board = parsed.GetValue(_board),
                     ClosePreviewSoon = host.ScreenshotPath is not null || host.Headless,
                     NoAnalytics = parsed.GetValue(_noAnalytics),
                     AdsBehaviour = parsed.GetValue(_ads),

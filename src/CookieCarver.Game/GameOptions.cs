@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>A picture or outline whose cookie is only shown, not played.</summary>
     public string? PreviewFile { get; init; }
 
+    /// <summary>The drawing board opens as soon as the game scene comes up.</summary>
+    public bool Board { get; init; }
+
     /// <summary>The preview closes by itself soon after it is shown (its picture is taken, or no one sees it).</summary>
     public bool ClosePreviewSoon { get; init; }
 

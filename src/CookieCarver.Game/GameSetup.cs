@@ -6,6 +6,7 @@ using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.Shapes;
+using CookieCarver.Game.UI.Screens;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Game;
@@ -24,7 +25,7 @@ public static class GameSetup
 
         SimulatedServices.Apply(options, AdsSetup.Settings);
         runtime.PointerRouter ??= new UiPointerRouter(runtime);
-        runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = InputsController.IsAiming };
+        runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = static () => InputsController.IsAiming() || ScreenBoard.IsTakingKeys() };
         if (options.PreviewFile is { } preview)
         {
             InstallPreview(runtime, options, preview, checkedFiles?.Preview);
@@ -32,6 +33,7 @@ public static class GameSetup
         }
 
         GameScenes.StandIn.Use(null);
+        ScreenBoard.OpenAtStart = options.Board;
         if (options.CookieFile is { } file)
         {
             var cookie = checkedFiles?.Cookie;

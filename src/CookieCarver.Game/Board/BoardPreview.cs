@@ -19,6 +19,15 @@ public static class BoardPreview
 
     public static readonly uint Clear = 0;
 
+    /// <summary>The pieces of the shape, a little lighter than on the plate so they stand out at the preview's size.</summary>
+    public static readonly uint ShapeColour = Pack(Engine.Rendering.Color.FromHex("#fbe3b0"));
+
+    /// <summary>The cracks between the pieces, softer than the plate's so they do not swallow small pieces.</summary>
+    public static readonly uint CrackColour = Pack(Engine.Rendering.Color.FromHex("#a06d3e"));
+
+    // How much of each piece's top is painted, the rest left to the crack around it.
+    private const float TopShare = 0.84f;
+
     /// <summary>Works out the preview of <paramref name="grid"/>, saved under <paramref name="fileName"/> (which picks the crack pattern).</summary>
     public static BoardVerdict Build(CoverageGrid grid, string fileName)
     {
@@ -127,7 +136,7 @@ public static class BoardPreview
     {
         const int n = PictureSize;
         var pixels = new uint[n * n];
-        var crack = Pack(PieceStyle.Crack);
+        var crack = CrackColour;
         var rim = Pack(PieceStyle.DoughRim);
         for (var row = 0; row < n; row++)
         {
@@ -139,7 +148,7 @@ public static class BoardPreview
             }
         }
 
-        var shape = Pack(PieceStyle.Shape);
+        var shape = ShapeColour;
         var dough = Pack(PieceStyle.Dough);
         var warn = Pack(new Engine.Rendering.Color(235, 64, 72, 255));
         Span<Vector2> corners = stackalloc Vector2[64];
@@ -149,11 +158,19 @@ public static class BoardPreview
             var centre = Vector2.Zero;
             for (var i = 0; i < count; i++)
             {
-                corners[i] = new Vector2((top[i].X + 1f) * 0.5f * n, (1f - top[i].Y) * 0.5f * n);
                 centre += top[i];
             }
 
             centre /= count;
+
+            // Each top drawn a little smaller, so the cracks read at the preview's size.
+            var middle = new Vector2((centre.X + 1f) * 0.5f * n, (1f - centre.Y) * 0.5f * n);
+            for (var i = 0; i < count; i++)
+            {
+                var corner = new Vector2((top[i].X + 1f) * 0.5f * n, (1f - top[i].Y) * 0.5f * n);
+                corners[i] = middle + ((corner - middle) * TopShare);
+            }
+
             var colour = !inner ? dough : thin is not null && thin(centre) ? warn : shape;
             FillConvex(pixels, corners[..count], colour);
         }

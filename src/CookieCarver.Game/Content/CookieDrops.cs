@@ -6,6 +6,7 @@ using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Shapes;
 using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
 using CookieCarver.Platform.Ads;
 using CookieCarver.Platform.Store;
 
@@ -49,6 +50,13 @@ public static class CookieDrops
 
     public static void Handle(IReadOnlyList<string> paths)
     {
+        // On the drawing board a dropped file is opened to be changed, not played.
+        if (paths.Count > 0 && GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenBoard>() is { IsShowed: true } board)
+        {
+            board.OpenFile(paths.FirstOrDefault(CookieFile.IsCookieFileName) ?? paths[0]);
+            return;
+        }
+
         if (!TryTake(paths, out var cookie))
         {
             return;

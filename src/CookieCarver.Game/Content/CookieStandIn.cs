@@ -13,6 +13,7 @@ public sealed class CookieStandIn : ILevelStandIn
     private int? _level;
     private CookieModel? _model;
     private int _modelCells;
+    private PlayerCookieShares? _ownShares;
 
     /// <summary>The cookie waiting to be played, or being played; none plays the levels as they are.</summary>
     public CookieFile? Cookie { get; private set; }
@@ -23,6 +24,14 @@ public sealed class CookieStandIn : ILevelStandIn
         Cookie = cookie;
         _level = null;
         _model = null;
+        _ownShares = null;
+    }
+
+    /// <summary>Puts a cookie in place for the next attempt, played as one of the player's own cookies in cookies/ is.</summary>
+    public void UseAsOwnLevel(CookieFile cookie, PlayerCookieShares shares)
+    {
+        Use(cookie);
+        _ownShares = shares;
     }
 
     public LevelData? StandInFor(int lastLevel, LevelData level)
@@ -39,13 +48,15 @@ public sealed class CookieStandIn : ILevelStandIn
             return null;
         }
 
-        var cells = Cookie.CellsFor(level.Cells > 0 ? level.Cells : Cookie.ChosenCells);
+        var cells = _ownShares is not null ? Cookie.ChosenCells : Cookie.CellsFor(level.Cells > 0 ? level.Cells : Cookie.ChosenCells);
         if (_model is null || _modelCells != cells)
         {
             _model = CookieFactory.Build(Cookie.Shape, cells, GameScenes.Content.Crumbs, seed: CookieFactory.StableSeed(Cookie.Name));
             _modelCells = cells;
         }
 
-        return new LevelData(_model, level.WinPercent, level.LossPercent) { Cells = cells };
+        return _ownShares is { } own
+            ? new LevelData(_model, own.WinPercent, own.LossPercent) { Cells = cells }
+            : new LevelData(_model, level.WinPercent, level.LossPercent) { Cells = cells };
     }
 }

@@ -52,6 +52,8 @@ public static partial class ScreenTemplates
         var noAds = PillButton(root.Transform, "BuyNoAdsButton", TextKeys.BUTTON_NO_ADS, Bottom, new Vector2(290f, 112f), new Vector2(160f, 140f), Palette.Mint, Palette.MintDark, 42f);
         IconBeside(noAds, 60f, NoAdsMark);
         screen._buyNoAdsButton = noAds;
+
+        screen._boardButton = BoardButton(root.Transform);
         return root;
     }
 

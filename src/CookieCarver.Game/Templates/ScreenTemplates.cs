@@ -44,6 +44,7 @@ public static partial class ScreenTemplates
             BuildFail(click),
             BuildSetting(click),
             BuildMessageExit(click),
+            BuildBoard(click),
             BuildExtraLife(click),
             BuildExtraTime(click),
         };

@@ -72,7 +72,16 @@ public sealed class MainMenuGame : Component, IMenu
     private static void EndLoading()
     {
         var gui = GUIController.Instance;
-        if (GameManager.Instance.NeedSkipMenu)
+        if (ScreenBoard.OpenAtStart && gui.FoundScreen<ScreenBoard>() is { } board)
+        {
+            // Asked for on the command line: once, in place of the menu, which comes back when the board is left.
+            ScreenBoard.OpenAtStart = false;
+            GameManager.Instance.NeedSkipMenu = false;
+            var menu = gui.FoundScreen<ScreenMenu>();
+            board.Open(null);
+            board.ReturnTo(menu);
+        }
+        else if (GameManager.Instance.NeedSkipMenu)
         {
             CookieGame.Instance.Play();
         }

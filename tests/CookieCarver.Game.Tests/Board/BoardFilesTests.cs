@@ -137,8 +137,8 @@ public sealed class BoardFilesTests : IDisposable
         Assert.Equal(BoardPreview.PictureSize * BoardPreview.PictureSize, picture.Length);
         var middle = picture[(BoardPreview.PictureSize / 2 * BoardPreview.PictureSize) + (BoardPreview.PictureSize / 2)];
         var edge = picture[(BoardPreview.PictureSize / 2 * BoardPreview.PictureSize) + 12];
-        Assert.Contains(BoardPreview.Pack(CookieCarver.Game.Content.PieceStyle.Shape), picture);
-        Assert.Contains(BoardPreview.Pack(CookieCarver.Game.Content.PieceStyle.Crack), picture);
+        Assert.Contains(BoardPreview.ShapeColour, picture);
+        Assert.Contains(BoardPreview.CrackColour, picture);
         Assert.NotEqual(middle, edge);
         Assert.Equal(BoardPreview.Clear, picture[0]);
 

@@ -31,6 +31,9 @@ public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
     internal Button? _buyNoAdsButton;
 
     [EditorField]
+    internal Button? _boardButton;
+
+    [EditorField]
     internal AudioClip? _buttonClickAudioClip;
 
     public bool IsNoAdsButtonShown => _buyNoAdsButton is { GameObject.ActiveSelf: true };
@@ -47,6 +50,13 @@ public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
     {
         PlayClip(_buttonClickAudioClip);
         GUIController.Instance.ShowScreen<ScreenShopTools>(hideAll: false);
+    }
+
+    /// <summary>Opens the drawing board in place of the menu, which comes back when the board is left.</summary>
+    public void OpenBoard()
+    {
+        PlayClip(_buttonClickAudioClip);
+        GUIController.Instance.FoundScreen<ScreenBoard>()?.Open(this);
     }
 
     /// <summary>
@@ -85,6 +95,7 @@ public sealed partial class ScreenMenu : GUIScreen, IDisableAdsListener
         WireButton(_shopToolButton, OpenShopTool);
         WireButton(_playButton, PlayGame);
         WireButton(_buyNoAdsButton, BuyNoAds);
+        WireButton(_boardButton, OpenBoard);
         _buyNoAdsButton?.GameObject.SetActive(!AdmobStaticData.AdsDisabled);
         CentreShopButtonWhenAlone();
         AdmobStaticData.AddIDisableAdsListener(this);

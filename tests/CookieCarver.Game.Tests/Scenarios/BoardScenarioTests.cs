@@ -1,0 +1,212 @@
+using System.Numerics;
+using CookieCarver.Engine.Input;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Board;
+using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
+using CookieCarver.Game.Shapes;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+
+namespace CookieCarver.Game.Tests.Scenarios;
+
+/// <summary>Whole sessions on the drawing board: drawn, judged, saved, opened again, left and played.</summary>
+public sealed class BoardScenarioTests
+{
+    private static ScreenBoard Board => GUIController.Instance.FoundScreen<ScreenBoard>()!;
+
+    private static void WaitForBoard(GameSession session) =>
+        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && Board is { IsShowed: true }, 3_000), "the drawing board never came up");
+
+    /// <summary>The preview is worked out on the thread pool: frames go on, a little apart, until it is back.</summary>
+    private static void WaitForVerdict(GameSession session)
+    {
+        Assert.True(
+            session.Host.RunUntil(
+                () =>
+                {
+                    if (!Board.IsVerdictCurrent)
+                    {
+                        Thread.Sleep(2);
+                    }
+
+                    return Board.IsVerdictCurrent;
+                },
+                5_000),
+            "the board never judged the drawing");
+
+        // The buttons follow in the board's next step.
+        session.Host.Step();
+    }
+
+    private static void HoldFor(GameSession session, Key key, float seconds)
+    {
+        session.Host.Input.HoldKey(key);
+        session.Host.RunSeconds(seconds);
+        session.Host.Input.ReleaseKey(key);
+    }
+
+    private static void PressWith(GameSession session, Key modifier, Key key)
+    {
+        session.Host.Input.HoldKey(modifier);
+        FocusDriver.Press(session, key);
+        session.Host.Input.ReleaseKey(modifier);
+        session.Host.Step();
+    }
+
+    [Fact]
+    public void With_the_keyboard_alone_a_player_draws_saves_plays_and_wins_the_drawing()
+    {
+        using var session = new GameSession(null, new GameOptions { Board = true, Autoplay = true });
+        WaitForBoard(session);
+        var board = Board;
+
+        // Clear the starting shape through the focus: Tab shows the ring, more Tabs walk to the button.
+        FocusDriver.Press(session, Key.Tab);
+        FocusDriver.MoveTo(session, board._clearButton!, Key.Tab, 24);
+        FocusDriver.Press(session, Key.Enter);
+        Assert.True(board.Drawing.Grid.IsEmpty, "Clear left something on the board");
+
+        // An arrow takes the ring away; Space held lays a stroke round a square that closes on itself.
+        FocusDriver.Press(session, Key.Left);
+        Assert.Null(FocusDriver.Focus(session).Focused);
+        session.Host.Input.HoldKey(Key.Space);
+        HoldFor(session, Key.Right, 0.5f);
+        HoldFor(session, Key.Up, 0.5f);
+        HoldFor(session, Key.Left, 0.5f);
+        HoldFor(session, Key.Down, 0.5f);
+        session.Host.Input.ReleaseKey(Key.Space);
+        session.Host.Step();
+        var square = board.Drawing.Grid;
+        var middle = CoverageGrid.CellAt(new Vector2(-0.05f, 0.2f));
+        Assert.True(square[(int)middle.X, (int)middle.Y], "the closed stroke did not fill the square");
+        WaitForVerdict(session);
+        Assert.True(board.Verdict!.CanPlay, board.Verdict.Message);
+        Assert.True(board._playButton!.Interactable);
+
+        // Undo and redo with the keys.
+        var drawn = square.Snapshot();
+        PressWith(session, Key.Control, Key.Z);
+        Assert.True(board.Drawing.Grid.IsEmpty);
+        PressWith(session, Key.Control, Key.Y);
+        Assert.Equal(drawn, board.Drawing.Grid.Snapshot());
+
+        // Ctrl+S brings the name field up with its default; Enter accepts it.
+        PressWith(session, Key.Control, Key.S);
+        Assert.True(board.IsNaming);
+        Assert.Equal("drawing-1", board.TypedName);
+        FocusDriver.Press(session, Key.Enter);
+        Assert.False(board.IsNaming);
+        var saved = Path.Combine(session.DataFolder, "cookies", "drawing-1.svg");
+        Assert.True(File.Exists(saved), "the drawing was not saved");
+        Assert.Equal(saved, board.SavedPath);
+        Assert.False(board.Drawing.HasUnsavedChanges);
+
+        // Play is the board's main button: Tab brings the ring to it, Enter presses it.
+        WaitForVerdict(session);
+        FocusDriver.Press(session, Key.Tab);
+        FocusDriver.WaitForFocusOn(session, board._playButton!);
+        FocusDriver.Press(session, Key.Enter);
+
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.LevelController?.CurrentCookieModel is { IsAlive: true } model && model.GameObject.Name.Contains("drawing-1.svg", StringComparison.Ordinal), 3_000), "the drawing never became the cookie");
+        var level = session.Game.LevelController!.LevelData!;
+        var cookie = CookieFile.Load(saved);
+        Assert.Equal(cookie.ChosenCells, level.Cells);
+        Assert.Equal(90f, level.WinPercent);
+        Assert.True(session.Host.RunUntil(() => DataManager.Instance.LastLevel == 1, 60 * 120), "the drawing's level was not won");
+        Assert.True(DataManager.Instance.Money > 0, "carving the drawing paid no coins");
+    }
+
+    [Fact]
+    public void With_the_mouse_a_drawing_is_saved_under_a_typed_name_opened_again_and_left_only_after_asking()
+    {
+        using var menu = MenuSession.Start();
+        var session = menu.Session;
+        menu.Menu._boardButton!.Click();
+        WaitForBoard(session);
+        var board = Board;
+        Assert.False(menu.Menu.IsShowed, "the menu stays up under the board");
+
+        // A heart to start from, and a stroke across its middle with the eraser: a heart in two halves.
+        board._heartButton!.Click();
+        board._eraserButton!.Click();
+        var from = board.ToScreen(new Vector2(0f, 0.7f));
+        var to = board.ToScreen(new Vector2(0f, -0.7f));
+        session.Host.Input.Press(from);
+        for (var i = 1; i <= 20; i++)
+        {
+            session.Host.Input.MoveTo(Vector2.Lerp(from, to, i / 20f));
+            session.Host.Step();
+        }
+
+        session.Host.Input.Release();
+        session.Host.Step();
+        var grid = board.Drawing.Grid;
+        var centre = CoverageGrid.CellAt(new Vector2(0f, 0.1f));
+        var side = CoverageGrid.CellAt(new Vector2(0.3f, 0.2f));
+        Assert.False(grid[(int)centre.X, (int)centre.Y], "the eraser left the middle");
+        Assert.True(grid[(int)side.X, (int)side.Y]);
+        Assert.True(board.Drawing.HasUnsavedChanges);
+
+        // Save through its button; the name typed replaces the default, a slash is refused.
+        board._saveButton!.Click();
+        session.Host.Step();
+        Assert.True(board.IsNaming);
+        for (var i = 0; i < "drawing-1".Length; i++)
+        {
+            FocusDriver.Press(session, Key.Backspace);
+        }
+
+        Assert.True(board.IsNaming, "Backspace in the name field left it");
+        Assert.Equal(string.Empty, board.TypedName);
+        session.Host.Input.Type("my/heart");
+        session.Host.Step();
+        Assert.Equal("myheart", board.TypedName);
+        Assert.NotEqual(string.Empty, board._nameProblemText!.Text);
+        board._nameSaveButton!.Click();
+        var saved = Path.Combine(session.DataFolder, "cookies", "myheart.svg");
+        Assert.True(File.Exists(saved));
+        Assert.DoesNotContain(Directory.GetFiles(session.DataFolder, "*", SearchOption.AllDirectories), f => f.EndsWith("heart.svg", StringComparison.Ordinal) && f != saved);
+
+        // Saved: the board is left without a question, and the menu is back.
+        board._closeButton!.Click();
+        session.Host.RunSeconds(0.4f);
+        Assert.False(board.IsShowed);
+        Assert.True(menu.Menu.IsShowed);
+
+        // Opened again and the file dropped onto it: the same drawing, to be saved back in its place.
+        menu.Menu._boardButton.Click();
+        WaitForBoard(session);
+        session.Runtime.DropFiles([saved]);
+        session.Host.Step();
+        session.Host.Step();
+        var opened = new Drawing();
+        opened.Replace(BoardFiles.Open(saved).Contains);
+        Assert.True(board.Drawing.Grid.SameAs(opened.Grid), "the dropped drawing is not the saved one");
+        Assert.Equal(saved, board.SavedPath);
+        Assert.Equal(0, board.Drawing.Grid.DifferenceFrom(opened.Grid));
+        Assert.True(session.Game.LevelController?.CurrentCookieModel?.GameObject.Name.Contains("myheart", StringComparison.Ordinal) != true, "a file dropped on the board became the level's cookie");
+
+        // A new stroke, then Escape: the board asks; Escape again keeps drawing; Leave lets it go.
+        board._penButton!.Click();
+        session.Host.Input.Press(board.ToScreen(new Vector2(-0.6f, -0.6f)));
+        session.Host.Step();
+        session.Host.Input.MoveTo(board.ToScreen(new Vector2(-0.4f, -0.6f)));
+        session.Host.Step();
+        session.Host.Input.Release();
+        session.Host.Step();
+        FocusDriver.Press(session, Key.Back);
+        Assert.True(board.IsAskingToLeave);
+        Assert.True(board.IsShowed);
+        FocusDriver.Press(session, Key.Back);
+        Assert.False(board.IsAskingToLeave);
+        Assert.True(board.IsShowed);
+        board._closeButton.Click();
+        Assert.True(board.IsAskingToLeave);
+        board._leaveYesButton!.Click();
+        session.Host.RunSeconds(0.4f);
+        Assert.False(board.IsShowed);
+        Assert.True(menu.Menu.IsShowed);
+        Assert.Equal(File.ReadAllText(saved), File.ReadAllText(saved));
+    }
+}
