@@ -52,7 +52,7 @@ public static partial class ScreenTemplates
         cursor.SetActive(false);
         screen._cursor = Rect(cursor);
         var board = canvas.AddComponent<BoardCanvas>();
-        board.screen = screen;
+        board._screen = screen;
         screen._canvas = board;
 
         // Tools: pen, lasso and eraser; undo and redo.

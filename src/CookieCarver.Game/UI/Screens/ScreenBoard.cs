@@ -28,94 +28,94 @@ public sealed class ScreenBoard : GUIScreen
     private const double PreviewEvery = 0.25;
 
     [EditorField]
-    public BoardCanvas? _canvas;
+    internal BoardCanvas? _canvas;
 
     [EditorField]
-    public PixelImage? _drawingImage;
+    internal PixelImage? _drawingImage;
 
     [EditorField]
-    public PixelImage? _previewImage;
+    internal PixelImage? _previewImage;
 
     [EditorField]
-    public RectTransform? _cursor;
+    internal RectTransform? _cursor;
 
     [EditorField]
-    public Label? _statusText;
+    internal Label? _statusText;
 
     [EditorField]
-    public Label? _hintText;
+    internal Label? _hintText;
 
     [EditorField]
-    public Button? _closeButton;
+    internal Button? _closeButton;
 
     [EditorField]
-    public Button? _penButton;
+    internal Button? _penButton;
 
     [EditorField]
-    public Button? _lassoButton;
+    internal Button? _lassoButton;
 
     [EditorField]
-    public Button? _eraserButton;
+    internal Button? _eraserButton;
 
     [EditorField]
-    public Button? _undoButton;
+    internal Button? _undoButton;
 
     [EditorField]
-    public Button? _redoButton;
+    internal Button? _redoButton;
 
     [EditorField]
-    public Button? _clearButton;
+    internal Button? _clearButton;
 
     [EditorField]
-    public Button? _symmetryButton;
+    internal Button? _symmetryButton;
 
     [EditorField]
-    public Label? _symmetryText;
+    internal Label? _symmetryText;
 
     [EditorField]
-    public Slider? _widthSlider;
+    internal Slider? _widthSlider;
 
     [EditorField]
-    public Button? _circleButton;
+    internal Button? _circleButton;
 
     [EditorField]
-    public Button? _starButton;
+    internal Button? _starButton;
 
     [EditorField]
-    public Button? _heartButton;
+    internal Button? _heartButton;
 
     [EditorField]
-    public Button? _saveButton;
+    internal Button? _saveButton;
 
     [EditorField]
-    public Button? _playButton;
+    internal Button? _playButton;
 
     [EditorField]
-    public GameObject? _namePopup;
+    internal GameObject? _namePopup;
 
     [EditorField]
-    public Label? _nameText;
+    internal Label? _nameText;
 
     [EditorField]
-    public Label? _nameProblemText;
+    internal Label? _nameProblemText;
 
     [EditorField]
-    public Button? _nameSaveButton;
+    internal Button? _nameSaveButton;
 
     [EditorField]
-    public Button? _nameCancelButton;
+    internal Button? _nameCancelButton;
 
     [EditorField]
-    public GameObject? _leavePopup;
+    internal GameObject? _leavePopup;
 
     [EditorField]
-    public Button? _leaveYesButton;
+    internal Button? _leaveYesButton;
 
     [EditorField]
-    public Button? _leaveNoButton;
+    internal Button? _leaveNoButton;
 
     [EditorField]
-    public AudioClip? _buttonClickAudioClip;
+    internal AudioClip? _buttonClickAudioClip;
 
     private Drawing _drawing = new();
     private BoardVerdict? _verdict;
@@ -142,10 +142,10 @@ public sealed class ScreenBoard : GUIScreen
     /// <summary>Opened straight away once the game scene first comes up (the command line asked for it).</summary>
     public static bool OpenAtStart { get; set; }
 
-    public Drawing Drawing => _drawing;
+    internal Drawing Drawing => _drawing;
 
     /// <summary>What the board last worked out about the drawing; none before the first preview.</summary>
-    public BoardVerdict? Verdict => _verdict;
+    internal BoardVerdict? Verdict => _verdict;
 
     /// <summary>True when the verdict is the drawing's as it is now.</summary>
     public bool IsVerdictCurrent => _verdict is { } verdict && Fits(verdict) && !_drawing.IsDrawing;
@@ -155,13 +155,13 @@ public sealed class ScreenBoard : GUIScreen
     public bool IsAskingToLeave => _leavePopup is { ActiveSelf: true };
 
     /// <summary>The name in the name field, as typed.</summary>
-    public string TypedName => _name;
+    internal string TypedName => _name;
 
     /// <summary>The file the drawing was last saved to or opened from; none before.</summary>
-    public string? SavedPath => _savedPath;
+    internal string? SavedPath => _savedPath;
 
     /// <summary>Where the drawing cursor stands, in cookie units.</summary>
-    public Vector2 CursorPosition => _cursorAt;
+    internal Vector2 CursorPosition => _cursorAt;
 
     public string CookiesFolder => BoardFiles.FolderOf(EngineRuntime.Require.Application.DataFolder);
 
@@ -900,13 +900,13 @@ public sealed class ScreenBoard : GUIScreen
 public sealed class BoardCanvas : Component, IPointerHandler
 {
     [EditorField]
-    public ScreenBoard? screen;
+    internal ScreenBoard? _screen;
 
-    void IPointerHandler.OnPointerDown(in UiPointerEvent pointer) => screen?.PointerDown(pointer.Position);
+    void IPointerHandler.OnPointerDown(in UiPointerEvent pointer) => _screen?.PointerDown(pointer.Position);
 
-    void IPointerHandler.OnPointerDrag(in UiPointerEvent pointer) => screen?.PointerDrag(pointer.Position);
+    void IPointerHandler.OnPointerDrag(in UiPointerEvent pointer) => _screen?.PointerDrag(pointer.Position);
 
-    void IPointerHandler.OnPointerUp(in UiPointerEvent pointer) => screen?.PointerUp(pointer.Position);
+    void IPointerHandler.OnPointerUp(in UiPointerEvent pointer) => _screen?.PointerUp(pointer.Position);
 
     protected override void OnCreate() => RectTransform.Of(GameObject);
 }
