@@ -122,8 +122,6 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => EngineRuntime.Current?.Routines.StopAllOwnedBy(this);
-
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component goes first.</summary>
     public DelayedCall Invoke(Action action, float seconds) =>
         EngineRuntime.Require.Delays.Schedule(seconds, action, realTime: false, owner: this);

@@ -116,14 +116,6 @@ public sealed class GameObject
         return component;
     }
 
-    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
-    {
-        var component = (Component)(Activator.CreateInstance(type)
-            ?? throw new InvalidOperationException($"Cannot create a {type.Name}."));
-        Attach(component, runLifecycle: true);
-        return component;
-    }
-
     public T? GetComponent<T>()
         where T : class
     {
@@ -137,13 +129,6 @@ public sealed class GameObject
         }
 
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component)
-        where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
     }
 
     public void GetComponents<T>(List<T> results)

@@ -171,8 +171,6 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     /// <summary>The first descendant (depth first) with this name, or none.</summary>
     public Transform? Find(string name)
     {

@@ -122,33 +122,6 @@ public sealed class PhysicsWorld
         return collider.ClosestPoint(point);
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders in <paramref name="mask"/> that touch the ball.</summary>
-    /// <returns>The number found.</returns>
-    public int OverlapSphere(Vector3 center, float radius, LayerMask mask, List<Collider> results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z))
-        {
-            return 0;
-        }
-
-        SyncAll();
-        var probe = ColliderShape.Rounded(ShapeKind.Sphere, center, center, radius);
-        probe.GetBounds(out var min, out var max);
-        _grid.Query(min, max, results);
-        for (var i = results.Count - 1; i >= 0; i--)
-        {
-            var collider = results[i];
-            if (!mask.Contains(collider.GameObject.Layer) || !collider.IsAlive || !ShapeMath.Overlaps(probe, collider.Shape, Vector3.Zero))
-            {
-                results.RemoveAt(i);
-            }
-        }
-
-        return results.Count;
-    }
-
     /// <summary>
     /// Frame step: finds what every trigger touches now, or passed over since the last step, and calls
     /// OnTriggerBegin on both objects for each pair that did not touch at the last step.

@@ -106,14 +106,6 @@ internal static class ShapeMath
         return ((p1 + (d1 * s)) - (p2 + (d2 * t))).LengthSquared();
     }
 
-    /// <summary>Squared distance from a point to a box (0 inside).</summary>
-    public static float PointBoxDistanceSq(Vector3 point, in ColliderShape box)
-    {
-        var local = box.ToLocal(point - box.P0);
-        var excess = Vector3.Max(Vector3.Abs(local) - box.Half, Vector3.Zero);
-        return excess.LengthSquared();
-    }
-
     /// <summary>
     /// Squared distance from the segment a–b to a box, exactly: along the segment the squared distance is a
     /// quadratic between the points where a coordinate crosses a face plane, so each piece is minimised in closed form.

@@ -46,10 +46,6 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
         return true;
     }
 
-    /// <summary>From channels between 0 and 1 (clamped).</summary>
-    public static Color FromFloats(float r, float g, float b, float a = 1f) =>
-        new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
-
     /// <summary>Blends channel by channel; <paramref name="t"/> is clamped to 0..1.</summary>
     public static Color Lerp(Color from, Color to, float t)
     {

@@ -104,64 +104,6 @@ public sealed class MeshBuilder
         Triangulate(inner, first, Vector3.UnitY);
     }
 
-    /// <summary>
-    /// A cheap soft-edged slab for things drawn by the thousand (cookie pieces): a top face at
-    /// <paramref name="height"/> made as a fan from its middle, whose edge ring leans outwards and shades
-    /// into <paramref name="rim"/>, so each piece domes gently and stands apart from its neighbours.
-    /// With <paramref name="sides"/> it also gets walls down to y = 0 (three times the triangles; from
-    /// above they barely show, so leave them off for big cookies).
-    /// </summary>
-    /// <param name="outline">A convex polygon, either winding.</param>
-    /// <param name="dome">How far the edge ring's normals lean out, 0 (flat) to 1 (45 degrees).</param>
-    public void AddSoftSlab(ReadOnlySpan<Vector2> outline, float height, Color top, Color rim, float dome = 0.6f, bool sides = false)
-    {
-        if (outline.Length < 3)
-        {
-            throw new ArgumentException("An outline needs at least three corners.", nameof(outline));
-        }
-
-        var n = outline.Length;
-        var middle = Vector2.Zero;
-        foreach (var p in outline)
-        {
-            middle += p;
-        }
-
-        middle /= n;
-        var edgeColor = sides ? top : Color.Lerp(top, rim, 0.45f);
-        var stride = sides ? 2 : 1;
-        var first = VertexCount;
-        for (var i = 0; i < n; i++)
-        {
-            var p = outline[i];
-            var away = p - middle;
-            var outward = away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) : Vector2.UnitX;
-            var side = new Vector3(outward.X, 0, outward.Y);
-            AddVertex(new Vector3(p.X, height, p.Y), Vector3.Normalize(Vector3.UnitY + (side * dome)), edgeColor);
-            if (sides)
-            {
-                AddVertex(new Vector3(p.X, 0, p.Y), Vector3.Normalize(side + (Vector3.UnitY * 0.2f)), rim);
-            }
-        }
-
-        var center = AddVertex(new Vector3(middle.X, height, middle.Y), Vector3.UnitY, top);
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            int topI = first + (i * stride), topJ = first + (j * stride);
-            AddTriangle(center, topI, topJ, Vector3.UnitY);
-            if (!sides)
-            {
-                continue;
-            }
-
-            var mid = ((outline[i] + outline[j]) / 2) - middle;
-            var facing = new Vector3(mid.X, 0, mid.Y);
-            AddTriangle(topI, topI + 1, topJ + 1, facing);
-            AddTriangle(topI, topJ + 1, topJ, facing);
-        }
-    }
-
     /// <summary>An upright cylinder (axis along y, base at y = 0) with closed ends.</summary>
     public void AddCylinder(float radius, float height, int segments, Color color, float y0 = 0f) =>
         AddFrustum(radius, radius, height, segments, color, y0);

@@ -1,8 +1,5 @@
-using System.Buffers.Binary;
 using System.Numerics;
-using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Rendering;
-using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Engine.UI;
 
@@ -13,8 +10,6 @@ namespace CookieCarver.Engine.UI;
 /// </summary>
 public sealed record Sprite
 {
-    private static readonly Dictionary<string, Sprite?> Pictures = new(StringComparer.Ordinal);
-
     public SpriteShape Shape { get; init; } = SpriteShape.Rectangle;
 
     /// <summary>Corner radius in canvas units (rounded rectangles).</summary>
@@ -61,53 +56,4 @@ public sealed record Sprite
 
     public Sprite WithShadow(Vector2 offset, float softness, Color? color = null) =>
         this with { ShadowOffset = offset, ShadowSoftness = MathF.Max(0f, softness), ShadowColor = color ?? ShadowColor };
-
-    /// <summary>
-    /// A picture from assets/images by file name (".png" is added when the name has no extension). Loaded once;
-    /// a missing or unreadable file gives none and one error line.
-    /// </summary>
-    public static Sprite? FromFile(string name)
-    {
-        if (Pictures.TryGetValue(name, out var known))
-        {
-            return known;
-        }
-
-        var file = System.IO.Path.HasExtension(name) ? name : name + ".png";
-        var path = Assets.PathOf(System.IO.Path.Combine("images", file));
-        Sprite? sprite = null;
-        if (path is null || !File.Exists(path))
-        {
-            Log.Error($"The picture '{name}' is missing (looked for images/{file} in '{Assets.Root}').");
-        }
-        else
-        {
-            var (width, height) = ReadPngSize(path);
-            sprite = new Sprite { Shape = SpriteShape.Picture, Path = path, PixelWidth = width, PixelHeight = height, Name = name };
-        }
-
-        Pictures[name] = sprite;
-        return sprite;
-    }
-
-    /// <summary>The size from a PNG header; zeros when the file is not a PNG (the host still tries to load it).</summary>
-    internal static (int Width, int Height) ReadPngSize(string path)
-    {
-        try
-        {
-            Span<byte> header = stackalloc byte[24];
-            using var stream = File.OpenRead(path);
-            if (stream.Read(header) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
-            {
-                return (0, 0);
-            }
-
-            return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The picture '{path}' could not be read: {e.Message}");
-            return (0, 0);
-        }
-    }
 }

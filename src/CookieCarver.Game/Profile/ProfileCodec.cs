@@ -90,9 +90,6 @@ public static class ProfileCodec
         return TryParseJson(json, progressRequired: true, out data, out error, out adjusted);
     }
 
-    /// <summary>The compact JSON text for <paramref name="data"/>, before Base64.</summary>
-    internal static string ToJson(GameData data) => Encoding.UTF8.GetString(EncodeJsonBytes(data));
-
     /// <summary>
     /// Reads the profile's JSON. With <paramref name="progressRequired"/>, as for the player's own file, a text
     /// without the player's progress is refused; a starting profile written by hand may leave it out.

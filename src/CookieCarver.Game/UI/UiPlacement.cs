@@ -23,7 +23,4 @@ public static class UiPlacement
         var unitsPerPixel = parent.Size.X > 0f && parentRect.Width > 0f ? parent.Size.X / parentRect.Width : 1f;
         return (screenPoint - anchor) * unitsPerPixel;
     }
-
-    /// <summary>The centre of an element on the screen, in pixels.</summary>
-    public static Vector2 ScreenCenterOf(RectTransform element) => element.ScreenRect.Center;
 }

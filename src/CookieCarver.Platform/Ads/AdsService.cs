@@ -158,15 +158,6 @@ public sealed class AdsService
     /// <summary>Loads of that format succeed again.</summary>
     public void SucceedLoads(AdFormat format) => _failures.Remove(format);
 
-    /// <summary>Finishes every pending load now, without waiting for its delay.</summary>
-    public void CompletePendingLoads()
-    {
-        while (_pending.Count > 0)
-        {
-            Complete(_pending[0]);
-        }
-    }
-
     /// <summary>Ends the countdown of the advert on screen: a rewarded video grants its reward. The advert stays open.</summary>
     public bool CompleteCountdown()
     {

@@ -51,8 +51,6 @@ public sealed class FontFace
 
     public float Ascent(float pixelSize) => UnitsAscent * ScaleFor(pixelSize);
 
-    public float Descent(float pixelSize) => UnitsDescent * ScaleFor(pixelSize);
-
     /// <summary>Baseline to baseline.</summary>
     public float LineHeight(float pixelSize) => (UnitsAscent - UnitsDescent + UnitsLineGap) * ScaleFor(pixelSize);
 

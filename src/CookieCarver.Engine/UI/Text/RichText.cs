@@ -85,20 +85,6 @@ public static class RichText
         }
     }
 
-    /// <summary>The text without its markup (what a player would read).</summary>
-    public static string Strip(string? text)
-    {
-        var chars = new List<StyledChar>();
-        Parse(text, markup: true, chars, new List<string>());
-        var builder = new System.Text.StringBuilder(chars.Count);
-        foreach (var c in chars)
-        {
-            builder.Append(char.ConvertFromUtf32(c.Codepoint));
-        }
-
-        return builder.ToString();
-    }
-
     private static bool TryTag(string text, int start, out int end, out Tag tag)
     {
         tag = default;
