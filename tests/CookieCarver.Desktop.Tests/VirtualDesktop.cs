@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>
-/// A private Xvfb screen and a hand on it through XTest: finds the game's window, reads its size and presses
-/// keys on it. The server keeps its state between clients (-noreset).
+/// A private Xvfb screen and a hand on it through XTest: finds the game's window, reads its size, presses
+/// keys on it and drags the mouse across it. The server keeps its state between clients (-noreset).
 /// </summary>
 internal sealed partial class VirtualDesktop : IDisposable
 {
@@ -154,6 +154,39 @@ internal sealed partial class VirtualDesktop : IDisposable
         Send(code, false);
     }
 
+    /// <summary>
+    /// Presses the left mouse button at the first point in the window and drags it through the others (window
+    /// pixels, y down), a few steps between each, then lets go at the last.
+    /// </summary>
+    public void Drag(nuint window, IReadOnlyList<(int X, int Y)> points, int stepMilliseconds = 15)
+    {
+        XSync(_display, 0);
+        XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 0, 0, out var left, out var top, out _);
+        void MoveTo((int X, int Y) point)
+        {
+            XTestFakeMotionEvent(_display, -1, left + point.X, top + point.Y, 0);
+            XFlush(_display);
+            Thread.Sleep(stepMilliseconds);
+        }
+
+        MoveTo(points[0]);
+        XTestFakeButtonEvent(_display, 1, 1, 0);
+        XFlush(_display);
+        Thread.Sleep(stepMilliseconds * 3);
+        for (var i = 1; i < points.Count; i++)
+        {
+            for (var k = 1; k <= 4; k++)
+            {
+                MoveTo((points[i - 1].X + ((points[i].X - points[i - 1].X) * k / 4), points[i - 1].Y + ((points[i].Y - points[i - 1].Y) * k / 4)));
+            }
+        }
+
+        Thread.Sleep(stepMilliseconds * 3);
+        XTestFakeButtonEvent(_display, 1, 0, 0);
+        XFlush(_display);
+        Thread.Sleep(stepMilliseconds);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(_display);
@@ -214,6 +247,15 @@ internal sealed partial class VirtualDesktop : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, out int destinationX, out int destinationY, out nuint child);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(XTest)]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
 
     [LibraryImport(XTest)]
     private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
