@@ -45,8 +45,9 @@ internal sealed class WorldRenderer : IDisposable
         // The world goes to the renderer now, however it was drawn; the interface is built while it is
         // rasterised. A software renderer (Mesa's llvmpipe) also keeps what each of its command lists held until
         // it next fills that list, and a frame of the still world's picture and the interface would only ever
-        // refill the first: the lists the carved cookie filled kept 2 to 5 MiB for as long as the world stood
-        // still. Handed over here, the interface goes to another list, and what that list held is let go.
+        // refill the first: the lists the carved cookie filled stayed held for as long as the world stood still
+        // (docs/performance.md has the figures). Handed over here, the interface goes to another list, and what
+        // that list held is let go.
         Rlgl.DrawRenderBatchActive();
         GpuFlush.Now();
     }
