@@ -21,6 +21,9 @@ internal sealed class LaunchOptions
 
     public bool ShowVersion { get; init; }
 
+    /// <summary>Every log line on the console too, not only in the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Print the play report of the recorded level events instead of playing.</summary>
     public bool Report { get; init; }
 
@@ -89,6 +92,7 @@ internal sealed class LaunchOptions
         private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => HostOptions.DefaultWidth };
         private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => HostOptions.DefaultHeight };
         private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's random source.", HelpName = "N" };
+        private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console too (they always go to the log file)." };
         private readonly Option<bool> _version = new("--version") { Description = "Print the product and version, then exit." };
         private readonly Option<string?> _cookie = new("--cookie") { Description = "Play a picture (PNG, JPEG) or outline (SVG) as the next level's cookie.", HelpName = "FILE" };
         private readonly Option<string?> _preview = new("--preview") { Description = "Show the cookie a picture or outline would make (with --screenshot).", HelpName = "FILE" };
@@ -164,7 +168,7 @@ internal sealed class LaunchOptions
             foreach (var option in new Option[]
                      {
                          _headless, _frames, _fixedStep, _dataDir, _lang, _dev, _autoplay, _screenshot, _width, _height, _seed,
-                         _cookie, _preview, _board, _report, _html, _deliver, _noAnalytics, _ads, _store, _version,
+                         _cookie, _preview, _board, _report, _html, _deliver, _noAnalytics, _ads, _store, _verbose, _version,
                      })
             {
                 Root.Options.Add(option);
@@ -224,6 +228,7 @@ internal sealed class LaunchOptions
                     : [],
                 ShowHelp = parsed.Action is HelpAction,
                 ShowVersion = parsed.GetValue(_version),
+                Verbose = parsed.GetValue(_verbose),
                 Report = parsed.GetValue(_report),
                 ReportHtml = parsed.GetValue(_html),
                 DeliverReminders = parsed.GetValue(_deliver),

@@ -51,6 +51,7 @@ internal static class Program
             return 0;
         }
 
+        using var logFile = OpenLogFile(options);
         if (options.Report)
         {
             return PlayReportCommand.Run(options.Host.ToApplicationInfo().DataFolder, options.ReportHtml, Console.Out, Console.Error);
@@ -106,7 +107,13 @@ internal static class Program
 
         try
         {
-            return options.Host.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
+            var exitCode = options.Host.Headless ? RunHeadless(options, cookieFiles) : RunWindow(options, cookieFiles);
+            if (exitCode != 0)
+            {
+                TellWhereTheLogIs(logFile, options);
+            }
+
+            return exitCode;
         }
         catch (Window.WindowUnavailableException e)
         {
@@ -116,6 +123,7 @@ internal static class Program
         catch (Exception e)
         {
             Log.Exception(e, "Cookie Carver stopped");
+            TellWhereTheLogIs(logFile, options);
             return 1;
         }
         finally
@@ -124,6 +132,64 @@ internal static class Program
             {
                 TryDelete(throwaway);
             }
+        }
+    }
+
+    /// <summary>The file name of the log in the desktop's state folder.</summary>
+    public const string LogFileName = "cookie-carver.log";
+
+    /// <summary>
+    /// Where the log file lives: the desktop's state folder (XDG_STATE_HOME, by default ~/.local/state) on Linux
+    /// and the BSDs, the local application data elsewhere.
+    /// </summary>
+    internal static string StateFolder()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+            if (string.IsNullOrWhiteSpace(state) || !Path.IsPathRooted(state))
+            {
+                state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+            }
+
+            return Path.Combine(state, "cookie-carver");
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "CookieCarver", "Logs");
+    }
+
+    /// <summary>
+    /// Every line of the log goes to the file; the console of a release keeps to what the program itself tells
+    /// the player (refusals, why it stopped) unless --verbose asks for everything. A build for development
+    /// shows the log on the console as before.
+    /// </summary>
+    private static FileLogSink OpenLogFile(LaunchOptions options)
+    {
+        var file = FileLogSink.Open(StateFolder(), LogFileName);
+        Log.AddSink(file);
+        if (!options.Verbose && !ShowsLogOnConsole)
+        {
+            Log.RemoveConsole();
+        }
+
+        // The native libraries' own lines (dozens from the sound system on a machine without a sound card) are
+        // for the log file; the console shows them only when asked to.
+        NativeMessages.Install(file, everywhere: options.Verbose);
+        return file;
+    }
+
+#if DEBUG
+    private const bool ShowsLogOnConsole = true;
+#else
+    private const bool ShowsLogOnConsole = false;
+#endif
+
+    /// <summary>A run that failed names its log file on a quiet console, for the player to look at or send.</summary>
+    private static void TellWhereTheLogIs(FileLogSink logFile, LaunchOptions options)
+    {
+        if (logFile.IsOpen && !options.Verbose && !ShowsLogOnConsole)
+        {
+            Console.Error.WriteLine($"What happened is in the log: {logFile.Path}");
         }
     }
 

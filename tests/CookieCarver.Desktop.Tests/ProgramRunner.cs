@@ -42,6 +42,9 @@ internal static class ProgramRunner
         start.Environment.Remove("COOKIE_CARVER_DATA");
         start.Environment.Remove("COOKIE_CARVER_CACHE");
         start.Environment.Remove("XDG_CACHE_HOME");
+
+        // The game's log files go to a folder of the tests' own, not to the state folder of whoever runs them.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cookie-carver-tests-state");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
