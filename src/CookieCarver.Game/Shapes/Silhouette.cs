@@ -44,6 +44,9 @@ public sealed class Silhouette
     /// <summary>How many of the picture's pixels belong to the shape.</summary>
     public int PixelCount { get; }
 
+    /// <summary>Whether the pixel at column <paramref name="x"/>, row <paramref name="y"/> (from the top, as shown) belongs to the shape.</summary>
+    public bool IsInside(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && (_mask[(y * Width) + x] & _mark) != 0;
+
     /// <summary>Decodes a picture and keeps the pixels that pass the threshold.</summary>
     /// <param name="invert">Light on a dark background: the light pixels (or the transparent ones) are the shape.</param>
     /// <exception cref="CookieRefusedException">Unreadable, too large, or with no pixel in the shape.</exception>

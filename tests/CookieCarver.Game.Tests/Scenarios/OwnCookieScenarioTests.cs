@@ -39,6 +39,27 @@ public sealed class OwnCookieScenarioTests
     }
 
     [Fact]
+    public void The_built_in_player_wins_a_level_made_from_a_line_icon_drawn_with_strokes_alone()
+    {
+        var icon = Path.Combine(Pictures.Fixtures, "house-icon.svg");
+        var read = CookieCarver.Game.Shapes.CookieFile.Load(icon);
+        Assert.False(read.Thickened, "the icon's strokes are bold enough to carve as drawn");
+
+        using var session = new GameSession(null, new GameOptions { Autoplay = true, CookieFile = icon });
+
+        Assert.True(session.Host.RunUntil(() => CookieGame.IsAwake && session.Game.InputController?.IsInit == true, 3_000), "the first attempt never started");
+        var cookie = session.Cookie;
+        Assert.Contains("house-icon.svg", CookieName(session), StringComparison.Ordinal);
+
+        // The shape to keep is the drawn lines and the filled window, not the open rooms between them.
+        var inner = cookie.PartsObject.Count(p => p.IsEnterPart);
+        Assert.InRange(inner, cookie.PartsObject.Length / 20, cookie.PartsObject.Length / 2);
+
+        Assert.True(session.Host.RunUntil(() => session.Game.IsEndGame, 60 * 120), $"the icon's level never ended: {cookie.PartsObject.Count(p => !p.IsEnterPart && p.IsBroken)} of {cookie.PartsObject.Count(p => !p.IsEnterPart)} outer pieces broken");
+        Assert.True(session.Host.RunUntil(() => DataManager.Instance.LastLevel == 1, 1_200), "the icon's level was not won");
+    }
+
+    [Fact]
     public void A_dropped_outline_restarts_the_attempt_on_it_and_a_toast_names_it()
     {
         using var session = new GameSession();
