@@ -84,21 +84,28 @@ public sealed class TweenLoopTests : IDisposable
         Assert.Equal(10.3f, tween.Elapsed, 1e-3f);
     }
 
-    [Fact]
-    public void Killing_an_endless_loop_with_completion_ends_the_current_loop()
+    /// <summary>Loops of 0.5 s; the delay is not part of any loop, so it does not count towards which loop is current.</summary>
+    [Theory]
+    [InlineData(LoopType.Yoyo, 0f, 7, 0.6f, 0f)]
+    [InlineData(LoopType.Yoyo, 0.3f, 7, 0.8f, 1f)]
+    [InlineData(LoopType.Yoyo, 0.3f, 10, 0.6f, 0f)]
+    [InlineData(LoopType.Restart, 0.3f, 10, 0.4f, 1f)]
+    [InlineData(LoopType.Restart, 0.3f, 7, 0.8f, 1f)]
+    public void Killing_an_endless_loop_with_completion_ends_the_current_loop(LoopType type, float delay, int frames, float before, float end)
     {
         var value = 0f;
         var completed = 0;
         var tween = _bed.Tweens.To(() => value, v => value = v, 1f, 0.5f)
-            .SetLoops(-1, LoopType.Yoyo)
+            .SetLoops(-1, type)
+            .SetDelay(delay)
             .SetEase(Ease.Linear)
             .OnComplete(() => completed++);
-        _bed.Frames(7);
-        Assert.Equal(0.6f, value, Tolerance);
+        _bed.Frames(frames);
+        Assert.Equal(before, value, Tolerance);
 
         tween.Kill(complete: true);
 
-        Assert.Equal(0f, value);
+        Assert.Equal(end, value);
         Assert.Equal(1, completed);
         Assert.False(tween.IsActive);
     }

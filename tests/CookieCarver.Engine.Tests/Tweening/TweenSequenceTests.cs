@@ -52,6 +52,28 @@ public sealed class TweenSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_delayed_sequence_takes_its_start_values_when_its_play_head_reaches_them_after_the_delay()
+    {
+        var box = TweenTestBed.Object("Box");
+        _bed.Tweens.Sequence()
+            .Append(_bed.Tweens.MoveLocalY(box.Transform, 1f, 0.2f).SetEase(Ease.Linear))
+            .Append(_bed.Tweens.MoveLocalY(box.Transform, 3f, 0.2f).SetEase(Ease.Linear))
+            .SetDelay(0.3f);
+
+        // Moved by something else while the sequence waits: the first tween starts from there.
+        _bed.Frames(2);
+        box.Transform.LocalPosition = box.Transform.LocalPosition with { Y = -1f };
+        _bed.Frames(1);
+        Assert.Equal(-1f, box.Transform.LocalPosition.Y, Tolerance);
+        _bed.Frames(1);
+        Assert.Equal(0f, box.Transform.LocalPosition.Y, Tolerance);
+        _bed.Frames(2);
+        Assert.Equal(2f, box.Transform.LocalPosition.Y, Tolerance);
+        _bed.Frames(1);
+        Assert.Equal(3f, box.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Join_plays_alongside_the_last_tween_and_insert_places_at_a_time()
     {
         float a = 0f, b = 0f, c = 0f;
