@@ -77,6 +77,8 @@ public sealed class LocalNotificationServiceTests : IDisposable
         Assert.Contains(FilePath, line.Message, StringComparison.Ordinal);
         var keptAside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "notifications.json" + LocalNotificationService.KEPT_ASIDE_SUFFIX + "*"));
         Assert.Equal(damaged, File.ReadAllText(keptAside));
+        Assert.True(NotificationFile.TryRead(File.ReadAllText(FilePath), out var rewritten, out var error), "the schedule was not rewritten at once: " + error);
+        Assert.Empty(rewritten.Scheduled);
         Assert.Empty(LocalNotificationService.Open(FilePath, null).Scheduled);
         Assert.Single(_log.Sink.Entries, e => e.Level == LogLevel.Error);
     }

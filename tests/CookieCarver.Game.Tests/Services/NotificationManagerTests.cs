@@ -45,6 +45,29 @@ public sealed class NotificationManagerTests : IDisposable
             reminder);
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    [InlineData(23, true)]
+    [InlineData(24, false)]
+    public void The_hour_is_one_of_the_day(int hours, bool taken)
+    {
+        At(new DateTime(2026, 3, 10, 12, 0, 0));
+
+        var call = () => NotificationManager.CreateSpecificTimeNotification("t", "b", hours);
+
+        if (taken)
+        {
+            call();
+            Assert.Equal(hours, Assert.Single(Service.Scheduled).FireTime.Hour);
+        }
+        else
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(call);
+            Assert.Empty(Service.Scheduled);
+        }
+    }
+
     [Fact]
     public void The_reminder_uses_the_default_channel()
     {
