@@ -86,11 +86,21 @@ internal sealed class LaunchOptions
 
         private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Keep the player's files in DIR (also: COOKIE_CARVER_DATA).", HelpName = "DIR" };
         private readonly Option<string?> _lang = new("--lang") { Description = "Play in this language (a code of Localization.xml: EN, RU, …) instead of the system's.", HelpName = "CODE" };
-        private readonly Option<bool> _dev = new("--dev") { Description = "Development build: honours the developer switches." };
+        private readonly Option<bool> _dev = new("--dev") { Description = "Development build: honours the developer switches (docs/architecture.md lists them)." };
+        private readonly Option<int?> _level = new("--level") { Description = "Start at level N (from 1) for this run and leave the saved level alone.", HelpName = "N" };
         private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A built-in player carves the levels." };
         private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before exiting (window only).", HelpName = "FILE" };
-        private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => HostOptions.DefaultWidth };
-        private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => HostOptions.DefaultHeight };
+        private readonly Option<int?> _width = new("--width")
+        {
+            Description = $"Window width in pixels (default: as the window was left, else {HostOptions.DefaultWidth} times the desktop's scale).",
+            HelpName = "W",
+        };
+
+        private readonly Option<int?> _height = new("--height")
+        {
+            Description = $"Window height in pixels (default: as the window was left, else {HostOptions.DefaultHeight} times the desktop's scale).",
+            HelpName = "H",
+        };
         private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's random source.", HelpName = "N" };
         private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console too (they always go to the log file)." };
         private readonly Option<bool> _version = new("--version") { Description = "Print the product and version, then exit." };
@@ -123,9 +133,10 @@ internal sealed class LaunchOptions
                 return value;
             };
             _frames.CustomParser = result => (int?)ParseWhole(result, 1, int.MaxValue, "--frames needs a positive whole number.");
+            _level.CustomParser = result => (int?)ParseWhole(result, 1, int.MaxValue, "--level needs a level number from 1.");
             _seed.CustomParser = result => (int?)ParseWhole(result, int.MinValue, int.MaxValue, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}.");
-            _width.CustomParser = result => ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--width needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
-            _height.CustomParser = result => ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--height needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
+            _width.CustomParser = result => (int?)ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--width needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
+            _height.CustomParser = result => (int?)ParseWhole(result, HostOptions.MinWindowSide, HostOptions.MaxWindowSide, $"--height needs a whole number of pixels from {HostOptions.MinWindowSide} to {HostOptions.MaxWindowSide}.");
             _lang.Validators.Add(result =>
             {
                 if (result.GetValueOrDefault<string?>()?.Trim() is not { Length: 2 } code || !char.IsAsciiLetter(code[0]) || !char.IsAsciiLetter(code[1]))
@@ -167,7 +178,7 @@ internal sealed class LaunchOptions
 
             foreach (var option in new Option[]
                      {
-                         _headless, _frames, _fixedStep, _dataDir, _lang, _dev, _autoplay, _screenshot, _width, _height, _seed,
+                         _headless, _frames, _fixedStep, _dataDir, _lang, _dev, _level, _autoplay, _screenshot, _width, _height, _seed,
                          _cookie, _preview, _board, _report, _html, _deliver, _noAnalytics, _ads, _store, _verbose, _version,
                      })
             {
@@ -204,9 +215,9 @@ internal sealed class LaunchOptions
                 Language = parsed.GetValue(_lang)?.Trim().ToUpperInvariant(),
                 Development = parsed.GetValue(_dev),
                 ScreenshotPath = parsed.GetValue(_screenshot),
-                Width = parsed.GetValue(_width),
-                Height = parsed.GetValue(_height),
-                WindowSizeGiven = parsed.GetResult(_width) is { Implicit: false } || parsed.GetResult(_height) is { Implicit: false },
+                Width = parsed.GetValue(_width) ?? HostOptions.DefaultWidth,
+                Height = parsed.GetValue(_height) ?? HostOptions.DefaultHeight,
+                WindowSizeGiven = parsed.GetResult(_width) is not null || parsed.GetResult(_height) is not null,
             };
             return new LaunchOptions
             {
@@ -215,6 +226,7 @@ internal sealed class LaunchOptions
                 {
                     Seed = parsed.GetValue(_seed),
                     Autoplay = parsed.GetValue(_autoplay),
+                    StartLevel = parsed.GetValue(_level),
                     CookieFile = parsed.GetValue(_cookie),
                     PreviewFile = parsed.GetValue(_preview),
                     Board = parsed.GetValue(_board),

@@ -12,6 +12,9 @@ public sealed class GameOptions
     /// <summary>Seeds the game's random source; none leaves it as it is.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The level (from 1) this run starts at, leaving the saved level alone; none plays on from the save.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>A built-in player carves the levels.</summary>
     public bool Autoplay { get; init; }
 

@@ -4,6 +4,7 @@ using CookieCarver.Engine.UI;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Profile;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.Shapes;
 using CookieCarver.Game.UI.Screens;
@@ -33,6 +34,7 @@ public static class GameSetup
         }
 
         GameScenes.StandIn.Use(null);
+        DataManager.LevelToStartAt = options.StartLevel is { } level ? level - 1 : null;
         ScreenBoard.OpenAtStart = options.Board;
         if (options.CookieFile is { } file)
         {

@@ -55,6 +55,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--frames", "0" }, 2, "--frames")]
+    [InlineData(new[] { "--level", "0" }, 2, "--level needs a level number from 1.")]
     [InlineData(new[] { "--bogus" }, 2, "'--bogus'")]
     [InlineData(new[] { "--fixed-step", "NaN" }, 2, "--fixed-step")]
     [InlineData(new[] { "--fixed-step", "Infinity" }, 2, "--fixed-step")]

@@ -112,10 +112,27 @@ public sealed class LaunchOptionsTests
         [
             "--headless", "--frames", "--fixed-step", "--data-dir", "--lang", "--dev", "--autoplay", "--screenshot", "--width", "--height",
             "--seed", "--cookie", "--preview", "--report", "--html", "--deliver-reminders", "--no-analytics", "--ads", "--store", "--version", "--help",
+            "--level", "--verbose",
         ];
 
         var usage = LaunchOptions.Usage;
 
         Assert.All(every, option => Assert.Matches($@"(?m)^\s+(-\S+, )*{option}\b", usage));
+
+        // The window opens as it was left unless a size is given: the help claims no fixed default for it.
+        Assert.DoesNotContain("[default: 540]", usage, StringComparison.Ordinal);
+        Assert.DoesNotContain("[default: 960]", usage, StringComparison.Ordinal);
+        Assert.Contains("as the window was left", usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_size_the_window_is_free_to_open_as_it_was_left_and_with_one_it_is_not()
+    {
+        Assert.True(LaunchOptions.TryParse([], out var none, out _));
+        Assert.Equal((540, 960, false), (none.Host.Width, none.Host.Height, none.Host.WindowSizeGiven));
+        Assert.True(LaunchOptions.TryParse(["--height", "700"], out var given, out _));
+        Assert.Equal((540, 700, true), (given.Host.Width, given.Host.Height, given.Host.WindowSizeGiven));
+        Assert.True(LaunchOptions.TryParse(["--level", "12"], out var level, out _));
+        Assert.Equal(12, level.Game.StartLevel);
     }
 }

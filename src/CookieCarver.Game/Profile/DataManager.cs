@@ -35,6 +35,7 @@ public sealed class DataManager : Singleton<DataManager>
     private readonly List<ILanguageListener> _languageListeners = new();
 
     private ProfileFileStore? _store;
+    private int? _levelOfThisRun;
 
     // The deferred save falls due in the first frame after the one that asked for it in which this much
     // game time has passed; the per-frame step checks it, so scheduling one makes nothing.
@@ -68,7 +69,13 @@ public sealed class DataManager : Singleton<DataManager>
 
     public long Money => PlayerData.Money;
 
-    public int LastLevel => PlayerData.IdLastLevel;
+    /// <summary>
+    /// The level index a run is asked to start at (--level), or none. Such a run plays on from there level by
+    /// level, while the saved level stays where the player left it.
+    /// </summary>
+    public static int? LevelToStartAt { get; set; }
+
+    public int LastLevel => _levelOfThisRun ?? PlayerData.IdLastLevel;
 
     /// <summary>What became of a damaged profile file at start; the game tells the player once.</summary>
     public ProfileRecoveryKind ProfileRecovery { get; private set; }
@@ -100,6 +107,7 @@ public sealed class DataManager : Singleton<DataManager>
     public void Init(string profileName, bool clearProfileOnStart, DefaultProfile? defaultProfile, string? instanceLanguage)
     {
         _profileName = ValidProfileName(profileName);
+        _levelOfThisRun = LevelToStartAt is { } start ? Math.Clamp(start, 0, ProfileCodec.MAX_LEVEL_INDEX) : null;
         _store = null;
         _clearProfileOnStart = clearProfileOnStart;
         _defaultProfile = defaultProfile;
@@ -276,6 +284,12 @@ public sealed class DataManager : Singleton<DataManager>
 
     public void SetIdLevel(int id)
     {
+        if (_levelOfThisRun is not null)
+        {
+            _levelOfThisRun = id;
+            return;
+        }
+
         PlayerData.IdLastLevel = id;
         SetDataDirty();
     }
@@ -283,6 +297,12 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>Moves on to the next level; the last index a profile can hold is kept once reached.</summary>
     public void LevelUp()
     {
+        if (_levelOfThisRun is { } level)
+        {
+            _levelOfThisRun = Math.Min(level + 1, ProfileCodec.MAX_LEVEL_INDEX);
+            return;
+        }
+
         if (PlayerData.IdLastLevel < ProfileCodec.MAX_LEVEL_INDEX)
         {
             PlayerData.IdLastLevel++;
