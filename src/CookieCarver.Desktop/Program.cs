@@ -256,7 +256,7 @@ internal static class Program
         host.ShowFirstPicture();
         audio.Open();
         using var interfaceDrawer = new UiDrawer();
-        host.DrawOverlay = () => interfaceDrawer.Draw(runtime);
+        host.Interface = interfaceDrawer;
         Platform.Web.WebAddressOpener.Shared.Launcher = WebBrowser.Open;
         InstallGame(runtime, options, cookieFiles);
         return Finished(runtime, host.Run());

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CookieCarver.Desktop.Rendering;
+using CookieCarver.Desktop.Ui;
 using CookieCarver.Desktop.Window;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
@@ -26,6 +27,11 @@ internal sealed class RaylibHost : IDisposable
     private readonly KeyQueue _keys = new();
     private readonly HiddenWindowPause _pause = new(HostOptions.DefaultFixedStep);
     private readonly MemorySettler _settler = new();
+    private readonly ScreenPicture _screen = new();
+    private readonly Action _takeScreenPicture;
+    private int _unchangedBefore = -1;
+    private long _takeWorldPicture;
+    private int _takeElements;
     private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
@@ -43,6 +49,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         _world = new WorldRenderer(runtime);
+        _takeScreenPicture = TakeScreenPicture;
         runtime.InputSource = new RaylibInput(_keys);
         runtime.Draw = DrawFrame;
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -50,8 +57,8 @@ internal sealed class RaylibHost : IDisposable
         UpdateScreenSize();
     }
 
-    /// <summary>Called after the world is drawn and before the picture is shown: the interface draws itself here.</summary>
-    public Action? DrawOverlay { get; set; }
+    /// <summary>Draws the interface after the world and before the picture is shown.</summary>
+    public UiDrawer? Interface { get; set; }
 
     internal WorldRenderer World => _world;
 
@@ -130,6 +137,7 @@ internal sealed class RaylibHost : IDisposable
         _runtime.Draw = null;
         _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         TakeScreenshot.Capture = null;
+        _screen.Dispose();
         _world.Dispose();
         PlainColourShader.Unload();
         Raylib.CloseWindow();
@@ -158,8 +166,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.BeginDrawing();
         try
         {
-            _world.Draw(width, height);
-            DrawOverlaySafely();
+            DrawWorldAndInterface(width, height);
             if (!early && _options.ScreenshotPath is { } path && (forceScreenshot || IsLastFrame))
             {
                 Rlgl.DrawRenderBatchActive();
@@ -182,20 +189,59 @@ internal sealed class RaylibHost : IDisposable
 
     private bool IsLastFrame => _options.Frames is { } limit && _framesRun + 1 >= limit;
 
-    private void DrawOverlaySafely()
+    /// <summary>
+    /// The world and the interface over it. Where the world is shown from its still picture and the interface's first
+    /// elements are as they were, the frame starts from the screen's picture of them and draws only the rest; once
+    /// more of the first elements have stayed the same for two frames, the picture is taken again with them in it.
+    /// </summary>
+    private void DrawWorldAndInterface(int width, int height)
     {
-        if (DrawOverlay is null)
+        var worldPicture = _world.Look(width, height);
+        var unchanged = Interface is { } drawer ? UnchangedElementsSafely(drawer) : 0;
+        var steady = unchanged == _unchangedBefore;
+        _unchangedBefore = unchanged;
+        if (worldPicture == 0 || unchanged < _screen.Elements || !_screen.Shows(worldPicture, width, height))
+        {
+            _screen.Forget();
+            _world.Draw(width, height);
+        }
+        else
+        {
+            _screen.Show(width, height);
+        }
+
+        if (Interface is null)
         {
             return;
         }
 
+        var drawFrom = _screen.Elements;
+        var takeAt = worldPicture != 0 && steady && unchanged > drawFrom ? unchanged : -1;
+        _takeWorldPicture = worldPicture;
+        _takeElements = takeAt;
         try
         {
-            DrawOverlay();
+            Interface.Draw(_runtime, drawFrom, takeAt, takeAt < 0 ? null : _takeScreenPicture);
         }
         catch (Exception e)
         {
+            _screen.Forget();
             Log.Exception(e, "Drawing the interface failed");
+        }
+    }
+
+    private void TakeScreenPicture() => _screen.Take(_takeWorldPicture, _takeElements, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private int UnchangedElementsSafely(UiDrawer drawer)
+    {
+        try
+        {
+            return drawer.UnchangedElements(_runtime);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Looking over the interface failed");
+            return 0;
         }
     }
 

@@ -31,4 +31,13 @@ internal static unsafe class FramebufferCopy
         Blit(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
         Bind(ReadFramebuffer, 0);
     }
+
+    /// <summary>Copies what the screen shows now into <paramref name="framebuffer"/> (as large as the screen); the screen stays bound.</summary>
+    public static void FromScreen(uint framebuffer, int width, int height)
+    {
+        Bind(ReadFramebuffer, 0);
+        Bind(DrawFramebuffer, framebuffer);
+        Blit(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
+        Bind(DrawFramebuffer, 0);
+    }
 }

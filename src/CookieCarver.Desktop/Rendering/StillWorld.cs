@@ -30,9 +30,16 @@ internal sealed class StillWorld : IDisposable
     private RenderTexture2D _picture;
     private bool _pictureShowsWorld;
     private int _stillFrames;
+    private long _pictures;
+
+    // The picture's colours alone in a framebuffer of their own, to be copied onto the screen.
+    private uint _copy;
 
     /// <summary>Whether the picture shows the world as it stands now, so showing it is all a frame needs.</summary>
     public bool PictureIsCurrent => _pictureShowsWorld;
+
+    /// <summary>Which picture shows the world (each new one has a higher number), or 0 when none does.</summary>
+    public long Picture => _pictureShowsWorld ? _pictures : 0;
 
     /// <summary>Whether the world has stood still long enough to be drawn into the picture.</summary>
     public bool WorthAPicture => _stillFrames >= FramesBeforePicture;
@@ -91,6 +98,7 @@ internal sealed class StillWorld : IDisposable
     /// </summary>
     public unsafe bool BeginPicture(int width, int height)
     {
+        ReleaseCopy();
         if (_picture.Texture.Id != 0 && (_picture.Texture.Width != width || _picture.Texture.Height != height))
         {
             Rlgl.UnloadTexture(_picture.Texture.Id);
@@ -136,6 +144,28 @@ internal sealed class StillWorld : IDisposable
         Raylib.EndTextureMode();
         ReleaseFramebuffer();
         _pictureShowsWorld = true;
+        _pictures++;
+        if (FramebufferCopy.Available)
+        {
+            _copy = Rlgl.LoadFramebuffer();
+            if (_copy != 0)
+            {
+                Rlgl.FramebufferAttach(_copy, _picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                if (!Rlgl.FramebufferComplete(_copy))
+                {
+                    ReleaseCopy();
+                }
+            }
+        }
+    }
+
+    private void ReleaseCopy()
+    {
+        if (_copy != 0)
+        {
+            Rlgl.UnloadFramebuffer(_copy);
+            _copy = 0;
+        }
     }
 
     /// <summary>Lets go of the framebuffer and its depth; the picture's colours stay.</summary>
@@ -152,6 +182,12 @@ internal sealed class StillWorld : IDisposable
     public void Show(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
+        if (_copy != 0)
+        {
+            FramebufferCopy.ToScreen(_copy, width, height);
+            return;
+        }
+
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
 
@@ -164,6 +200,7 @@ internal sealed class StillWorld : IDisposable
 
     public void Dispose()
     {
+        ReleaseCopy();
         ReleaseFramebuffer();
         if (_picture.Texture.Id != 0)
         {

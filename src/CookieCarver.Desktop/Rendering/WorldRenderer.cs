@@ -20,6 +20,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly BackgroundDrawer _backdrop = new();
     private readonly ScreenOutline _plateOutline = new();
     private readonly StillWorld _still = new();
+    private bool _looked;
+    private bool _stoodStill;
 
     public WorldRenderer(EngineRuntime runtime)
     {
@@ -30,6 +32,18 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame's world (batches plus single renderers).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Compares the world the main camera sees with the frame before, once a frame before it is drawn: the number of
+    /// the still world's picture that this frame's world would be shown from, or 0 when it is drawn as it stands.
+    /// </summary>
+    public long Look(int width, int height)
+    {
+        var world = RenderWorld.Of(_runtime);
+        _stoodStill = _still.StoodStill(world, CameraView.Of(_runtime), world.Light, width, height);
+        _looked = true;
+        return _stoodStill ? _still.Picture : 0;
+    }
 
     /// <summary>
     /// Draws the world as the main camera sees it, or as <paramref name="camera"/> does when one is given. The
@@ -56,7 +70,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         var world = RenderWorld.Of(_runtime);
         var view = camera is null ? CameraView.Of(_runtime) : CameraView.From(camera);
-        if (camera is null && _still.StoodStill(world, view, world.Light, width, height))
+        if (camera is null && StoodStill(world, view, width, height))
         {
             // Nothing moved for a while: the world is drawn once more into a picture, then shown from it.
             if (_still.PictureIsCurrent)
@@ -76,6 +90,18 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         DrawWorld(world, view, width, height);
+    }
+
+    /// <summary>This frame's comparison with the frame before: made by <see cref="Look"/> if it was asked, else now.</summary>
+    private bool StoodStill(RenderWorld world, in CameraView view, int width, int height)
+    {
+        if (_looked)
+        {
+            _looked = false;
+            return _stoodStill;
+        }
+
+        return _still.StoodStill(world, view, world.Light, width, height);
     }
 
     private void DrawWorld(RenderWorld world, in CameraView view, int width, int height)

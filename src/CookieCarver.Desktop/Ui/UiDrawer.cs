@@ -63,7 +63,53 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private bool _premultiplied;
     private bool _stamped;
 
-    public void Draw(EngineRuntime runtime)
+    /// <summary>An element at most this opaque is not drawn.</summary>
+    public const float Invisible = 0.002f;
+
+    private readonly UiLook _look = new();
+
+    // Which element the walk is at, the first one drawn, and where the picture of those before is to be taken.
+    private int _element;
+    private int _drawFrom;
+    private int _pictureAt = -1;
+    private Action? _takePicture;
+
+    /// <summary>
+    /// Compares the interface with the last time this was asked, once a frame before it is drawn (see
+    /// <see cref="UiLook"/>): how many of its first elements would draw what they drew then.
+    /// </summary>
+    public int UnchangedElements(EngineRuntime runtime) => _look.Unchanged(runtime);
+
+    /// <summary>How many elements the interface has, as the last comparison found them.</summary>
+    public int Elements => _look.Count;
+
+    /// <summary>Draws the whole interface.</summary>
+    public void Draw(EngineRuntime runtime) => Draw(runtime, 0, -1, null);
+
+    /// <summary>
+    /// Draws the interface from element <paramref name="drawFrom"/> on, the ones before being on the screen already
+    /// (from a picture of them); with <paramref name="takePicture"/>, calls it once the elements before
+    /// <paramref name="pictureAt"/> are on the screen, before the rest (and the focus ring) are drawn over them.
+    /// </summary>
+    public void Draw(EngineRuntime runtime, int drawFrom, int pictureAt, Action? takePicture)
+    {
+        _element = 0;
+        _drawFrom = drawFrom;
+        _pictureAt = takePicture is null ? -1 : pictureAt;
+        _takePicture = takePicture;
+        try
+        {
+            DrawElements(runtime);
+        }
+        finally
+        {
+            _takePicture = null;
+            _pictureAt = -1;
+            _drawFrom = 0;
+        }
+    }
+
+    private void DrawElements(EngineRuntime runtime)
     {
         _screenHeight = runtime.ScreenHeight;
         if (_pictures.Count > MostPictures)
@@ -74,6 +120,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
         _focusSeen = false;
         UiTree.Walk(runtime, this);
+        TakePictureAt(_element);
         if (_focusSeen)
         {
             DrawFocusRing(runtime.Clock.RealTime);
@@ -98,7 +145,23 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     void IUiVisitor.Visit(in UiNode node)
     {
-        if (node.Opacity <= 0.002f)
+        if (!_baking)
+        {
+            TakePictureAt(_element);
+            if (_element++ < _drawFrom)
+            {
+                // On the screen already: only where the focus ring goes is needed, and the walk goes on as drawn.
+                if (node.Opacity > Invisible && ReferenceEquals(node.Element.GameObject, _focusObject))
+                {
+                    NoteFocus(node);
+                }
+
+                _stamped = UiLook.Stamps(node);
+                return;
+            }
+        }
+
+        if (node.Opacity <= Invisible)
         {
             return;
         }
@@ -108,10 +171,16 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             NoteFocus(node);
         }
 
-        if (!_baking && node.Element.GameObject.GetComponent<FixedLook>() is { Enabled: true } look && Stamp(look, node))
+        if (!_baking && UiLook.Stamps(node) && node.Element.GameObject.GetComponent<FixedLook>() is { } look)
         {
-            _stamped = true;
-            return;
+            if (Stamp(look, node))
+            {
+                _stamped = true;
+                return;
+            }
+
+            // Its parts are drawn one by one after all, so the walk reaches elements the look did not count.
+            _look.Forget();
         }
 
         var components = node.Element.GameObject.Components;
@@ -130,6 +199,21 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>Once the elements before <paramref name="element"/> are drawn, the picture of them is taken, if it was asked for.</summary>
+    private void TakePictureAt(int element)
+    {
+        if (element != _pictureAt || _takePicture is not { } take)
+        {
+            return;
+        }
+
+        _pictureAt = -1;
+        UseTextured();
+        Blend(true);
+        Rlgl.DrawRenderBatchActive();
+        take();
     }
 
     /// <summary>A stamped look stands for everything under it.</summary>

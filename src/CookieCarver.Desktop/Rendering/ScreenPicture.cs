@@ -1,0 +1,110 @@
+using Raylib_cs;
+
+namespace CookieCarver.Desktop.Rendering;
+
+/// <summary>
+/// The frame as it was shown once the still world's picture and the interface's first elements were drawn, kept
+/// while none of them changes. Behind a menu every frame would draw the same pixels again: the world's picture copied
+/// onto the screen and the interface's shapes, shadows and texts over it, though often only a pulsing button moves.
+/// Once the interface's first elements have looked the same for two frames in a row over a world shown from its
+/// picture, the screen is copied into this picture as soon as they are drawn, and the frames after that copy it back
+/// (<see cref="FramebufferCopy"/>) and draw only the elements after them, until the world or one of those changes.
+/// </summary>
+internal sealed class ScreenPicture : IDisposable
+{
+    private uint _framebuffer;
+    private uint _colours;
+    private int _width;
+    private int _height;
+    private long _worldPicture;
+
+    /// <summary>How many of the interface's first elements the picture holds.</summary>
+    public int Elements { get; private set; }
+
+    /// <summary>Whether the picture holds the screen as a frame over world picture <paramref name="worldPicture"/> shows it.</summary>
+    public bool Shows(long worldPicture, int width, int height) =>
+        _worldPicture != 0 && _worldPicture == worldPicture && _width == width && _height == height;
+
+    /// <summary>Copies the picture over the whole screen.</summary>
+    public void Show(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        FramebufferCopy.ToScreen(_framebuffer, width, height);
+        GpuFlush.Now();
+    }
+
+    /// <summary>
+    /// Keeps what the screen shows now: world picture <paramref name="worldPicture"/> and the interface's first
+    /// <paramref name="elements"/> elements over it; nothing where no picture can be had.
+    /// </summary>
+    public unsafe void Take(long worldPicture, int elements, int width, int height)
+    {
+        _worldPicture = 0;
+        Elements = 0;
+        if (!FramebufferCopy.Available || worldPicture == 0)
+        {
+            return;
+        }
+
+        if (_framebuffer != 0 && (_width != width || _height != height))
+        {
+            Release();
+        }
+
+        if (_framebuffer == 0)
+        {
+            _colours = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            _framebuffer = _colours == 0 ? 0 : Rlgl.LoadFramebuffer();
+            if (_framebuffer == 0)
+            {
+                Release();
+                return;
+            }
+
+            Rlgl.FramebufferAttach(_framebuffer, _colours, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(_framebuffer))
+            {
+                Release();
+                return;
+            }
+
+            // The frame goes on on the screen.
+            Rlgl.DisableFramebuffer();
+            _width = width;
+            _height = height;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        FramebufferCopy.FromScreen(_framebuffer, width, height);
+        _worldPicture = worldPicture;
+        Elements = elements;
+    }
+
+    /// <summary>The next frame is drawn whole, not copied.</summary>
+    public void Forget()
+    {
+        _worldPicture = 0;
+        Elements = 0;
+    }
+
+    public void Dispose() => Release();
+
+    private void Release()
+    {
+        if (_framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(_framebuffer);
+        }
+
+        if (_colours != 0)
+        {
+            Rlgl.UnloadTexture(_colours);
+        }
+
+        _framebuffer = 0;
+        _colours = 0;
+        _width = 0;
+        _height = 0;
+        Forget();
+    }
+}
