@@ -77,20 +77,20 @@ internal static class ShotsBench
                 continue;
             }
 
-            var (pixels, changed, largest) = Compare(path, other);
+            var (pixels, changed, largest, where) = Compare(path, other);
             if (changed > 0)
             {
                 differing++;
             }
 
-            Console.WriteLine(FormattableString.Invariant($"{Path.GetFileName(path)}: {changed} of {pixels} pixels differ{(changed > 0 ? $", by at most {largest} in a channel" : "")}"));
+            Console.WriteLine(FormattableString.Invariant($"{Path.GetFileName(path)}: {changed} of {pixels} pixels differ{(changed > 0 ? $", by at most {largest} in a channel, at {where}" : "")}"));
         }
 
         Console.WriteLine(differing == 0 ? "The same, pixel for pixel." : $"{differing} pictures differ.");
         return differing == 0 ? 0 : 1;
     }
 
-    private static unsafe (int Pixels, int Changed, int Largest) Compare(string a, string b)
+    private static unsafe (int Pixels, int Changed, int Largest, string FirstAt) Compare(string a, string b)
     {
         var first = Raylib.LoadImage(a);
         var second = Raylib.LoadImage(b);
@@ -100,13 +100,14 @@ internal static class ShotsBench
             Raylib.ImageFormat(ref second, PixelFormat.UncompressedR8G8B8A8);
             if (first.Width != second.Width || first.Height != second.Height)
             {
-                return (first.Width * first.Height, first.Width * first.Height, 255);
+                return (first.Width * first.Height, first.Width * first.Height, 255, "a picture of another size");
             }
 
             var count = first.Width * first.Height;
             var x = new ReadOnlySpan<byte>(first.Data, count * 4);
             var y = new ReadOnlySpan<byte>(second.Data, count * 4);
             int changed = 0, largest = 0;
+            var firstAt = "";
             for (var p = 0; p < count; p++)
             {
                 var most = 0;
@@ -117,12 +118,17 @@ internal static class ShotsBench
 
                 if (most > 0)
                 {
+                    if (changed < 5)
+                    {
+                        firstAt += FormattableString.Invariant($"{(changed > 0 ? " " : "")}({p % first.Width}, {p / first.Width})");
+                    }
+
                     changed++;
                     largest = Math.Max(largest, most);
                 }
             }
 
-            return (count, changed, largest);
+            return (count, changed, largest, firstAt);
         }
         finally
         {

@@ -1,6 +1,4 @@
-using System.Numerics;
 using CookieCarver.Engine.Rendering;
-using Raylib_cs;
 using EngineColor = CookieCarver.Engine.Rendering.Color;
 using Mesh = CookieCarver.Engine.Rendering.Mesh;
 
@@ -27,13 +25,10 @@ internal sealed class StillWorld : IDisposable
     private int _width;
     private int _height;
     private bool _looked;
-    private RenderTexture2D _picture;
+    private readonly KeptPicture _picture = new();
     private bool _pictureShowsWorld;
     private int _stillFrames;
     private long _pictures;
-
-    // The picture's colours alone in a framebuffer of their own, to be copied onto the screen.
-    private uint _copy;
 
     /// <summary>Whether the picture shows the world as it stands now, so showing it is all a frame needs.</summary>
     public bool PictureIsCurrent => _pictureShowsWorld;
@@ -91,128 +86,27 @@ internal sealed class StillWorld : IDisposable
         return still;
     }
 
-    /// <summary>
-    /// Starts drawing the world into the picture (made anew when the screen's size changed); false when no
-    /// picture can be had. The depth the drawing needs lives only until <see cref="EndPicture"/>: kept, it would
-    /// hold as much memory as the picture itself for nothing.
-    /// </summary>
-    public unsafe bool BeginPicture(int width, int height)
-    {
-        ReleaseCopy();
-        if (_picture.Texture.Id != 0 && (_picture.Texture.Width != width || _picture.Texture.Height != height))
-        {
-            Rlgl.UnloadTexture(_picture.Texture.Id);
-            _picture = default;
-        }
-
-        if (_picture.Texture.Id == 0)
-        {
-            var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            if (colour == 0)
-            {
-                return false;
-            }
-
-            _picture.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-
-        _picture.Id = Rlgl.LoadFramebuffer();
-        if (_picture.Id == 0)
-        {
-            return false;
-        }
-
-        var depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(_picture.Id, _picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (depth != 0)
-        {
-            Rlgl.FramebufferAttach(_picture.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        }
-
-        if (depth == 0 || !Rlgl.FramebufferComplete(_picture.Id))
-        {
-            ReleaseFramebuffer();
-            return false;
-        }
-
-        Raylib.BeginTextureMode(_picture);
-        return true;
-    }
+    /// <summary>Starts drawing the world into the picture; false when no picture can be had.</summary>
+    public bool BeginPicture(int width, int height) => _picture.Begin(width, height);
 
     public void EndPicture()
     {
-        Raylib.EndTextureMode();
-        ReleaseFramebuffer();
+        _picture.End();
         _pictureShowsWorld = true;
         _pictures++;
-        if (FramebufferCopy.Available)
-        {
-            _copy = Rlgl.LoadFramebuffer();
-            if (_copy != 0)
-            {
-                Rlgl.FramebufferAttach(_copy, _picture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-                if (!Rlgl.FramebufferComplete(_copy))
-                {
-                    ReleaseCopy();
-                }
-            }
-        }
-    }
-
-    private void ReleaseCopy()
-    {
-        if (_copy != 0)
-        {
-            Rlgl.UnloadFramebuffer(_copy);
-            _copy = 0;
-        }
-    }
-
-    /// <summary>Lets go of the framebuffer and its depth; the picture's colours stay.</summary>
-    private void ReleaseFramebuffer()
-    {
-        if (_picture.Id != 0)
-        {
-            Rlgl.UnloadFramebuffer(_picture.Id);
-            _picture.Id = 0;
-        }
     }
 
     /// <summary>Puts the picture on the whole screen, covering whatever was there.</summary>
-    public void Show(int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (_copy != 0)
-        {
-            FramebufferCopy.ToScreen(_copy, width, height);
-            return;
-        }
-
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableDepthTest();
-
-        // A picture drawn into is upside down to the screen: read it bottom row first.
-        var texture = _picture.Texture;
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
+    public void Show(int width, int height) => _picture.Show(width, height);
 
     public void Dispose()
     {
-        ReleaseCopy();
-        ReleaseFramebuffer();
-        if (_picture.Texture.Id != 0)
-        {
-            Rlgl.UnloadTexture(_picture.Texture.Id);
-            _picture = default;
-        }
-
+        _picture.Dispose();
         _pictureShowsWorld = false;
     }
 
     /// <summary>What of one renderer the picture depends on.</summary>
-    private readonly record struct Seen(MeshRenderer Renderer, bool Shown, long Placed, Mesh? Mesh, long MeshVersion, EngineColor Tint, float Gloss)
+    internal readonly record struct Seen(MeshRenderer Renderer, bool Shown, long Placed, Mesh? Mesh, long MeshVersion, EngineColor Tint, float Gloss)
     {
         public static Seen Of(MeshRenderer renderer) =>
             new(renderer, renderer.IsActiveAndEnabled, renderer.Transform.ChangeStamp, renderer.Mesh, renderer.Mesh?.Version ?? 0, renderer.Tint, renderer.Gloss);
