@@ -56,7 +56,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IStoreListener
             })
             {
                 Title = info.productTitle,
-                Price = info.cost > 0 ? (info.cost / 100m).ToString("0.00", CultureInfo.InvariantCulture) + " $" : null,
+                Price = info.cost > 0 ? PriceText.InDollars(info.cost / 100m, KelLocalizationManager.Instance.language) : null,
             });
         }
 
@@ -125,10 +125,22 @@ public sealed class ShopManager : Singleton<ShopManager>, IStoreListener
 
         if (IsInitialized && controller?.WithId(id) is { } product)
         {
-            return product.LocalizedPriceString;
+            return PriceOf(product);
         }
 
         return KelLocalizationManager.Instance.GetLocalText(TextKeys.BUY);
+    }
+
+    /// <summary>
+    /// The product's price as the player's language writes it now (the language may have changed since the
+    /// store was opened); the store's own text for a product the catalogue gives no cost.
+    /// </summary>
+    public string PriceOf(Product product)
+    {
+        var info = FindPurchase(product.Id);
+        return info is { cost: > 0 }
+            ? PriceText.InDollars(info.cost / 100m, KelLocalizationManager.Instance.language)
+            : product.LocalizedPriceString;
     }
 
     /// <summary>The product's title without a store's parenthesised suffix ("No Ads (Cookie Carver)" gives "No Ads").</summary>

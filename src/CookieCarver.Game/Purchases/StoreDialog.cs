@@ -99,7 +99,7 @@ public sealed class StoreDialog : Component
 
         if (priceText is not null)
         {
-            priceText.Text = pending.LocalizedPriceString;
+            priceText.Text = ShopManager.IsAwake ? ShopManager.Instance.PriceOf(pending) : pending.LocalizedPriceString;
         }
     }
 }

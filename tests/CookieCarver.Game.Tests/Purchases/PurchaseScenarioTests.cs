@@ -11,6 +11,24 @@ public sealed class PurchaseScenarioTests
 {
     public const string NoAds = "cookiecarver.noads";
 
+    [Theory]
+    [InlineData(null, "$1.99")]
+    [InlineData("RU", "1,99 $")]
+    public void The_store_dialog_writes_the_price_as_the_players_language_writes_money(string? language, string price)
+    {
+        using var session = new GameSession(host: new Engine.Hosting.HostOptions { Language = language });
+        session.RunUntilPlaying();
+        Assert.True(session.Host.RunUntil(() => ShopManager.Instance.IsInitialized, 600));
+
+        ShopManager.Instance.BuyProductID(NoAds, (_, _) => { });
+        session.Host.Step();
+
+        Assert.True(StoreDialog.Current!.IsOpen);
+        Assert.Equal(price, StoreDialog.Current.priceText!.Text);
+        Assert.Equal(price, ShopManager.Instance.GetPurchasePrice(NoAds));
+        StoreDialog.Current.cancelButton!.Click();
+    }
+
     [Fact]
     public void Confirming_the_store_dialog_switches_adverts_off_for_good_and_tells_the_buyer()
     {

@@ -156,7 +156,7 @@ public sealed class ShopManagerTests
         StoreService.Shared.WithId(NoAds)!.LocalizedTitle = title;
 
         Assert.Equal(expected, ShopManager.Instance.GetPurchaseTitle(NoAds));
-        Assert.Equal("1.99 $", ShopManager.Instance.GetPurchasePrice(NoAds));
+        Assert.Equal("$1.99", ShopManager.Instance.GetPurchasePrice(NoAds));
     }
 
     [Fact]
