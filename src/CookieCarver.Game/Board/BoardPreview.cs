@@ -51,8 +51,7 @@ public static class BoardPreview
 
             // Thickened to be carved: playable, and the board still shows which of its cells were too thin.
             var drawn = ShapeDetail.Of(SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(fileName), bytes, ShapeFit.Default));
-            var thinDrawn = drawn.ThinCells(CrackingLimits.MaxCells);
-            var thinShare = drawn.Count == 0 ? 1f : drawn.ThinAt(CrackingLimits.MaxCells).Share;
+            var thinDrawn = drawn.ThinCells(CrackingLimits.MaxCells, out var thinShare);
             var note = cookie.Notes.FirstOrDefault(n => n.Contains("thickened", StringComparison.Ordinal));
             return new BoardVerdict(cookie, null, note, Paint(tops, null), thinShare, ThinOnBoard(grid, thinDrawn, FitOf(rings)), cells, grid.Version) { Svg = svg };
         }
@@ -66,8 +65,7 @@ public static class BoardPreview
             // The shape as it would be fitted, its thin parts at the finest cracking, and those parts on the board.
             var shape = SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(fileName), bytes, ShapeFit.Default);
             var detail = ShapeDetail.Of(shape);
-            var thin = detail.ThinCells(CrackingLimits.MaxCells);
-            var share = detail.Count == 0 ? 1f : detail.ThinAt(CrackingLimits.MaxCells).Share;
+            var thin = detail.ThinCells(CrackingLimits.MaxCells, out var share);
             var fit = FitOf(rings);
             var tops = CookieFactory.Tops(shape, CrackingLimits.MaxCells, CookieFactory.StableSeed(fileName));
             return new BoardVerdict(null, CookieRefusal.TooThin, refused.Message, Paint(tops, p => IsThin(thin, p)), share, ThinOnBoard(grid, thin, fit), CrackingLimits.MaxCells, grid.Version) { Svg = svg };

@@ -139,9 +139,12 @@ public static class CookieFactory
         var cell = 2f * Radius / cells;
         var gap = Gap(cell);
         var seeds = Seeds(cells, random);
-        var tops = new List<(Vector2[] Top, bool Inner)>();
-        for (var row = 0; row < seeds.GetLength(0); row++)
+        var rows = new List<(Vector2[] Top, bool Inner)>[seeds.GetLength(0)];
+
+        // Row by row side by side, as a cookie is cut; the rows are joined in order, so the pieces come out the same.
+        Unwrapped(() => Parallel.For(0, rows.Length, row =>
         {
+            var pieces = new List<(Vector2[] Top, bool Inner)>();
             for (var column = 0; column < seeds.GetLength(1); column++)
             {
                 if (Outline(seeds, row, column, cell) is { } outline && Classify(shape, outline, gap) is { } piece)
@@ -152,9 +155,17 @@ public static class CookieFactory
                         top[i] = new Vector2(piece.Top[i].X / Radius, -piece.Top[i].Y / Radius);
                     }
 
-                    tops.Add((top, piece.Inner));
+                    pieces.Add((top, piece.Inner));
                 }
             }
+
+            rows[row] = pieces;
+        }));
+
+        var tops = new List<(Vector2[] Top, bool Inner)>(rows.Sum(r => r.Count));
+        foreach (var row in rows)
+        {
+            tops.AddRange(row);
         }
 
         return tops;

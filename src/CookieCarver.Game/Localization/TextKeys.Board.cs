@@ -63,6 +63,9 @@ public static partial class TextKeys
     /// <summary>Format: the drawing can be carved, {0} = pieces across.</summary>
     public const string BOARD_READY = "board_ready";
 
+    /// <summary>Format: the drawing was too thin and is carved thickened where it is red, {0} = pieces across.</summary>
+    public const string BOARD_THICKENED = "board_thickened";
+
     /// <summary>Status of an empty board.</summary>
     public const string BOARD_EMPTY = "board_empty";
 

@@ -218,15 +218,16 @@ public sealed class ShapeDetail
     /// The grid cells (row 0 at the top, over the cookie's square from −1 to 1) of the shape that are narrower
     /// than two pieces at <paramref name="cells"/> pieces across: where a drawing needs bolder strokes.
     /// </summary>
-    public bool[] ThinCells(int cells)
+    public bool[] ThinCells(int cells, out float share)
     {
         var thin = new bool[_inside.Length];
+        share = 1f;
         if (Count == 0)
         {
             return thin;
         }
 
-        ThinAt(cells);
+        share = ThinAt(cells).Share;
         var squared = ((float)GridSize / cells) * ((float)GridSize / cells);
         for (var i = 0; i < thin.Length; i++)
         {

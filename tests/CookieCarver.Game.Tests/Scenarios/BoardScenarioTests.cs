@@ -149,6 +149,8 @@ public sealed class BoardScenarioTests
         Assert.True(board.Drawing.HasUnsavedChanges);
 
         // Save through its button; the name typed replaces the default, a slash is refused.
+        WaitForVerdict(session);
+        Assert.True(board.Verdict!.CanPlay, board.Verdict.Message);
         board._saveButton!.Click();
         session.Host.Step();
         Assert.True(board.IsNaming);
@@ -166,6 +168,10 @@ public sealed class BoardScenarioTests
         board._nameSaveButton!.Click();
         var saved = Path.Combine(session.DataFolder, "cookies", "myheart.svg");
         Assert.True(File.Exists(saved));
+
+        // The new name picks other cracks for the preview, but the drawing can be played at once.
+        session.Host.Step();
+        Assert.True(board._playButton!.Interactable, "a drawing saved under a new name could not be played");
         Assert.DoesNotContain(Directory.GetFiles(session.DataFolder, "*", SearchOption.AllDirectories), f => f.EndsWith("heart.svg", StringComparison.Ordinal) && f != saved);
 
         // Saved: the board is left without a question, and the menu is back.

@@ -715,7 +715,9 @@ public sealed class ScreenBoard : GUIScreen
     /// <summary>Whether a verdict is about the drawing as it is now, under the name it would be saved as (the name picks the cracks).</summary>
     private bool Fits(BoardVerdict verdict) => verdict.Version == _drawing.Grid.Version && (verdict.Cookie is null || verdict.Cookie.Name == FileName);
 
-    private bool CanPlayNow() => IsVerdictCurrent && _verdict!.CanPlay;
+    // Whether a drawing can be carved does not hang on its name (the name only picks where the cracks run), so a
+    // drawing just saved under a new name plays while its preview is worked out again.
+    private bool CanPlayNow() => _verdict is { CanPlay: true } verdict && verdict.Version == _drawing.Grid.Version && !_drawing.IsDrawing;
 
     /// <summary>Starts working out the preview of the drawing as it is, off the main thread, when it changed.</summary>
     private void AskForPreview(EngineRuntime runtime)
@@ -831,7 +833,8 @@ public sealed class ScreenBoard : GUIScreen
     {
         if (verdict.CanPlay)
         {
-            return ScreenText.Format(TextKeys.BOARD_READY, verdict.Cells);
+            // A drawing thickened to be carved says so; its thin cells are red on the canvas.
+            return ScreenText.Format(verdict.ThinCells is null ? TextKeys.BOARD_READY : TextKeys.BOARD_THICKENED, verdict.Cells);
         }
 
         return verdict.Refusal switch
