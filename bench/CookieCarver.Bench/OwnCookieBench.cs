@@ -9,7 +9,9 @@ using CookieCarver.Game.Shapes;
 namespace CookieCarver.Bench;
 
 /// <summary>
-/// A player's own cookie from a 2,048 × 2,048 picture and from an SVG of 10,000 curved segments: the
+/// A player's own cookie from a 2,048 × 2,048 picture, from an SVG of 10,000 curved segments and from an
+/// SVG of 5,000 mixed elements (every basic shape, transformed one by one and in groups, a third of them
+/// stroked): the
 /// shape alone (decode or parse, fit, and the check that no part is too thin at the finest cracking),
 /// the whole cookie at the finest cracking (120 pieces across, about 11,000 pieces), and a plain circle
 /// at that fineness for comparison, which is what the cracking itself costs whatever the shape.
@@ -19,6 +21,7 @@ public class OwnCookieBench
 {
     private byte[] _picture = [];
     private byte[] _outline = [];
+    private byte[] _mixed = [];
 
     [GlobalSetup]
     public void Setup()
@@ -61,6 +64,50 @@ public class OwnCookieBench
 
         d.Append(" Z");
         _outline = Encoding.UTF8.GetBytes($"<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=\"{d}\"/></svg>");
+        _mixed = Encoding.UTF8.GetBytes(Mixed(5_000));
+    }
+
+    /// <summary>
+    /// A sheet of icons: <paramref name="count"/> elements in groups of ten, each group turned and moved, each
+    /// element one of the basic shapes or a curved path, with its own transform, a third of them stroked
+    /// (round, square and butt ends, round, bevel and miter corners), some filled as well.
+    /// </summary>
+    internal static string Mixed(int count)
+    {
+        var svg = new StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 1000 1000\">");
+        string[] caps = ["round", "square", "butt"];
+        string[] joins = ["round", "bevel", "miter"];
+        for (var i = 0; i < count; i++)
+        {
+            if (i % 10 == 0)
+            {
+                var group = i / 10;
+                svg.Append(CultureInfo.InvariantCulture, $"<g transform=\"translate({(group % 25) * 40} {(group / 25) * 50}) rotate({group % 7 * 5} 20 25)\">");
+            }
+
+            var x = (i % 10 % 5) * 8;
+            var y = (i % 10 / 5) * 20;
+            var paint = i % 3 == 0
+                ? $"fill=\"{(i % 2 == 0 ? "none" : "#333")}\" stroke=\"#000\" stroke-width=\"{1.5 + (i % 4 * 0.5)}\" stroke-linecap=\"{caps[i % 3]}\" stroke-linejoin=\"{joins[i / 3 % 3]}\""
+                : string.Empty;
+            var turn = $"transform=\"rotate({i % 13 * 7} {x + 3} {y + 3}) scale(1 {0.9 + (i % 3 * 0.1)})\"";
+            svg.Append((i % 7) switch
+            {
+                0 => $"<rect x=\"{x}\" y=\"{y}\" width=\"6\" height=\"5\" rx=\"1.5\" {turn} {paint}/>",
+                1 => $"<circle cx=\"{x + 3}\" cy=\"{y + 3}\" r=\"3\" {turn} {paint}/>",
+                2 => $"<ellipse cx=\"{x + 3}\" cy=\"{y + 3}\" rx=\"3.5\" ry=\"2\" {turn} {paint}/>",
+                3 => $"<polygon points=\"{x},{y} {x + 6},{y + 1} {x + 3},{y + 6}\" {turn} {paint}/>",
+                4 => $"<polyline points=\"{x},{y} {x + 3},{y + 5} {x + 6},{y}\" fill=\"none\" stroke=\"#000\" stroke-width=\"1.5\" stroke-linejoin=\"{joins[i % 3]}\" {turn}/>",
+                5 => $"<line x1=\"{x}\" y1=\"{y}\" x2=\"{x + 6}\" y2=\"{y + 6}\" stroke=\"#000\" stroke-width=\"2\" stroke-linecap=\"{caps[i % 3]}\" {turn}/>",
+                _ => $"<path d=\"M{x} {y + 3} C{x} {y - 1} {x + 6} {y - 1} {x + 6} {y + 3} S{x} {y + 7} {x} {y + 3} Z\" {turn} {paint}/>",
+            });
+            if (i % 10 == 9 || i == count - 1)
+            {
+                svg.Append("</g>");
+            }
+        }
+
+        return svg.Append("</svg>").ToString();
     }
 
     [Benchmark]
@@ -74,6 +121,16 @@ public class OwnCookieBench
 
     [Benchmark]
     public int OutlineCookie() => CookieFactory.Build(SvgOutline.FromDocument("ring", _outline, ShapeFit.Default), LevelFile.MaxCells, null).PartsObject.Length;
+
+    /// <summary>The mixed sheet read alone: markup, styles, transforms, flattening and strokes, before any painting.</summary>
+    [Benchmark]
+    public int MixedRead() => SvgDrawing.Read(_mixed).Strokes.Count;
+
+    [Benchmark]
+    public bool MixedShape() => Checked(SvgOutline.FromDocument("sheet", _mixed, ShapeFit.Default));
+
+    [Benchmark]
+    public int MixedCookie() => CookieFactory.Build(SvgOutline.FromDocument("sheet", _mixed, ShapeFit.Default), LevelFile.MaxCells, null).PartsObject.Length;
 
     [Benchmark(Baseline = true)]
     public int CircleCookie() => CookieFactory.Build(CookieShape.Circle(0.8f), LevelFile.MaxCells, null).PartsObject.Length;

@@ -33,6 +33,7 @@ internal sealed class SvgDrawing
     private readonly HashSet<XElement> _drawing = [];
     private readonly List<string> _notes = [];
     private int _elements;
+    private readonly List<(List<SvgPathData.Segment> Segments, Context Context)> _shapes = [];
     private int _points;
     private int _paths;
     private bool _clipNoted;
@@ -110,6 +111,7 @@ internal sealed class SvgDrawing
 
         var viewport = RootViewport(svg);
         drawing.Draw(svg, new Context(Matrix3x2.Identity, Look.Initial, viewport), 0, viewportOverride: null);
+        drawing.PaintAll();
         return drawing;
     }
 
@@ -178,7 +180,12 @@ internal sealed class SvgDrawing
                     }
                     else if (!NeverDrawn.Contains(name) && Shape(element, context.Viewport) is { } geometry)
                     {
-                        Paint(geometry, context);
+                        if (++_elements > MaxElements)
+                        {
+                            throw new CookieRefusedException(CookieRefusal.TooLarge, $"the SVG file draws more than {MaxElements:N0} shapes (counting every copy a <use> makes), more than a cookie can be made from");
+                        }
+
+                        _shapes.Add((geometry, context));
                     }
 
                     break;
@@ -450,14 +457,40 @@ internal sealed class SvgDrawing
         ];
     }
 
-    /// <summary>The areas and bands one shape paints, by its look.</summary>
-    private void Paint(List<SvgPathData.Segment> segments, Context context)
+    /// <summary>
+    /// Flattens and strokes every shape once all are known, curves to within a thousandth of the whole
+    /// drawing's size: a tiny shape in a large drawing needs no more points than its size on the cookie shows.
+    /// </summary>
+    private void PaintAll()
     {
-        if (++_elements > MaxElements)
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (segments, context) in _shapes)
         {
-            throw new CookieRefusedException(CookieRefusal.TooLarge, $"the SVG file draws more than {MaxElements:N0} shapes (counting every copy a <use> makes), more than a cookie can be made from");
+            var (low, high) = SvgPathData.Bounds(segments, context.Transform);
+            var reach = context.Look.Stroke ? new Vector2(context.Look.StrokeWidth * Scale(context.Transform)) : Vector2.Zero;
+            if (float.IsFinite(low.X) && float.IsFinite(low.Y) && float.IsFinite(high.X) && float.IsFinite(high.Y))
+            {
+                min = Vector2.Min(min, low - reach);
+                max = Vector2.Max(max, high + reach);
+            }
         }
 
+        var size = max.X >= min.X ? MathF.Max(max.X - min.X, max.Y - min.Y) : 0f;
+        var tolerance = MathF.Max(size * 1e-3f, 1e-6f);
+        foreach (var (segments, context) in _shapes)
+        {
+            Paint(segments, context, tolerance);
+        }
+
+        _shapes.Clear();
+    }
+
+    private static float Scale(Matrix3x2 transform) => MathF.Sqrt(MathF.Abs(transform.GetDeterminant()));
+
+    /// <summary>The areas and bands one shape paints, by its look.</summary>
+    private void Paint(List<SvgPathData.Segment> segments, Context context, float within)
+    {
         var look = context.Look;
         if (!look.Visible || segments.Count == 0)
         {
@@ -467,7 +500,7 @@ internal sealed class SvgDrawing
         var stroked = look.Stroke && look.StrokeWidth > 0;
         if (look.Fill || !stroked)
         {
-            var rings = Count(SvgPathData.Flatten(segments, context.Transform));
+            var rings = Count(SvgPathData.Flatten(segments, context.Transform, within: within));
             if (rings.Count > 0)
             {
                 (look.Fill ? Fills : Unpainted).Add((rings, look.Rule));
@@ -479,19 +512,17 @@ internal sealed class SvgDrawing
             return;
         }
 
-        var closed = new List<bool>();
-        var lines = Count(SvgPathData.Flatten(segments, Matrix3x2.Identity, closed));
-        var size = 0f;
-        foreach (var line in lines)
+        // A stroke is laid along the line in the shape's own units, so a transform widens it as it does the line.
+        var scale = Scale(context.Transform);
+        if (!(scale > 0f))
         {
-            foreach (var p in line)
-            {
-                size = MathF.Max(size, MathF.Max(MathF.Abs(p.X - line[0].X), MathF.Abs(p.Y - line[0].Y)));
-            }
+            return;
         }
 
+        var closed = new List<bool>();
+        var tolerance = within / scale;
+        var lines = Count(SvgPathData.Flatten(segments, Matrix3x2.Identity, closed, tolerance));
         var style = new StrokeStyle(look.StrokeWidth, look.Cap, look.Join, look.MiterLimit);
-        var tolerance = MathF.Max(MathF.Max(size, look.StrokeWidth) * 1e-3f, 1e-6f);
         var first = Strokes.Count;
         var enclosed = new List<Vector2[]>();
         for (var i = 0; i < lines.Count; i++)

@@ -31,22 +31,10 @@ public static class SvgPathData
     /// For a stroke: every subpath of two points or more is kept, open ones too, and this says which of them
     /// were closed by Z. Without it only the subpaths that enclose something are kept, each closed for filling.
     /// </param>
-    internal static List<Vector2[]> Flatten(List<Segment> segments, Matrix3x2 transform, List<bool>? closed = null)
+    /// <param name="within">How far a flattened curve may stray, after the transform; by default a thousandth of the path's own size.</param>
+    internal static List<Vector2[]> Flatten(List<Segment> segments, Matrix3x2 transform, List<bool>? closed = null, float? within = null)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var s in segments)
-        {
-            foreach (var p in s.ControlPoints())
-            {
-                var q = Vector2.Transform(p, transform);
-                min = Vector2.Min(min, q);
-                max = Vector2.Max(max, q);
-            }
-        }
-
-        var size = segments.Count == 0 ? 0f : MathF.Max(max.X - min.X, max.Y - min.Y);
-        var tolerance = MathF.Max(size * 1e-3f, 1e-6f);
+        var tolerance = within ?? MathF.Max(Size(segments, transform) * 1e-3f, 1e-6f);
         var scale = MathF.Sqrt(MathF.Abs(transform.GetDeterminant()));
         var rings = new List<Vector2[]>();
         var ring = new List<Vector2>();
@@ -134,6 +122,51 @@ public static class SvgPathData
 
         Close(false);
         return rings;
+    }
+
+    /// <summary>The larger side of the box round the segments' ends and control points, after the transform.</summary>
+    internal static float Size(List<Segment> segments, Matrix3x2 transform)
+    {
+        var (min, max) = Bounds(segments, transform);
+        return segments.Count == 0 ? 0f : MathF.Max(max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>The box round the segments' ends and control points (an arc's whole ellipse), after the transform: never smaller than what they draw.</summary>
+    internal static (Vector2 Min, Vector2 Max) Bounds(List<Segment> segments, Matrix3x2 transform)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Add(Vector2 p)
+        {
+            var q = Vector2.Transform(p, transform);
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
+        }
+
+        foreach (var s in segments)
+        {
+            Add(s.To);
+            switch (s.Kind)
+            {
+                case SegmentKind.Quadratic:
+                    Add(s.C1);
+                    break;
+                case SegmentKind.Cubic:
+                    Add(s.C1);
+                    Add(s.C2);
+                    break;
+                case SegmentKind.Arc:
+                    var r = new Vector2(MathF.Max(s.C1.X, s.C1.Y));
+                    var middle = (s.From + s.To) / 2;
+                    Add(middle - r);
+                    Add(middle + r);
+                    Add(middle + new Vector2(r.X, -r.Y));
+                    Add(middle + new Vector2(-r.X, r.Y));
+                    break;
+            }
+        }
+
+        return (min, max);
     }
 
     private static CookieRefusedException TooManyPoints() =>
@@ -378,27 +411,6 @@ public static class SvgPathData
         public bool Large { get; init; }
 
         public bool Sweep { get; init; }
-
-        public IEnumerable<Vector2> ControlPoints()
-        {
-            yield return To;
-            switch (Kind)
-            {
-                case SegmentKind.Quadratic:
-                    yield return C1;
-                    break;
-                case SegmentKind.Cubic:
-                    yield return C1;
-                    yield return C2;
-                    break;
-                case SegmentKind.Arc:
-                    var r = MathF.Max(C1.X, C1.Y);
-                    var middle = (From + To) / 2;
-                    yield return middle - new Vector2(r);
-                    yield return middle + new Vector2(r);
-                    break;
-            }
-        }
     }
 
     /// <summary>Numbers and flags of path data, with SVG's terse spelling: "M1-2.5.5" is 1, −2.5, 0.5.</summary>
