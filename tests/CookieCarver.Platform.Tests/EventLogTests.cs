@@ -19,6 +19,17 @@ public sealed class EventLogTests : IDisposable
         new(_folder.Path, session, () => _now) { MaxBytes = maxBytes };
 
     [Fact]
+    public void The_first_event_makes_the_data_folder_it_goes_in()
+    {
+        var folder = Path.Combine(_folder.Path, "not", "made", "yet");
+        var log = new EventLog(folder, "a1b2c3d4e5f60718", () => _now);
+
+        log.Append("StartLevel_1");
+
+        Assert.Equal(["StartLevel_1"], EventLogReader.Read(folder).Events.Select(e => e.Name));
+    }
+
+    [Fact]
     public void Each_event_is_one_line_with_its_utc_time_name_level_and_session()
     {
         var log = NewLog();
@@ -140,15 +151,12 @@ public sealed class EventLogTests : IDisposable
     /// Whatever stands where the log belongs, a run that records an event and a report that reads the log
     /// both finish, say in one line what is wrong, and never grow on an endless device.
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
     public void Something_that_is_no_log_file_neither_holds_nor_floods_the_game_or_the_report(string kind)
     {
         var log = NewLog();
-        if (!OddFiles.Make(kind, log.FilePath, 64L * 1024 * 1024))
-        {
-            return;
-        }
+        Skip.IfNot(OddFiles.Make(kind, log.FilePath, 64L * 1024 * 1024), $"{kind}: this system cannot make it.");
 
         using var logged = new LogCapture();
         OddFiles.Bounded(kind + ", recording", _folder.Path, () =>

@@ -74,6 +74,27 @@ public sealed class PlayReportTests : IDisposable
     }
 
     [Fact]
+    public void The_median_is_the_middle_of_the_times_in_order_and_other_numbered_events_count_for_nothing()
+    {
+        File.WriteAllLines(
+            Path.Combine(_folder, EventLog.FILE_NAME),
+            [
+                Line("10:00:00.000", "StartLevel_4", "a"),
+                Line("10:00:50.000", "FailLevel_4", "a"),
+                Line("10:00:55.000", "ShowVideo_4", "a"),
+                Line("10:01:00.000", "StartLevel_4", "a"),
+                Line("10:01:10.000", "FailLevel_4", "a"),
+                Line("10:01:15.000", "Tutorial_4", "a"),
+                Line("10:02:00.000", "StartLevel_4", "a"),
+                Line("10:02:30.000", "CompleteLevel_4", "a"),
+            ]);
+
+        var (_, output, _) = Report();
+
+        Assert.Contains("\n    4         3     1      2         0     33.3%       30.0 s\n", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_old_file_counts_too_and_a_start_in_it_pairs_with_its_result_in_the_new_one()
     {
         File.WriteAllLines(Path.Combine(_folder, EventLog.FILE_NAME + EventLog.OLD_SUFFIX), SmallLog[..7]);
@@ -123,16 +144,13 @@ public sealed class PlayReportTests : IDisposable
         Assert.StartsWith("Could not write the report page", errors, StringComparison.Ordinal);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
     public void A_log_that_is_no_file_is_left_out_in_one_line_and_the_report_still_comes(string kind)
     {
         var log = Path.Combine(_folder, EventLog.FILE_NAME);
         File.WriteAllLines(log + EventLog.OLD_SUFFIX, SmallLog);
-        if (!OddFiles.Make(kind, log, 64L * 1024 * 1024))
-        {
-            return;
-        }
+        Skip.IfNot(OddFiles.Make(kind, log, 64L * 1024 * 1024), $"{kind}: this system cannot make it.");
 
         var (exitCode, output, errors) = OddFiles.Bounded(kind, _folder, () => Report());
 
