@@ -17,6 +17,7 @@ public sealed class LevelFileShapesTests : IDisposable
     public LevelFileShapesTests()
     {
         Pictures.Disc(_levels.Path, "disc.png");
+        Pictures.Png(_levels.Path, "light-disc.png", 64, 64, (x, y) => (x - 32) * (x - 32) + ((y - 32) * (y - 32)) < 600 ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255));
         Directory.CreateDirectory(Path.Combine(_levels.Path, "pictures"));
         Pictures.Svg(Path.Combine(_levels.Path, "pictures"), "square.svg", "<path d=\"M0 0 h50 v50 h-50 z\"/>");
         Pictures.Svg(_data.Path, "mine.svg", "<path d=\"M0 0 h50 v20 h-50 z\"/>");
@@ -39,6 +40,7 @@ public sealed class LevelFileShapesTests : IDisposable
         { "{ \"kind\": \"image\", \"file\": \"disc.png\" }", new(0f, 0.7f), new(0f, 0.85f) },
         { "{ \"kind\": \"image\", \"file\": \"disc.png\", \"center\": [0.3, 0], \"radius\": 0.4 }", new(0.6f, 0f), new(-0.2f, 0f) },
         { "{ \"kind\": \"image\", \"file\": \"disc.png\", \"threshold\": 0.9, \"invert\": false }", new(0f, 0f), new(0.9f, 0f) },
+        { "{ \"kind\": \"image\", \"file\": \"light-disc.png\", \"invert\": true }", new(0f, 0.7f), new(0f, 0.85f) },
         { "{ \"kind\": \"path\", \"file\": \"pictures/square.svg\" }", new(0.5f, 0.5f), new(0.6f, 0.6f) },
         { "{ \"kind\": \"path\", \"file\": \"mine.svg\" }", new(0.7f, 0f), new(0f, 0.4f) },
         { "{ \"kind\": \"path\", \"d\": \"M0 0 h30 v30 h-30 z M10 10 h10 v10 h-10 z\", \"rule\": \"evenodd\" }", new(0.45f, 0.45f), new(0f, 0f) },

@@ -9,7 +9,7 @@ namespace CookieCarver.Game.Tests.Shapes;
 public sealed class PngGreyAlphaTests
 {
     /// <summary>A PNG of 8-bit samples, each row under the next of the five filters in turn.</summary>
-    private static byte[] Png(int width, int height, byte colour, byte depth = 8, byte interlace = 0, bool transparentColour = false, bool damaged = false)
+    private static byte[] Png(int width, int height, byte colour, byte depth = 8, byte interlace = 0, bool transparentColour = false, bool damaged = false, bool unknownFilter = false)
     {
         var channels = colour switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => 1 };
         var stride = width * channels * (depth / 8);
@@ -25,7 +25,8 @@ public sealed class PngGreyAlphaTests
                 line[i] = (byte)((i * 7) + (y * 13) + (random.Next(4) == 0 ? random.Next(256) : 0));
             }
 
-            var filter = (byte)(y % 5);
+            // A row of the middle under a filter no PNG defines, when asked for.
+            var filter = unknownFilter && y == height / 2 ? (byte)5 : (byte)(y % 5);
             var row = raw.AsSpan(y * (stride + 1), stride + 1);
             row[0] = filter;
             var bpp = Math.Max(1, channels * depth / 8);
@@ -135,6 +136,7 @@ public sealed class PngGreyAlphaTests
         { "interlaced", Png(9, 9, 6, interlace: 1) },
         { "a transparent colour", Png(9, 9, 2, transparentColour: true) },
         { "damaged data", Png(64, 64, 6, damaged: true) },
+        { "a row filter no PNG defines", Png(9, 9, 6, unknownFilter: true) },
         { "not a PNG", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F'] },
     };
 

@@ -72,6 +72,19 @@ public sealed class SilhouetteTests
     }
 
     [Fact]
+    public void Empty_rows_inside_the_drawing_do_not_widen_the_fit()
+    {
+        // Two blocks off to the right, one above the other, with empty rows between: the farthest corners
+        // are the blocks' outer ones, 8.2 pixels from the middle, and they reach the circle of radius 0.8.
+        var picture = Silhouette.FromPixels(20, 20, Pictures.Rgba(20, 20, (x, y) => x is >= 12 and < 16 && (y is >= 2 and < 6 || y is >= 14 and < 18) ? Black : White));
+        var shape = picture.ToShape("two blocks", ShapeFit.Default);
+
+        Assert.True(shape.Contains(new Vector2(0.17f, 0.75f)), "the top block's far corner");
+        Assert.True(shape.Contains(new Vector2(-0.17f, -0.75f)), "the bottom block's far corner");
+        Assert.False(shape.Contains(Vector2.Zero), "the gap between them");
+    }
+
+    [Fact]
     public void The_fit_can_be_moved_and_shrunk()
     {
         var picture = Halves(Black, White);
