@@ -7,8 +7,9 @@ using CookieCarver.Platform.Web;
 namespace CookieCarver.Game.Content;
 
 /// <summary>
-/// The web addresses the game may open, kept in the asset "GameLinks.json". Only these are ever opened;
-/// a missing or malformed entry is logged and the link it belongs to does nothing.
+/// The addresses the game may open, kept in the asset "GameLinks.json": web addresses, or the name of a page
+/// shipped among the assets ("privacy.html"), which is opened from there. Only these are ever opened; a
+/// missing or malformed entry is logged and the link it belongs to does nothing.
 /// </summary>
 public sealed class GameLinks
 {
@@ -42,13 +43,49 @@ public sealed class GameLinks
         }
 
         links ??= new GameLinks();
-        if (!WebAddressOpener.IsWebAddress(links.PrivacyPolicyUrl, out _))
+        if (ShippedPage(links.PrivacyPolicyUrl) is { } page)
         {
-            Log.Error($"The asset '{assetName}' has no web address in the field PrivacyPolicyUrl: '{links.PrivacyPolicyUrl}'");
+            links.PrivacyPolicyUrl = page.AbsoluteUri;
+        }
+        else if (!WebAddressOpener.IsWebAddress(links.PrivacyPolicyUrl, out _))
+        {
+            Log.Error($"The asset '{assetName}' has no web address or shipped page in the field PrivacyPolicyUrl: '{links.PrivacyPolicyUrl}'");
             return new GameLinks();
         }
 
         return links;
+    }
+
+    /// <summary>
+    /// The address to open for a player of the language <paramref name="languageCode"/>: a shipped page holds
+    /// every language, each under its code ("#ru"), so it opens at the player's; a web address is kept as it is.
+    /// </summary>
+    public static string ForLanguage(string address, string? languageCode)
+    {
+        if (string.IsNullOrWhiteSpace(languageCode)
+            || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            || !uri.IsFile
+            || uri.Fragment.Length > 0)
+        {
+            return address;
+        }
+
+        return address + "#" + languageCode.Trim().ToLowerInvariant();
+    }
+
+    /// <summary>The file address of a page shipped in the assets folder, named by its plain file name; none for anything else.</summary>
+    private static Uri? ShippedPage(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)
+            || name.IndexOfAny(['/', '\\', ':']) >= 0
+            || name.Contains("..", StringComparison.Ordinal)
+            || !name.EndsWith(".html", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        var path = Path.GetFullPath(Path.Combine(Assets.Root, name));
+        return WebAddressOpener.IsLocalPage(new Uri(path).AbsoluteUri, out var uri) ? uri : null;
     }
 }
 

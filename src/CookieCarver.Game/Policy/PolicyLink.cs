@@ -26,8 +26,11 @@ public sealed class PolicyLink : Component, IPointerHandler, IFocusTarget
             return false;
         }
 
-        return WebAddressOpener.Shared.Open(url);
+        return WebAddressOpener.Shared.Open(Content.GameLinks.ForLanguage(url, language));
     }
+
+    /// <summary>The popup's language: the game's own policy page opens at its text in that language.</summary>
+    public string? language;
 
     bool IFocusTarget.CanFocus => text is not null && !string.IsNullOrWhiteSpace(url);
 

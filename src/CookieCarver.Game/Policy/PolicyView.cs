@@ -98,6 +98,7 @@ public sealed class PolicyView : Component
             if (window.mainText.GetComponent<PolicyLink>() is { } link)
             {
                 link.url = urlLink;
+                link.language = textSource.language;
             }
         }
 

@@ -18,6 +18,9 @@ public sealed class PolicyGateTests
 {
     private const string Url = PolicyManager.DEFAULT_PRIVACY_URL;
 
+    // The game ships its own policy page and links to it.
+    private static readonly string ShippedPage = CookieCarver.Game.Content.GameLinks.Load().PrivacyPolicyUrl;
+
     private static string PrefsText(GameSession session)
     {
         var path = Path.Combine(session.DataFolder, "prefs.json");
@@ -51,7 +54,7 @@ public sealed class PolicyGateTests
                 Assert.Equal(1f, Gate(first).view!.transitionCanvas!.Opacity);
                 Assert.Equal("Privacy Policy", window.headerText!.Text);
                 Assert.Equal(
-                    "Welcome! Before you start playing, please read and accept our <link=" + Url + "><#0099ff>Privacy Policy</color></link>",
+                    "Welcome! Before you start playing, please read and accept our <link=" + ShippedPage + "><#0099ff>Privacy Policy</color></link>",
                     window.mainText!.Text);
                 Assert.Equal("Accept", window.okText!.Text);
                 Assert.DoesNotContain(PolicyManager.PREFS_KEY, PrefsText(first));
@@ -67,10 +70,10 @@ public sealed class PolicyGateTests
                 // A tap on the policy's name opens the configured address, and only that.
                 var text = window.mainText.Rect.ScreenRect;
                 var links = window.mainText.Layout.Links;
-                Assert.All(links, l => Assert.Equal(Url, l.Id));
+                Assert.All(links, l => Assert.Equal(ShippedPage, l.Id));
                 var link = links[0];
                 Tap(first, new Vector2(text.X + link.X + (link.Width / 2f), text.Top - (link.Y + (link.Height / 2f))));
-                Assert.Equal(new[] { Url }, WebAddressOpener.Shared.Opened);
+                Assert.Equal(new[] { ShippedPage + "#en" }, WebAddressOpener.Shared.Opened);
                 Assert.Equal(SceneNames.Policy, first.Runtime.Scenes.ActiveScene.Name);
 
                 Tap(first, window.okButton!.GetComponent<RectTransform>()!.ScreenRect.Center);

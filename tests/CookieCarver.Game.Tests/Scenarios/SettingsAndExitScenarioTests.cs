@@ -94,8 +94,26 @@ public sealed class SettingsAndExitScenarioTests
 
         ResultRig.Tap(session, settings._privacyButton!);
 
-        Assert.Equal(new[] { GameLinks.Load().PrivacyPolicyUrl }, WebAddressOpener.Shared.Opened);
-        Assert.StartsWith("https://", WebAddressOpener.Shared.Opened[0], StringComparison.Ordinal);
+        Assert.Equal(new[] { GameLinks.Load().PrivacyPolicyUrl + "#en" }, WebAddressOpener.Shared.Opened);
+    }
+
+    [Theory]
+    [InlineData(null, "#en")]
+    [InlineData("RU", "#ru")]
+    public void The_privacy_link_opens_the_games_own_page_at_the_players_language_and_the_page_says_nothing_leaves(string? language, string section)
+    {
+        WebAddressOpener.Shared = new WebAddressOpener();
+        using var session = new GameSession(host: new Engine.Hosting.HostOptions { Language = language });
+        session.RunUntilPlaying();
+        ResultRig.Tap(session, OpenSettings(session)._privacyButton!);
+
+        var opened = new Uri(Assert.Single(WebAddressOpener.Shared.Opened));
+        Assert.True(opened.IsFile, $"{opened} is not the game's own page");
+        Assert.Equal(section, opened.Fragment);
+        var page = File.ReadAllText(opened.LocalPath);
+        Assert.Contains($"<section id=\"{section[1..]}\"", page, StringComparison.Ordinal);
+        Assert.Contains("Nothing the game records leaves your computer.", page, StringComparison.Ordinal);
+        Assert.Contains("Ничто из того, что записывает игра, не покидает ваш компьютер.", page, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Platform.Web;
@@ -54,13 +55,14 @@ public sealed class ScreenSetting : GUIScreen
             return;
         }
 
-        if (WebAddressOpener.Shared.Open(_privacyUrl))
+        var address = Content.GameLinks.ForLanguage(_privacyUrl, KelLocalizationManager.Instance.language);
+        if (WebAddressOpener.Shared.Open(address))
         {
-            Log.Info("Opening the privacy policy: " + _privacyUrl);
+            Log.Info("Opening the privacy policy: " + address);
         }
         else
         {
-            Log.Error("The privacy policy address is not a web address: '" + _privacyUrl + "'");
+            Log.Error("The privacy policy address is neither a web address nor a page of the game: '" + _privacyUrl + "'");
         }
     }
 
