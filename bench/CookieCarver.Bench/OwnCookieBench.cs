@@ -22,6 +22,8 @@ public class OwnCookieBench
     private byte[] _picture = [];
     private byte[] _outline = [];
     private byte[] _mixed = [];
+    private byte[] _triangles = [];
+    private byte[] _crossing = [];
 
     [GlobalSetup]
     public void Setup()
@@ -65,6 +67,18 @@ public class OwnCookieBench
         d.Append(" Z");
         _outline = Encoding.UTF8.GetBytes($"<svg xmlns=\"http://www.w3.org/2000/svg\"><path d=\"{d}\"/></svg>");
         _mixed = Encoding.UTF8.GetBytes(Mixed(5_000));
+
+        // Drawings meant to stall a reader: 50,000 small triangles side by side, and 50,000 large ones over each other.
+        var small = new StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\">");
+        var large = new StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\">");
+        for (var i = 0; i < 50_000; i++)
+        {
+            small.Append(CultureInfo.InvariantCulture, $"<path d=\"M{i % 250} {i / 250} h0.8 l-0.4 0.8 z\"/>");
+            large.Append(CultureInfo.InvariantCulture, $"<path d=\"M{i % 100} 0 L100 100 L0 {100 - (i % 100)} Z\"/>");
+        }
+
+        _triangles = Encoding.UTF8.GetBytes(small.Append("</svg>").ToString());
+        _crossing = Encoding.UTF8.GetBytes(large.Append("</svg>").ToString());
     }
 
     /// <summary>
@@ -131,6 +145,24 @@ public class OwnCookieBench
 
     [Benchmark]
     public int MixedCookie() => CookieFactory.Build(SvgOutline.FromDocument("sheet", _mixed, ShapeFit.Default), LevelFile.MaxCells, null).PartsObject.Length;
+
+    [Benchmark]
+    public bool SmallTrianglesShape() => Checked(SvgOutline.FromDocument("triangles", _triangles, ShapeFit.Default));
+
+    /// <summary>How soon the drawing whose edges cross every row of the painting many thousand times over is refused.</summary>
+    [Benchmark]
+    public bool CrossingTrianglesRefused()
+    {
+        try
+        {
+            SvgOutline.FromDocument("crossing", _crossing, ShapeFit.Default);
+            return false;
+        }
+        catch (CookieRefusedException)
+        {
+            return true;
+        }
+    }
 
     [Benchmark(Baseline = true)]
     public int CircleCookie() => CookieFactory.Build(CookieShape.Circle(0.8f), LevelFile.MaxCells, null).PartsObject.Length;

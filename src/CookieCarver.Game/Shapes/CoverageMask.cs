@@ -59,6 +59,36 @@ internal sealed class CoverageMask
     /// <summary>How many pixels are painted, once <see cref="Finish"/> has run.</summary>
     public int Painted { get; private set; }
 
+    /// <summary>
+    /// How many edge-and-row crossings painting a ring would take (at most), its points in pixels or scaled
+    /// to them by <paramref name="scale"/>: found from the points alone, so a drawing too large to paint is
+    /// refused before any of it is.
+    /// </summary>
+    public static long CrossingsOf(ReadOnlySpan<Vector2> ring, float scale = 1f)
+    {
+        long crossings = 0;
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i].Y;
+            var b = ring[i + 1 < ring.Length ? i + 1 : 0].Y;
+            if (float.IsFinite(a) && float.IsFinite(b))
+            {
+                crossings += (long)MathF.Ceiling(MathF.Abs(b - a) * scale) + 1;
+            }
+        }
+
+        return crossings;
+    }
+
+    /// <summary>Refuses the drawing when its crossings, counted ahead, are more than the bound.</summary>
+    public static void CheckCrossings(long crossings)
+    {
+        if (crossings > MaxCrossings)
+        {
+            throw TooLarge();
+        }
+    }
+
     /// <summary>Rings in pixels, filled by their rule.</summary>
     public void Fill(IReadOnlyList<Vector2[]> rings, FillRule rule)
     {
@@ -292,7 +322,10 @@ internal sealed class CoverageMask
         _crossings += crossings;
         if (_crossings > MaxCrossings)
         {
-            throw new CookieRefusedException(CookieRefusal.TooLarge, "the drawing is too large to carve: its shapes cross each other so many times that it cannot be cut into pieces in good time");
+            throw TooLarge();
         }
     }
+
+    private static CookieRefusedException TooLarge() =>
+        new(CookieRefusal.TooLarge, "the drawing is too large to carve: its shapes cross each other so many times that it cannot be cut into pieces in good time");
 }

@@ -76,7 +76,8 @@ public static class SvgOutline
         var corner2 = Vector2.Transform(max, toCookie);
         var mask = new CoverageMask(Vector2.Min(corner1, corner2), Vector2.Max(corner1, corner2));
         var toPixels = toCookie * mask.FromCookie;
-        foreach (var (rings, rule) in fills)
+        long crossings = 0;
+        foreach (var (rings, _) in fills)
         {
             foreach (var ring in rings)
             {
@@ -84,8 +85,21 @@ public static class SvgOutline
                 {
                     ring[k] = Vector2.Transform(ring[k], toPixels);
                 }
-            }
 
+                crossings += CoverageMask.CrossingsOf(ring);
+            }
+        }
+
+        // The strokes' pieces are counted where they stand, scaled as the painting will scale them.
+        var pixels = scale * CoverageMask.PixelsPerUnit;
+        for (var i = 0; i < strokes.Count; i++)
+        {
+            crossings += CoverageMask.CrossingsOf(strokes[i], pixels);
+        }
+
+        CoverageMask.CheckCrossings(crossings);
+        foreach (var (rings, rule) in fills)
+        {
             mask.Fill(rings, rule);
         }
 
