@@ -353,11 +353,12 @@ internal sealed class RaylibHost : IDisposable
         _runtime.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
         _runtime.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
 
-        // The display's density: the window's scale times the desktop's 96 dots per inch (it changes when the
-        // window moves to another screen).
-        var scale = Raylib.GetWindowScaleDPI().Y;
-        _runtime.Application.ScreenDpi = float.IsFinite(scale) && scale > 0f ? 96f * scale : 96f;
+        // It changes when the window moves to another screen.
+        _runtime.Application.ScreenDpi = DpiOf(Raylib.GetWindowScaleDPI().Y);
     }
+
+    /// <summary>The display's density: the window's scale times the desktop's 96 dots per inch; a scale that means nothing reads as 1.</summary>
+    internal static float DpiOf(float windowScale) => float.IsFinite(windowScale) && windowScale > 0f ? 96f * windowScale : 96f;
 
     private void ApplyFrameRate()
     {

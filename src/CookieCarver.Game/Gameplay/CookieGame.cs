@@ -104,6 +104,11 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
         }
 
         IsEndGame = true;
+        if (_inputsController is null)
+        {
+            Missing("input controller", "there is no needle to stop");
+        }
+
         _inputsController?.DisableInput();
         if (isWin)
         {

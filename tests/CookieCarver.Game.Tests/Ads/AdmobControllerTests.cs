@@ -190,6 +190,22 @@ public sealed class AdmobControllerTests
     }
 
     [Fact]
+    public void Any_error_while_a_video_is_shown_is_a_failed_video_not_a_crash()
+    {
+        using var rig = new AdsRig().Started();
+        rig.Steps(2);
+        Assert.True(rig.Rewarded.IsVideoReady);
+
+        // Not the network's own error: something listening to it breaks while the video goes up.
+        rig.Network.ShowingChanged += () => throw new InvalidOperationException("a listener broke");
+        var calls = new List<string>();
+        rig.Rewarded.ShowRewardedVideo(() => calls.Add("any"), () => calls.Add("success"), () => calls.Add("failed"), () => calls.Add("skipped"));
+
+        Assert.Equal(new[] { "any", "failed" }, calls);
+        Assert.Contains("ADS: rewarded video could not be shown: a listener broke", rig.Lines);
+    }
+
+    [Fact]
     public void The_runtime_switch_keeps_the_network_started_but_loads_nothing_and_videos_fail_at_once()
     {
         using var rig = new AdsRig(adsOffBySwitch: true).Started();

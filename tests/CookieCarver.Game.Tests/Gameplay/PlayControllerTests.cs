@@ -32,6 +32,7 @@ public sealed class PlayControllerTests
                     "CookieGame: the scene gives no tool controller; no needle is set up.",
                     "CookieGame: the scene gives no level controller; no cookie is placed.",
                     "CookieGame: the scene gives no input controller; the needle takes no touches.",
+                    "CookieGame: the scene gives no input controller; there is no needle to stop.",
                     "CookieGame: the scene gives no level controller; no win effects are shown.",
                 },
                 lines);
