@@ -110,24 +110,19 @@ public static partial class ScreenTemplates
     /// <summary>The name field over the board: a card with the typed name, what is wrong with it, save and cancel.</summary>
     private static void BuildNamePopup(Transform parent, ScreenBoard screen)
     {
-        var popup = Fill(Node(parent, "NamePopup"));
-        Backdrop(popup.Transform);
-        var card = Panel(popup.Transform, "Card", Center, new Vector2(620f, 420f), new Vector2(0f, 120f), Palette.Cream, 48f, raycast: true);
-        card.Sprite = card.Sprite!.WithOutline(6f, Palette.CaramelLight).WithShadow(new Vector2(0f, -14f), 30f, Palette.Shadow);
-        var title = LocalText(card.Transform, "Title", TextKeys.BOARD_NAME_TITLE, TitleFont, 52f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(560f, 90f), new Vector2(0f, -30f));
-        var field = Place(Node(card.Transform, "Field"), Top, new Vector2(540f, 86f), new Vector2(0f, -130f));
+        var (popup, card) = BoardPopup(parent, "NamePopup", new Vector2(620f, 420f), new Vector2(0f, 120f), TextKeys.BOARD_NAME_TITLE, -30f);
+        var field = Place(Node(card, "Field"), Top, new Vector2(540f, 86f), new Vector2(0f, -130f));
         Image(field, Palette.CreamLight, Sprite.Rounded(22f).WithOutline(4f, Palette.Caramel));
         var name = Text(field.Transform, "Name", BoldFont, 40f, Palette.ChocolateDark, HorizontalAlignment.Left);
         Rect(name.GameObject).Stretch(new Vector4(24f, 8f, 24f, 8f));
         name.Wrap = false;
         screen._nameText = name;
-        var problem = Text(card.Transform, "Problem", BoldFont, 26f, Palette.StrawberryDark);
+        var problem = Text(card, "Problem", BoldFont, 26f, Palette.StrawberryDark);
         Place(problem.GameObject, Top, new Vector2(560f, 60f), new Vector2(0f, -226f));
         problem.Wrap = true;
         screen._nameProblemText = problem;
-        screen._nameCancelButton = PillButton(card.Transform, "CancelButton", TextKeys.BUTTON_CANCEL, Bottom, new Vector2(230f, 96f), new Vector2(-130f, 36f), Palette.Caramel, Palette.CaramelDark, 40f);
-        screen._nameSaveButton = PillButton(card.Transform, "SaveButton", TextKeys.BOARD_SAVE, Bottom, new Vector2(230f, 96f), new Vector2(130f, 36f), Palette.Mint, Palette.MintDark, 40f);
+        screen._nameCancelButton = PillButton(card, "CancelButton", TextKeys.BUTTON_CANCEL, Bottom, new Vector2(230f, 96f), new Vector2(-130f, 36f), Palette.Caramel, Palette.CaramelDark, 40f);
+        screen._nameSaveButton = PillButton(card, "SaveButton", TextKeys.BOARD_SAVE, Bottom, new Vector2(230f, 96f), new Vector2(130f, 36f), Palette.Mint, Palette.MintDark, 40f);
         screen._nameSaveButton.DefaultFocus = true;
         popup.SetActive(false);
         screen._namePopup = popup;
@@ -136,20 +131,27 @@ public static partial class ScreenTemplates
     /// <summary>The question before an unsaved drawing is left behind; staying is the default.</summary>
     private static void BuildLeavePopup(Transform parent, ScreenBoard screen)
     {
-        var popup = Fill(Node(parent, "LeavePopup"));
-        Backdrop(popup.Transform);
-        var card = Panel(popup.Transform, "Card", Center, new Vector2(600f, 440f), Vector2.Zero, Palette.Cream, 48f, raycast: true);
-        card.Sprite = card.Sprite!.WithOutline(6f, Palette.CaramelLight).WithShadow(new Vector2(0f, -14f), 30f, Palette.Shadow);
-        var title = LocalText(card.Transform, "Title", TextKeys.BOARD_LEAVE_TITLE, TitleFont, 54f, Palette.Chocolate);
-        Place(title.GameObject, Top, new Vector2(540f, 100f), new Vector2(0f, -40f));
-        var message = LocalText(card.Transform, "Message", TextKeys.BOARD_LEAVE_TEXT, BoldFont, 34f, Palette.CaramelDark);
+        var (popup, card) = BoardPopup(parent, "LeavePopup", new Vector2(600f, 440f), Vector2.Zero, TextKeys.BOARD_LEAVE_TITLE, -40f);
+        var message = LocalText(card, "Message", TextKeys.BOARD_LEAVE_TEXT, BoldFont, 34f, Palette.CaramelDark);
         Place(message.GameObject, Center, new Vector2(520f, 120f), new Vector2(0f, 20f));
         message.Wrap = true;
-        screen._leaveYesButton = PillButton(card.Transform, "LeaveButton", TextKeys.BOARD_LEAVE_YES, Bottom, new Vector2(230f, 104f), new Vector2(-135f, 50f), Palette.Strawberry, Palette.StrawberryDark, 42f);
-        screen._leaveNoButton = PillButton(card.Transform, "StayButton", TextKeys.BOARD_LEAVE_NO, Bottom, new Vector2(250f, 104f), new Vector2(130f, 50f), Palette.Mint, Palette.MintDark, 36f);
+        screen._leaveYesButton = PillButton(card, "LeaveButton", TextKeys.BOARD_LEAVE_YES, Bottom, new Vector2(230f, 104f), new Vector2(-135f, 50f), Palette.Strawberry, Palette.StrawberryDark, 42f);
+        screen._leaveNoButton = PillButton(card, "StayButton", TextKeys.BOARD_LEAVE_NO, Bottom, new Vector2(250f, 104f), new Vector2(130f, 50f), Palette.Mint, Palette.MintDark, 36f);
         screen._leaveNoButton.DefaultFocus = true;
         popup.SetActive(false);
         screen._leavePopup = popup;
+    }
+
+    /// <summary>A card over the board, hidden until asked for: a dim backdrop, the cream card and its title.</summary>
+    private static (GameObject Popup, Transform Card) BoardPopup(Transform parent, string name, Vector2 size, Vector2 position, string titleKey, float titleY)
+    {
+        var popup = Fill(Node(parent, name));
+        Backdrop(popup.Transform);
+        var card = Panel(popup.Transform, "Card", Center, size, position, Palette.Cream, 48f, raycast: true);
+        card.Sprite = card.Sprite!.WithOutline(6f, Palette.CaramelLight).WithShadow(new Vector2(0f, -14f), 30f, Palette.Shadow);
+        var title = LocalText(card.Transform, "Title", titleKey, TitleFont, 52f, Palette.Chocolate);
+        Place(title.GameObject, Top, new Vector2(size.X - 60f, 96f), new Vector2(0f, titleY));
+        return (popup, card.Transform);
     }
 
     /// <summary>A small pill with a one-line caption, for the board's tools.</summary>
