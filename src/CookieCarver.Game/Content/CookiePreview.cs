@@ -23,12 +23,17 @@ public static class CookiePreview
     /// <summary>Frames drawn before a preview with a screenshot closes: enough for the camera to settle.</summary>
     public const int ScreenshotFrames = 5;
 
-    /// <summary>One line about the cookie, as the caption and the console show it.</summary>
+    /// <summary>
+    /// One line about the cookie, as the caption and the console show it. It says which fineness is shown: the
+    /// drawing's own, which cookies/ plays; --cookie plays it on the player's level, at that level's fineness
+    /// where the drawing allows.
+    /// </summary>
     public static string Describe(CookieFile cookie, CookieModel model)
     {
         var inner = model.PartsObject.Count(p => p.IsEnterPart);
         var thickened = cookie.Thickened ? ", thickened to carve" : string.Empty;
-        return $"{cookie.Name}: {cookie.ChosenCells} pieces across, {model.PartsObject.Length:N0} pieces, {inner:N0} of them the shape to keep{thickened}";
+        return $"{cookie.Name}: {cookie.ChosenCells} pieces across, {model.PartsObject.Length:N0} pieces, {inner:N0} of them the shape to keep{thickened}. "
+               + $"Shown as cookies/ plays it. Played on your level (with --cookie, or dropped), it cracks as that level does, at least {cookie.NeededCells} across.";
     }
 
     public static void Install(EngineRuntime runtime, CookieFile cookie, bool closeSoon)
@@ -62,7 +67,7 @@ public static class CookiePreview
         var canvas = new GameObject("Caption");
         canvas.AddComponent<Canvas>();
         var text = Text(canvas.Transform, "Text", BoldFont, 34f, Palette.CreamLight);
-        Place(text.GameObject, Top, new Vector2(660f, 120f), new Vector2(0f, -90f));
+        Place(text.GameObject, Top, new Vector2(660f, 200f), new Vector2(0f, -60f));
         text.Text = Describe(cookie, model);
         Log.Info(text.Text);
         if (closeSoon)

@@ -1,6 +1,9 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.UI;
+using CookieCarver.Game.Localization;
 using CookieCarver.Game.Shapes;
+using CookieCarver.Game.UI;
 
 namespace CookieCarver.Game.Content;
 
@@ -16,13 +19,32 @@ public static class PlayerCookies
     /// <summary>Each file is read when the game starts; a folder of thousands would keep the player waiting.</summary>
     public const int MaxCookies = 60;
 
-    /// <summary>The level file with the running game's own cookies after its levels.</summary>
-    public static LevelFile Append(LevelFile file) =>
-        EngineRuntime.Current is { } runtime
-            ? file.WithLevels(FromFolder(Path.Combine(runtime.Application.DataFolder, FolderName), file.PlayerCookies))
-            : file;
+    /// <summary>
+    /// The level file with the running game's own cookies after its levels. A file that cannot join them is
+    /// told on screen too, once as the game starts: the player who put it there would not read the log.
+    /// </summary>
+    public static LevelFile Append(LevelFile file)
+    {
+        if (EngineRuntime.Current is not { } runtime)
+        {
+            return file;
+        }
 
-    public static IReadOnlyList<LevelDefinition> FromFolder(string folder, PlayerCookieShares shares)
+        var refused = new List<string>();
+        var levels = FromFolder(Path.Combine(runtime.Application.DataFolder, FolderName), file.PlayerCookies, refused);
+        if (refused.Count > 0)
+        {
+            var text = refused.Count == 1
+                ? ScreenText.Format(TextKeys.COOKIE_REFUSED, refused[0])
+                : ScreenText.Format(TextKeys.COOKIES_REFUSED, refused[0], refused.Count - 1);
+            ToastLayer.Show(text, CookieDrops.ToastSeconds);
+        }
+
+        return file.WithLevels(levels);
+    }
+
+    /// <param name="refused">Gets, for each file that cannot become a cookie, its name and why in a few words.</param>
+    public static IReadOnlyList<LevelDefinition> FromFolder(string folder, PlayerCookieShares shares, List<string>? refused = null)
     {
         string[] files;
         try
@@ -52,6 +74,7 @@ public static class PlayerCookies
             if (!CookieFile.IsCookieFileName(path))
             {
                 Log.Error($"{FolderName}/{fileName}: skipped: only pictures (PNG, JPEG, BMP, GIF, TGA) and SVG files become cookies.");
+                refused?.Add($"{fileName}: only pictures and SVG files become cookies");
                 continue;
             }
 
@@ -64,6 +87,7 @@ public static class PlayerCookies
             if (!OwnCookieFiles.TryLoad(path, out var cookie, out var refusal))
             {
                 Log.Error($"{FolderName}/{refusal.TrimEnd('.')}; skipped.");
+                refused?.Add(CookieFile.Summary(refusal));
                 continue;
             }
 

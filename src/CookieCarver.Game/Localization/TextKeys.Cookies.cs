@@ -11,4 +11,7 @@ public static partial class TextKeys
 
     /// <summary>Format: a dropped file cannot become a cookie, {0} = why (the file's name first).</summary>
     public const string COOKIE_REFUSED = "cookie_refused";
+
+    /// <summary>Format: several files in cookies/ cannot become cookies, {0} = why the first cannot, {1} = how many more.</summary>
+    public const string COOKIES_REFUSED = "cookies_refused";
 }

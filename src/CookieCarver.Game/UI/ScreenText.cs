@@ -14,12 +14,15 @@ public static class ScreenText
     public static string Format(string key, int value) => Format(key, (object)value);
 
     /// <summary>The text of <paramref name="key"/> with <paramref name="value"/> in its place.</summary>
-    public static string Format(string key, object value)
+    public static string Format(string key, object value) => Format(key, [value]);
+
+    /// <summary>The text of <paramref name="key"/> with <paramref name="values"/> in the places of {0}, {1}, ….</summary>
+    public static string Format(string key, params object[] values)
     {
         var format = KelLocalizationManager.Instance.GetLocalText(key);
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format, value);
+            return string.Format(CultureInfo.CurrentCulture, format, values);
         }
         catch (FormatException)
         {

@@ -123,6 +123,34 @@ public sealed class OwnCookieScenarioTests
     }
 
     [Fact]
+    public void A_file_in_cookies_that_cannot_become_one_is_told_by_a_toast_as_the_game_starts()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "cookie-carver-refused-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(data, "cookies"));
+        File.WriteAllText(Path.Combine(data, "cookies", "holiday.jpg"), "not a picture at all");
+        try
+        {
+            using (var session = new GameSession(data))
+            {
+                Assert.True(session.Host.RunUntil(() => ToastLayer.Find()?.Message is not null, 600), "no toast told of the refused file");
+                var toast = ToastLayer.Find()!.Message!;
+                Assert.StartsWith("Not a cookie: holiday.jpg: ", toast, StringComparison.Ordinal);
+                Assert.Contains("holiday.jpg", toast, StringComparison.Ordinal);
+            }
+
+            // Two of them: one toast names the first and counts the rest.
+            File.WriteAllText(Path.Combine(data, "cookies", "notes.txt"), "my cookies");
+            using var again = new GameSession(data);
+            Assert.True(again.Host.RunUntil(() => ToastLayer.Find()?.Message is not null, 600), "no toast told of the refused files");
+            Assert.Matches("^Not a cookie: holiday\\.jpg: .+, and 1 more in cookies/$", ToastLayer.Find()!.Message!);
+        }
+        finally
+        {
+            GameSession.TryDelete(data);
+        }
+    }
+
+    [Fact]
     public void A_bad_cookie_on_the_command_line_leaves_the_usual_level_and_says_why()
     {
         using var session = new GameSession(null, new GameOptions { CookieFile = "/nowhere/drawing.svg" });

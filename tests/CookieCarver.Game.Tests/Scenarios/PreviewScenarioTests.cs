@@ -26,6 +26,9 @@ public sealed class PreviewScenarioTests : IDisposable
         var (runtime, host) = Start(new GameOptions { PreviewFile = Path.Combine(Pictures.Examples, "cat.svg") });
         host.Run(3);
         Assert.StartsWith("cat.svg: 32 pieces across", Caption(runtime), StringComparison.Ordinal);
+
+        // The caption says which fineness it shows, and how --cookie would play the drawing instead.
+        Assert.Matches(@"Shown as cookies/ plays it\. Played on your level \(with --cookie, or dropped\), it cracks as that level does, at least \d+ across\.$", Caption(runtime));
         var cookie = runtime.FindFirst<CookieModel>()!;
         Assert.Contains(cookie.PartsObject, p => p.IsEnterPart);
         Assert.False(cookie.Enabled, "a cookie on show carves nothing");
