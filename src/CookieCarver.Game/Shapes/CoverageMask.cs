@@ -50,7 +50,9 @@ internal sealed class CoverageMask
         _top = 1f - ((MathF.Floor(((1f - top) * PixelsPerUnit) + 0.5f) - 1.5f) / PixelsPerUnit);
         _width = right > left ? (int)MathF.Ceiling((right - _left) * PixelsPerUnit) + 1 : 0;
         _height = top > bottom ? (int)MathF.Ceiling((_top - bottom) * PixelsPerUnit) + 1 : 0;
-        _ends = new int[_height * (_width + 1)];
+        // The ends are large and live only until the mask is finished: borrowed, not left to the collector.
+        _ends = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, _height * (_width + 1)));
+        Array.Clear(_ends, 0, _height * (_width + 1));
     }
 
     /// <summary>From cookie units to this mask's pixels, x to the right and y down the rows.</summary>
@@ -264,6 +266,7 @@ internal sealed class CoverageMask
         }
 
         _mask = mask;
+        System.Buffers.ArrayPool<int>.Shared.Return(ends);
         _ends = null;
         Painted = painted;
     }
