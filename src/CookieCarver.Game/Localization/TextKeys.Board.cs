@@ -57,6 +57,15 @@ public static partial class TextKeys
     /// <summary>Starting shape: a heart.</summary>
     public const string BOARD_HEART = "board_heart";
 
+    /// <summary>Opens the next drawing saved in cookies/.</summary>
+    public const string BOARD_MINE = "board_mine";
+
+    /// <summary>Format: toast when a saved drawing is opened on the board, {0} = its file name.</summary>
+    public const string BOARD_OPENED = "board_opened";
+
+    /// <summary>Toast: there is no saved drawing to open.</summary>
+    public const string BOARD_NONE_SAVED = "board_none_saved";
+
     /// <summary>Save the drawing.</summary>
     public const string BOARD_SAVE = "board_save";
 

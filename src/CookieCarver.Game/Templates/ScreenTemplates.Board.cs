@@ -73,13 +73,14 @@ public static partial class ScreenTemplates
         screen._symmetryText!.GameObject.GetComponent<KelLocalizeMe>()!.Enabled = false;
         screen._clearButton = ToolPill(column.Transform, "ClearButton", TextKeys.BOARD_CLEAR, new Vector2(110f, 76f), new Vector2(290f, rowTwo), Palette.StrawberryDark, Palette.ChocolateDark);
 
-        // Shapes to start from.
+        // Shapes to start from, and the drawings saved before.
         const float rowThree = -898f;
         var startCaption = LocalText(column.Transform, "StartCaption", TextKeys.BOARD_START, BoldFont, 30f, Palette.Chocolate, HorizontalAlignment.Left);
-        Place(startCaption.GameObject, Top, new Vector2(170f, 60f), new Vector2(-250f, rowThree));
-        screen._circleButton = StartPill(column.Transform, "CircleButton", TextKeys.BOARD_CIRCLE, new Vector2(-60f, rowThree), StartShape.Circle);
-        screen._starButton = StartPill(column.Transform, "StarButton", TextKeys.BOARD_STAR, new Vector2(100f, rowThree), StartShape.Star);
-        screen._heartButton = StartPill(column.Transform, "HeartButton", TextKeys.BOARD_HEART, new Vector2(260f, rowThree), StartShape.Heart);
+        Place(startCaption.GameObject, Top, new Vector2(130f, 60f), new Vector2(-285f, rowThree));
+        screen._circleButton = StartPill(column.Transform, "CircleButton", TextKeys.BOARD_CIRCLE, new Vector2(-152f, rowThree), StartShape.Circle);
+        screen._starButton = StartPill(column.Transform, "StarButton", TextKeys.BOARD_STAR, new Vector2(-8f, rowThree), StartShape.Star);
+        screen._heartButton = StartPill(column.Transform, "HeartButton", TextKeys.BOARD_HEART, new Vector2(136f, rowThree), StartShape.Heart);
+        screen._mineButton = ToolPill(column.Transform, "MineButton", TextKeys.BOARD_MINE, new Vector2(136f, 76f), new Vector2(280f, rowThree), Palette.Mint, Palette.MintDark);
 
         // The cookie the drawing makes, what the board says of it, save and play.
         var card = Panel(column.Transform, "PreviewCard", Top, new Vector2(680f, 200f), new Vector2(0f, -968f), Palette.CreamLight, 36f);
@@ -166,12 +167,12 @@ public static partial class ScreenTemplates
 
     private static Button StartPill(Transform parent, string name, string key, Vector2 position, StartShape shape)
     {
-        var button = ToolPill(parent, name, key, new Vector2(150f, 76f), position, Palette.CreamDeep, Palette.CaramelLight);
+        var button = ToolPill(parent, name, key, new Vector2(136f, 76f), position, Palette.CreamDeep, Palette.CaramelLight);
         var caption = button.GameObject.GetComponentInChildren<Label>()!;
         caption.Color = Palette.Chocolate;
-        Rect(caption.GameObject).Stretch(new Vector4(48f, 6f, 8f, 6f));
+        Rect(caption.GameObject).Stretch(new Vector4(46f, 6f, 8f, 6f));
         var face = button.Transform.GetChild(0);
-        var icon = Place(Node(face, "Icon"), new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(32f, 0f));
+        var icon = Place(Node(face, "Icon"), new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(28f, 0f));
         Rect(icon).Pivot = Center;
         ShapeMark(icon.Transform, shape);
         return button;

@@ -180,15 +180,24 @@ public sealed class BoardScenarioTests
         Assert.False(board.IsShowed);
         Assert.True(menu.Menu.IsShowed);
 
-        // Opened again and the file dropped onto it: the same drawing, to be saved back in its place.
+        // Opened again, Mine opens the saved drawing: the same drawing, to be saved back in its place.
         menu.Menu._boardButton.Click();
         WaitForBoard(session);
+        Assert.Null(board.SavedPath);
+        board._mineButton!.Click();
+        Assert.Equal(saved, board.SavedPath);
+        var mine = board.Drawing.Grid.Snapshot();
+        Assert.True(board.Drawing.CanUndo, "opening a saved drawing cannot be undone");
+
+        // A file dropped onto the board opens the same way (and does not become the level's cookie).
+        board._clearButton!.Click();
         session.Runtime.DropFiles([saved]);
         session.Host.Step();
         session.Host.Step();
         var opened = new Drawing();
         opened.Replace(BoardFiles.Open(saved).Contains);
         Assert.True(board.Drawing.Grid.SameAs(opened.Grid), "the dropped drawing is not the saved one");
+        Assert.Equal(mine, board.Drawing.Grid.Snapshot());
         Assert.Equal(saved, board.SavedPath);
         Assert.Equal(0, board.Drawing.Grid.DifferenceFrom(opened.Grid));
         Assert.True(session.Game.LevelController?.CurrentCookieModel?.GameObject.Name.Contains("myheart", StringComparison.Ordinal) != true, "a file dropped on the board became the level's cookie");
@@ -213,6 +222,44 @@ public sealed class BoardScenarioTests
         session.Host.RunSeconds(0.4f);
         Assert.False(board.IsShowed);
         Assert.True(menu.Menu.IsShowed);
-        Assert.Equal(File.ReadAllText(saved), File.ReadAllText(saved));
+    }
+
+    [Fact]
+    public void With_a_gamepad_the_stick_and_a_trigger_draw_the_d_pad_reaches_the_buttons_and_the_back_button_asks_first()
+    {
+        using var session = new GameSession(null, new GameOptions { Board = true });
+        WaitForBoard(session);
+        var board = Board;
+        session.Host.Input.ConnectGamepad();
+        var heart = board.Drawing.Grid.Snapshot();
+
+        // The stick alone moves the cursor and draws nothing.
+        session.Host.Input.TiltStick(new Vector2(-1f, 0f));
+        session.Host.RunSeconds(0.7f);
+        session.Host.Input.TiltStick(Vector2.Zero);
+        session.Host.Step();
+        Assert.True(board.CursorPosition.X < -0.5f, $"the stick left the cursor at {board.CursorPosition}");
+        Assert.Equal(heart, board.Drawing.Grid.Snapshot());
+
+        // With the trigger held it draws, off the heart's edge.
+        session.Host.Input.PullRightTrigger(1f);
+        session.Host.Input.TiltStick(new Vector2(0f, -1f));
+        session.Host.RunSeconds(0.3f);
+        session.Host.Input.TiltStick(Vector2.Zero);
+        session.Host.Input.PullRightTrigger(0f);
+        session.Host.Step();
+        Assert.NotEqual(heart, board.Drawing.Grid.Snapshot());
+        Assert.True(board.Drawing.HasUnsavedChanges);
+
+        // The d-pad brings the ring onto the buttons; the back button asks before the drawing is lost.
+        FocusDriver.Press(session, GamepadButtons.DPadDown);
+        Assert.NotNull(FocusDriver.Focus(session).Focused);
+        FocusDriver.Press(session, GamepadButtons.East);
+        Assert.True(board.IsAskingToLeave);
+        FocusDriver.Press(session, GamepadButtons.DPadUp);
+        FocusDriver.WaitForFocusOn(session, board._leaveNoButton!);
+        FocusDriver.Press(session, GamepadButtons.South);
+        Assert.False(board.IsAskingToLeave);
+        Assert.True(board.IsShowed);
     }
 }

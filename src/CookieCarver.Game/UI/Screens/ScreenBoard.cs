@@ -85,6 +85,9 @@ public sealed class ScreenBoard : GUIScreen
     internal Button? _heartButton;
 
     [EditorField]
+    internal Button? _mineButton;
+
+    [EditorField]
     internal Button? _saveButton;
 
     [EditorField]
@@ -301,6 +304,39 @@ public sealed class ScreenBoard : GUIScreen
         }
     }
 
+    /// <summary>
+    /// Opens the next of the player's cookies in cookies/ (in the order they join the levels), after the one
+    /// open now, round again after the last; the drawing it replaces is one undo away.
+    /// </summary>
+    public void OpenNextSaved()
+    {
+        PlayClip(_buttonClickAudioClip);
+        string[] files;
+        try
+        {
+            files = Directory.Exists(CookiesFolder) ? Directory.GetFiles(CookiesFolder).Where(f => CookieFile.IsCookieFileName(f) && !Path.GetFileName(f).StartsWith('.')).ToArray() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{PlayerCookies.FolderName}/: the saved drawings cannot be listed ({e.Message.TrimEnd('.')}).");
+            files = [];
+        }
+
+        if (files.Length == 0)
+        {
+            ToastMessage.Show(KelLocalizationManager.Instance.GetLocalText(TextKeys.BOARD_NONE_SAVED));
+            return;
+        }
+
+        Array.Sort(files, (a, b) => StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(a), Path.GetFileName(b)));
+        var at = _savedPath is null ? -1 : Array.FindIndex(files, f => string.Equals(Path.GetFullPath(f), _savedPath, StringComparison.Ordinal));
+        var next = files[(at + 1) % files.Length];
+        if (OpenFile(next))
+        {
+            ToastMessage.Show(ScreenText.Format(TextKeys.BOARD_OPENED, Path.GetFileName(next)));
+        }
+    }
+
     /// <summary>The name field's answer: saves under the typed name, or says what is wrong with it.</summary>
     public void AcceptName()
     {
@@ -435,6 +471,7 @@ public sealed class ScreenBoard : GUIScreen
         WireButton(_circleButton, () => Change(() => _drawing.Start(StartShape.Circle)));
         WireButton(_starButton, () => Change(() => _drawing.Start(StartShape.Star)));
         WireButton(_heartButton, () => Change(() => _drawing.Start(StartShape.Heart)));
+        WireButton(_mineButton, OpenNextSaved);
         WireButton(_saveButton, Save);
         WireButton(_playButton, Play);
         WireButton(_nameSaveButton, AcceptName);
