@@ -56,7 +56,7 @@ public sealed class CookieStandIn : ILevelStandIn
         }
 
         return _ownShares is { } own
-            ? new LevelData(_model, own.WinPercent, own.LossPercent) { Cells = cells }
-            : new LevelData(_model, level.WinPercent, level.LossPercent) { Cells = cells };
+            ? new LevelData(_model, own.WinPercent, own.LossPercent) { Cells = cells, OwnCookie = Cookie.Name }
+            : new LevelData(_model, level.WinPercent, level.LossPercent) { Cells = cells, OwnCookie = Cookie.Name };
     }
 }

@@ -30,7 +30,7 @@ public static class LevelCatalogue
                 continue;
             }
 
-            levels.Add(new LevelData(() => CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed), level.WinPercent, level.LossPercent) { Cells = level.Cells });
+            levels.Add(new LevelData(() => CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed), level.WinPercent, level.LossPercent) { Cells = level.Cells, OwnCookie = level.IsOwnCookie ? level.Name : null });
         }
 
         if (levels.Count == 0)

@@ -10,7 +10,11 @@ namespace CookieCarver.Game.Content;
 /// <summary>One level as the designer wrote it: its shape, how finely the cookie is cracked, and its thresholds.</summary>
 /// <param name="Cells">Pieces across the cookie's diameter.</param>
 /// <param name="Seed">Chooses the crack pattern; the same seed cracks the cookie the same way every run.</param>
-public sealed record LevelDefinition(string Name, int Cells, float WinPercent, float LossPercent, int Seed, CookieShape Shape);
+public sealed record LevelDefinition(string Name, int Cells, float WinPercent, float LossPercent, int Seed, CookieShape Shape)
+{
+    /// <summary>The level is one of the player's own cookies from cookies/, named by its file.</summary>
+    public bool IsOwnCookie { get; init; }
+}
 
 /// <summary>The shares, in percent, a player's own cookie is won and lost by.</summary>
 public sealed record PlayerCookieShares(float WinPercent, float LossPercent)

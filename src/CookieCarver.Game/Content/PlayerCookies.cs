@@ -91,7 +91,7 @@ public static class PlayerCookies
                 continue;
             }
 
-            levels.Add(new LevelDefinition(cookie.Name, cookie.ChosenCells, shares.WinPercent, shares.LossPercent, CookieFactory.StableSeed(cookie.Name), cookie.Shape));
+            levels.Add(new LevelDefinition(cookie.Name, cookie.ChosenCells, shares.WinPercent, shares.LossPercent, CookieFactory.StableSeed(cookie.Name), cookie.Shape) { IsOwnCookie = true });
         }
 
         if (levels.Count > 0)

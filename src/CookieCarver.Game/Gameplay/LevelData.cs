@@ -44,4 +44,7 @@ public sealed class LevelData
 
     /// <summary>Pieces across the cookie, when known (0 when not).</summary>
     public int Cells { get; init; }
+
+    /// <summary>The file name of the player's own cookie this level plays, or none for a shipped level.</summary>
+    public string? OwnCookie { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Core;
+using CookieCarver.Game.Gameplay;
 using CookieCarver.Platform.Analytics;
 
 namespace CookieCarver.Game.Services;
@@ -13,6 +14,8 @@ public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
 {
     private string? firebaseApp;
     private Task? _readiness;
+    private int _startedLevel;
+    private string? _startedCookie;
 
     /// <summary>The service's application handle once its dependencies are known to be there.</summary>
     internal string? FirebaseApp => Volatile.Read(ref firebaseApp);
@@ -73,10 +76,29 @@ public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
         Log.Info("firebaseApp" + service.AppHandle);
     }
 
-    private static void Send(string prefix, int level)
+    private void Send(string prefix, int level)
     {
         var name = prefix + level.ToString(CultureInfo.InvariantCulture);
         Log.Error(name);
-        AnalyticsService.Shared.LogEvent(name);
+
+        // The event itself is the level's; the local log also names the player's own cookie when one is played,
+        // so the report does not count its attempts as the shipped level's.
+        AnalyticsService.Shared.LogEvent(name, OwnCookieOf(prefix, level));
+    }
+
+    /// <summary>
+    /// The own cookie the level's attempt plays: the level in place says; between two scenes (a restart is sent
+    /// while the next attempt is being set up) it is the one the level last started with.
+    /// </summary>
+    private string? OwnCookieOf(string prefix, int level)
+    {
+        var levelData = CookieGame.IsAwake ? CookieGame.Instance.LevelController?.LevelData : null;
+        var cookie = levelData is not null ? levelData.OwnCookie : level == _startedLevel ? _startedCookie : null;
+        if (prefix == START_LEVEL)
+        {
+            (_startedLevel, _startedCookie) = (level, cookie);
+        }
+
+        return cookie;
     }
 }

@@ -31,7 +31,10 @@ public sealed class PlayReport
         Files = files;
     }
 
-    /// <summary>One line per level that has any event, by level number.</summary>
+    /// <summary>
+    /// One line per level that has any event: the shipped levels by number, then the player's own cookies by
+    /// file name (attempts on an own cookie are its own, whatever level it was played on).
+    /// </summary>
     public IReadOnlyList<LevelSummary> Levels { get; }
 
     /// <summary>Every event read, level events or not.</summary>
@@ -54,8 +57,8 @@ public sealed class PlayReport
 
     public static PlayReport From(EventLogContents log)
     {
-        var levels = new SortedDictionary<int, Tally>();
-        var openStarts = new Dictionary<(string Session, int Level), DateTime>();
+        var levels = new Dictionary<(int Level, string? Cookie), Tally>();
+        var openStarts = new Dictionary<(string Session, int Level, string? Cookie), DateTime>();
         var sessions = new HashSet<string>(StringComparer.Ordinal);
         var eventsLeftOut = 0;
         foreach (var logged in log.Events)
@@ -66,7 +69,9 @@ public sealed class PlayReport
                 continue;
             }
 
-            if (!levels.TryGetValue(level, out var tally))
+            // An own cookie has one line whatever level it stood in for.
+            var line = (logged.Cookie is null ? level : 0, logged.Cookie);
+            if (!levels.TryGetValue(line, out var tally))
             {
                 if (levels.Count == MAX_LEVELS)
                 {
@@ -74,10 +79,10 @@ public sealed class PlayReport
                     continue;
                 }
 
-                levels[level] = tally = new Tally();
+                levels[line] = tally = new Tally();
             }
 
-            var key = (logged.Session, level);
+            var key = (logged.Session, level, logged.Cookie);
             switch (kind)
             {
                 case EventKind.Start:
@@ -106,14 +111,21 @@ public sealed class PlayReport
             }
         }
 
-        var summaries = levels.Select(pair => new LevelSummary(
-            pair.Key,
-            pair.Value.Attempts,
-            pair.Value.Wins,
-            pair.Value.Fails,
-            pair.Value.Restarts,
-            pair.Value.Attempts > 0 ? (double)pair.Value.Wins / pair.Value.Attempts : null,
-            Median(pair.Value.Times))).ToArray();
+        var summaries = levels
+            .OrderBy(pair => pair.Key.Cookie is not null)
+            .ThenBy(pair => pair.Key.Level)
+            .ThenBy(pair => pair.Key.Cookie, StringComparer.Ordinal)
+            .Select(pair => new LevelSummary(
+                pair.Key.Level,
+                pair.Value.Attempts,
+                pair.Value.Wins,
+                pair.Value.Fails,
+                pair.Value.Restarts,
+                pair.Value.Attempts > 0 ? (double)pair.Value.Wins / pair.Value.Attempts : null,
+                Median(pair.Value.Times))
+            {
+                Cookie = pair.Key.Cookie,
+            }).ToArray();
         return new PlayReport(summaries, log.Events.Count, sessions.Count, log.DamagedLines, log.Files)
         {
             LeftOut = log.LeftOut,
@@ -128,9 +140,20 @@ public sealed class PlayReport
         var from = Files.Count == 0 ? "no event log" : string.Join(", ", Files.Select(Path.GetFileName));
         text.Append(CultureInfo.InvariantCulture, $"Play report: {Count(Events, "event")} from {Count(Sessions, "session")} ({from})\n");
         text.Append("level  attempts  wins  fails  restarts  win rate  median time\n");
-        foreach (var level in Levels)
+        foreach (var level in Levels.Where(l => l.Cookie is null))
         {
             text.Append(CultureInfo.InvariantCulture, $"{level.Level,5}  {level.Attempts,8}  {level.Wins,4}  {level.Fails,5}  {level.Restarts,8}  {FormatRate(level.WinRate),8}  {FormatTime(level.MedianTime),11}\n");
+        }
+
+        var own = Levels.Where(l => l.Cookie is not null).ToList();
+        if (own.Count > 0)
+        {
+            var width = Math.Max("own cookie".Length, own.Max(l => l.Cookie!.Length));
+            text.Append(CultureInfo.InvariantCulture, $"{"own cookie".PadRight(width)}  attempts  wins  fails  restarts  win rate  median time\n");
+            foreach (var level in own)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"{level.Cookie!.PadRight(width)}  {level.Attempts,8}  {level.Wins,4}  {level.Fails,5}  {level.Restarts,8}  {FormatRate(level.WinRate),8}  {FormatTime(level.MedianTime),11}\n");
+            }
         }
 
         if (Levels.Count == 0)
@@ -196,4 +219,8 @@ public sealed class PlayReport
 }
 
 /// <summary>One level's line of the play report; the rate and the time are none when nothing was there to measure.</summary>
-public sealed record LevelSummary(int Level, int Attempts, int Wins, int Fails, int Restarts, double? WinRate, TimeSpan? MedianTime);
+public sealed record LevelSummary(int Level, int Attempts, int Wins, int Fails, int Restarts, double? WinRate, TimeSpan? MedianTime)
+{
+    /// <summary>The file name of the player's own cookie this line is for; none for a shipped level.</summary>
+    public string? Cookie { get; init; }
+}

@@ -48,7 +48,8 @@ public static class PlayReportPage
 
     private static void AppendChart(StringBuilder html, PlayReport report)
     {
-        var levels = report.Levels;
+        // The chart is of the shipped levels; the player's own cookies have their rows in the table.
+        var levels = report.Levels.Where(l => l.Cookie is null).ToList();
         var width = Margin * 2 + Math.Max(1, levels.Count) * (BarWidth + BarGap);
         var height = ChartHeight + Margin * 2;
         html.Append(CultureInfo.InvariantCulture, $"<h2>Win rate per level</h2>\n<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" role=\"img\" aria-label=\"Win rate per level\">\n");
@@ -80,7 +81,8 @@ public static class PlayReportPage
         html.Append("<table>\n<tr><th>level</th><th>attempts</th><th>wins</th><th>fails</th><th>restarts</th><th>win rate</th><th>median time</th></tr>\n");
         foreach (var level in report.Levels)
         {
-            html.Append(CultureInfo.InvariantCulture, $"<tr><td>{level.Level}</td><td>{level.Attempts}</td><td>{level.Wins}</td><td>{level.Fails}</td><td>{level.Restarts}</td><td>{PlayReport.FormatRate(level.WinRate)}</td><td>{PlayReport.FormatTime(level.MedianTime)}</td></tr>\n");
+            var name = level.Cookie is { } cookie ? "own cookie " + Encode(cookie) : level.Level.ToString(CultureInfo.InvariantCulture);
+            html.Append(CultureInfo.InvariantCulture, $"<tr><td>{name}</td><td>{level.Attempts}</td><td>{level.Wins}</td><td>{level.Fails}</td><td>{level.Restarts}</td><td>{PlayReport.FormatRate(level.WinRate)}</td><td>{PlayReport.FormatTime(level.MedianTime)}</td></tr>\n");
         }
 
         html.Append("</table>\n");

@@ -45,12 +45,13 @@ public sealed class AnalyticsService
         return Status;
     });
 
-    public void LogEvent(string name)
+    /// <param name="cookie">For a level event, the file name of the player's own cookie the level plays; kept only in the local event log.</param>
+    public void LogEvent(string name, string? cookie = null)
     {
         lock (_gate)
         {
             _events.Add(name);
-            Recorder?.Append(name);
+            Recorder?.Append(name, cookie);
         }
     }
 }

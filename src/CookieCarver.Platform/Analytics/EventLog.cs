@@ -68,7 +68,8 @@ public sealed class EventLog
     }
 
     /// <summary>Appends one line for <paramref name="eventName"/>. A failure is logged once, until writing works again.</summary>
-    public void Append(string eventName)
+    /// <param name="cookie">The file name of the player's own cookie the level plays, recorded beside the level; none for a shipped level.</param>
+    public void Append(string eventName, string? cookie = null)
     {
         lock (_gate)
         {
@@ -85,6 +86,11 @@ public sealed class EventLog
                 else
                 {
                     json.WriteNull("level");
+                }
+
+                if (cookie is not null)
+                {
+                    json.WriteString("cookie", cookie);
                 }
 
                 json.WriteString("session", SessionId);

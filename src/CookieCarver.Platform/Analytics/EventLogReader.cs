@@ -106,7 +106,11 @@ public static class EventLogReader
                 level = number;
             }
 
-            logged = new LoggedEvent(when, name.GetString()!, level, session.GetString()!);
+            // Lines written before own cookies were named have no cookie: they count as the level they name.
+            var cookie = root.TryGetProperty("cookie", out var cookieValue) && cookieValue.ValueKind == JsonValueKind.String && cookieValue.GetString() is { Length: > 0 } named
+                ? named
+                : null;
+            logged = new LoggedEvent(when, name.GetString()!, level, session.GetString()!, cookie);
             return true;
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException or FormatException)

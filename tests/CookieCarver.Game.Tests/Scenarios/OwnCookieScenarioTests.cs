@@ -4,6 +4,9 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Tests.Profile;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Game.Tests.Shapes;
+using CookieCarver.Game.UI;
+using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform.Analytics;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -120,6 +123,22 @@ public sealed class OwnCookieScenarioTests
         var toast = ToastLayer.Find()?.Message ?? string.Empty;
         Assert.Contains("holiday.jpg: it is not a PNG, JPEG, BMP, GIF, TGA or SVG file", toast, StringComparison.Ordinal);
         Assert.Contains(session.Logs.Entries, e => e.Message.Contains("holiday.jpg", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_attempt_on_an_own_cookie_is_recorded_under_its_file_name()
+    {
+        using var session = new GameSession(null, new GameOptions { CookieFile = Example("cat.svg") });
+        session.RunUntilPlaying();
+        session.Game.EndGame(false);
+        Assert.True(session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenFail>() is { IsShowed: true }, 600), "The fail screen never showed.");
+        GameSession.WaitForAnalyticsReadiness();
+        Assert.True(session.Host.RunUntil(() => EventLogReader.Read(session.DataFolder).Events.Any(e => e.Name == "FailLevel_1"), 600), "The fail was never recorded.");
+
+        var recorded = EventLogReader.Read(session.DataFolder).Events.Where(e => e.Level is not null).ToList();
+        Assert.Equal(
+            [("StartLevel_1", "cat.svg"), ("FailLevel_1", "cat.svg")],
+            recorded.Select(e => (e.Name, e.Cookie)));
     }
 
     [Fact]

@@ -74,6 +74,44 @@ public sealed class PlayReportTests : IDisposable
     }
 
     [Fact]
+    public void Attempts_on_own_cookies_have_their_own_rows_by_file_name_whatever_level_they_stood_in_for()
+    {
+        static string Own(string time, string name, string cookie) =>
+            Line(time, name, "a").Replace(",\"session\"", $",\"cookie\":\"{cookie}\",\"session\"", StringComparison.Ordinal);
+
+        File.WriteAllLines(
+            Path.Combine(_folder, EventLog.FILE_NAME),
+            [
+                Line("10:00:00.000", "StartLevel_4", "a"),
+                Line("10:00:20.000", "CompleteLevel_4", "a"),
+                Own("10:01:00.000", "StartLevel_5", "cat.svg"),
+                Own("10:01:40.000", "FailLevel_5", "cat.svg"),
+                Own("10:02:00.000", "StartLevel_5", "cat.svg"),
+                Own("10:02:30.000", "CompleteLevel_5", "cat.svg"),
+                Own("10:03:00.000", "StartLevel_9", "cat.svg"),
+                Own("10:04:00.000", "StartLevel_13", "a drawing.png"),
+            ]);
+
+        var (_, output, _) = Report();
+
+        Assert.Equal(
+            "Play report: 8 events from 1 session (analytics.jsonl)\n"
+            + "level  attempts  wins  fails  restarts  win rate  median time\n"
+            + "    4         1     1      0         0    100.0%       20.0 s\n"
+            + "own cookie     attempts  wins  fails  restarts  win rate  median time\n"
+            + "a drawing.png         1     0      0         0      0.0%            -\n"
+            + "cat.svg               3     1      1         0     33.3%       35.0 s\n"
+            + "Damaged lines skipped: 0\n",
+            output);
+
+        var page = Path.Combine(_folder, "report.html");
+        Assert.Equal(0, Report(page).ExitCode);
+        var html = File.ReadAllText(page);
+        Assert.Contains("<tr><td>own cookie cat.svg</td><td>3</td><td>1</td><td>1</td>", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("<title>Level 5:", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_median_is_the_middle_of_the_times_in_order_and_other_numbered_events_count_for_nothing()
     {
         File.WriteAllLines(
