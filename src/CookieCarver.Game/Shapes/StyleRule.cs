@@ -80,8 +80,7 @@ internal sealed record StyleRule(string? Element, string[] Classes, string? Id, 
         string? element = null;
         string? id = null;
         var classes = new List<string>();
-        var parts = System.Text.RegularExpressions.Regex.Split(selector, "(?=[.#])");
-        foreach (var part in parts.Where(p => p.Length > 0))
+        foreach (var part in Parts(selector))
         {
             switch (part[0])
             {
@@ -101,6 +100,20 @@ internal sealed record StyleRule(string? Element, string[] Classes, string? Id, 
 
         var specificity = (id is null ? 0 : 100) + (classes.Count * 10) + (element is null ? 0 : 1);
         return new StyleRule(element, classes.ToArray(), id, specificity, order, declarations);
+    }
+
+    /// <summary>"path.a#b" as "path", ".a" and "#b": each piece up to the next dot or hash.</summary>
+    private static IEnumerable<string> Parts(string selector)
+    {
+        var start = 0;
+        for (var i = 1; i <= selector.Length; i++)
+        {
+            if (i == selector.Length || selector[i] is '.' or '#')
+            {
+                yield return selector[start..i];
+                start = i;
+            }
+        }
     }
 
     private static string StripComments(string text)

@@ -155,7 +155,7 @@ internal sealed class SvgDrawing
         var context = outer with { Look = look, Transform = transform };
         if (!_drawing.Add(element))
         {
-            throw new CookieRefusedException(CookieRefusal.Unreadable, $"the SVG file's <use> of '#{element.Attribute("id")?.Value}' leads back to itself, a loop that would never end");
+            throw Loop($"#{element.Attribute("id")?.Value}");
         }
 
         try
@@ -217,7 +217,7 @@ internal sealed class SvgDrawing
 
         if (_drawing.Contains(target))
         {
-            throw new CookieRefusedException(CookieRefusal.Unreadable, $"the SVG file's <use> of '{href}' leads back to itself, a loop that would never end");
+            throw Loop(href);
         }
 
         var x = Length(use, "x", context.Viewport.X, 0f);
@@ -230,7 +230,7 @@ internal sealed class SvgDrawing
         {
             if (!_drawing.Add(target))
             {
-                throw new CookieRefusedException(CookieRefusal.Unreadable, $"the SVG file's <use> of '{href}' leads back to itself, a loop that would never end");
+                throw Loop(href);
             }
 
             try
@@ -250,6 +250,9 @@ internal sealed class SvgDrawing
 
         Draw(target, placed, depth + 1, target.Name.LocalName == "svg" ? size : null);
     }
+
+    private static CookieRefusedException Loop(string href) =>
+        new(CookieRefusal.Unreadable, $"the SVG file's <use> of '{href}' leads back to itself, a loop that would never end");
 
     /// <summary>A nested svg's viewport: its x, y, width and height, and its view box fitted into them.</summary>
     private static Context Viewport(XElement svg, Context context, bool isRoot, Vector2? sizeOverride)
