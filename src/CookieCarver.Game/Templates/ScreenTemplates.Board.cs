@@ -66,12 +66,16 @@ public static partial class ScreenTemplates
         // The pen's width, the symmetry, and clear.
         const float rowTwo = -806f;
         var widthCaption = LocalText(column.Transform, "WidthCaption", TextKeys.BOARD_WIDTH, BoldFont, 30f, Palette.Chocolate, HorizontalAlignment.Left);
-        Place(widthCaption.GameObject, Top, new Vector2(120f, 60f), new Vector2(-275f, rowTwo));
-        screen._widthSlider = WidthSlider(column.Transform, new Vector2(240f, 40f), new Vector2(-85f, rowTwo - 10f));
-        screen._symmetryButton = ToolPill(column.Transform, "SymmetryButton", TextKeys.BOARD_MIRROR_NONE, new Vector2(190f, 76f), new Vector2(135f, rowTwo), Palette.Caramel, Palette.CaramelDark);
+        Place(widthCaption.GameObject, Top, new Vector2(120f, 60f), new Vector2(-277f, rowTwo));
+
+        // The slider for the mouse, and a button either side of it for the keys and the pad.
+        screen._thinnerButton = RoundMark(column.Transform, "ThinnerButton", Top, 56f, new Vector2(-196f, rowTwo - 8f), "-", 44f, Palette.Caramel, Palette.CaramelDark);
+        screen._widthSlider = WidthSlider(column.Transform, new Vector2(150f, 40f), new Vector2(-88f, rowTwo - 16f));
+        screen._thickerButton = RoundMark(column.Transform, "ThickerButton", Top, 56f, new Vector2(20f, rowTwo - 8f), "+", 44f, Palette.Caramel, Palette.CaramelDark);
+        screen._symmetryButton = ToolPill(column.Transform, "SymmetryButton", TextKeys.BOARD_MIRROR_NONE, new Vector2(180f, 76f), new Vector2(148f, rowTwo), Palette.Caramel, Palette.CaramelDark);
         screen._symmetryText = screen._symmetryButton.GameObject.GetComponentInChildren<Label>();
         screen._symmetryText!.GameObject.GetComponent<KelLocalizeMe>()!.Enabled = false;
-        screen._clearButton = ToolPill(column.Transform, "ClearButton", TextKeys.BOARD_CLEAR, new Vector2(110f, 76f), new Vector2(290f, rowTwo), Palette.StrawberryDark, Palette.ChocolateDark);
+        screen._clearButton = ToolPill(column.Transform, "ClearButton", TextKeys.BOARD_CLEAR, new Vector2(104f, 76f), new Vector2(294f, rowTwo), Palette.StrawberryDark, Palette.ChocolateDark);
 
         // Shapes to start from, and the drawings saved before.
         const float rowThree = -898f;
@@ -227,17 +231,21 @@ public static partial class ScreenTemplates
     }
 
     /// <summary>The round strawberry close button with its cross, at the top right.</summary>
-    private static Button CloseCross(Transform parent, Vector2 position)
+    private static Button CloseCross(Transform parent, Vector2 position) =>
+        RoundMark(parent, "CloseButton", TopRight, 84f, position, "X", 54f, Palette.Strawberry, Palette.StrawberryDark);
+
+    /// <summary>A round button with a sign on it (a cross, a minus, a plus).</summary>
+    private static Button RoundMark(Transform parent, string name, Vector2 anchor, float size, Vector2 position, string sign, float fontSize, Color face, Color lip)
     {
-        var close = Place(Node(parent, "CloseButton"), TopRight, new Vector2(84f, 84f), position);
-        Image(close, Palette.StrawberryDark, Sprite.Circle.WithShadow(new Vector2(0f, -6f), 12f, Palette.Shadow), raycast: true);
-        var face = Node(close.Transform, "Face");
-        Rect(face).Stretch(new Vector4(0f, 6f, 0f, 0f));
-        Image(face, Palette.Strawberry, Sprite.Circle.WithOutline(3f, Color.White.WithAlpha((byte)70)));
-        var cross = Text(face.Transform, "Cross", TitleFont, 54f, Color.White);
-        cross.Text = "X";
-        Fill(cross.GameObject);
-        return close.AddComponent<Button>();
+        var root = Place(Node(parent, name), anchor, new Vector2(size, size), position);
+        Image(root, lip, Sprite.Circle.WithShadow(new Vector2(0f, -6f), 12f, Palette.Shadow), raycast: true);
+        var top = Node(root.Transform, "Face");
+        Rect(top).Stretch(new Vector4(0f, 6f, 0f, 0f));
+        Image(top, face, Sprite.Circle.WithOutline(3f, Color.White.WithAlpha((byte)70)));
+        var mark = Text(top.Transform, "Sign", TitleFont, fontSize, Color.White);
+        mark.Text = sign;
+        Fill(mark.GameObject);
+        return root.AddComponent<Button>();
     }
 
     /// <summary>The menu's way to the board: a round mint button under the settings, its caption on a cream tag below.</summary>

@@ -67,6 +67,13 @@ public sealed class BoardScenarioTests
         FocusDriver.Press(session, Key.Enter);
         Assert.True(board.Drawing.Grid.IsEmpty, "Clear left something on the board");
 
+        // The width by the keys: the button beside the slider, a step bolder.
+        var width = board.Drawing.Width;
+        FocusDriver.MoveTo(session, board._thickerButton!, Key.Tab, 24);
+        FocusDriver.Press(session, Key.Enter);
+        Assert.True(board.Drawing.Width > width, "the bolder button left the width as it was");
+        Assert.Equal((board.Drawing.Width - Drawing.MinWidth) / (Drawing.MaxWidth - Drawing.MinWidth), board._widthSlider!.Value, 3);
+
         // An arrow takes the ring away; Space held lays a stroke round a square that closes on itself.
         FocusDriver.Press(session, Key.Left);
         Assert.Null(FocusDriver.Focus(session).Focused);

@@ -24,6 +24,9 @@ public sealed class ScreenBoard : GUIScreen
     /// <summary>How fast the drawing cursor crosses the cookie under the arrows or a full stick (cookie units a second).</summary>
     public const float CursorSpeed = 0.9f;
 
+    // The steps of the width buttons across the pen's range.
+    private const float WidthSteps = 8f;
+
     // While a stroke is being drawn the preview is worked out again at most this often (real seconds).
     private const double PreviewEvery = 0.25;
 
@@ -74,6 +77,12 @@ public sealed class ScreenBoard : GUIScreen
 
     [EditorField]
     internal Slider? _widthSlider;
+
+    [EditorField]
+    internal Button? _thinnerButton;
+
+    [EditorField]
+    internal Button? _thickerButton;
 
     [EditorField]
     internal Button? _circleButton;
@@ -400,6 +409,17 @@ public sealed class ScreenBoard : GUIScreen
         ShowSymmetry();
     }
 
+    /// <summary>The pen's width a step (an eighth of its range) finer or bolder, as the slider shows it.</summary>
+    public void StepWidth(int steps)
+    {
+        PlayClip(_buttonClickAudioClip);
+        EndStrokes();
+        var share = (_drawing.Width - Drawing.MinWidth) / (Drawing.MaxWidth - Drawing.MinWidth);
+        var next = Math.Clamp(MathF.Round((share * WidthSteps) + steps) / WidthSteps, 0f, 1f);
+        _drawing.Width = Drawing.MinWidth + (next * (Drawing.MaxWidth - Drawing.MinWidth));
+        _widthSlider?.SetValueWithoutNotify(next);
+    }
+
     public void ChooseTool(BoardTool tool)
     {
         EndStrokes();
@@ -472,6 +492,8 @@ public sealed class ScreenBoard : GUIScreen
         WireButton(_starButton, () => Change(() => _drawing.Start(StartShape.Star)));
         WireButton(_heartButton, () => Change(() => _drawing.Start(StartShape.Heart)));
         WireButton(_mineButton, OpenNextSaved);
+        WireButton(_thinnerButton, () => StepWidth(-1));
+        WireButton(_thickerButton, () => StepWidth(1));
         WireButton(_saveButton, Save);
         WireButton(_playButton, Play);
         WireButton(_nameSaveButton, AcceptName);
