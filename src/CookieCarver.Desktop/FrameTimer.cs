@@ -20,7 +20,7 @@ internal sealed class FrameTimer
     private readonly string _path;
     private readonly float[] _frameMs = new float[Capacity];
     private readonly float[] _drawMs = new float[Capacity];
-    private readonly Stopwatch _watch = new();
+    private readonly Func<long> _ticks;
     private long _frameStart;
     private long _drawStart;
     private int _count;
@@ -38,10 +38,17 @@ internal sealed class FrameTimer
     private long _lastPicture = -1;
     private float _longestEarlyWait;
 
-    internal FrameTimer(string path)
+    /// <param name="ticks">The clock, in <see cref="Stopwatch"/> ticks; the stopwatch's own unless a test gives one.</param>
+    internal FrameTimer(string path, Func<long>? ticks = null)
     {
         _path = path;
-        _watch.Start();
+        if (ticks is null)
+        {
+            var watch = Stopwatch.StartNew();
+            ticks = () => watch.ElapsedTicks;
+        }
+
+        _ticks = ticks;
     }
 
     public int Count => _count;
@@ -55,15 +62,15 @@ internal sealed class FrameTimer
 
     public void BeginFrame()
     {
-        _frameStart = _watch.ElapsedTicks;
+        _frameStart = _ticks();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void BeginDraw() => _drawStart = _watch.ElapsedTicks;
+    public void BeginDraw() => _drawStart = _ticks();
 
     public void EndDraw()
     {
-        var now = _watch.ElapsedTicks;
+        var now = _ticks();
         if (_lastPicture < 0)
         {
             // The first picture is on screen once it is presented, as the floor measures it; what the engine
@@ -79,7 +86,7 @@ internal sealed class FrameTimer
         _lastPicture = now;
         if (_count < Capacity)
         {
-            _drawMs[_count] = Milliseconds(_watch.ElapsedTicks - _drawStart);
+            _drawMs[_count] = Milliseconds(_ticks() - _drawStart);
         }
     }
 
@@ -98,7 +105,7 @@ internal sealed class FrameTimer
 
         if (_count < Capacity)
         {
-            _frameMs[_count++] = Milliseconds(_watch.ElapsedTicks - _frameStart);
+            _frameMs[_count++] = Milliseconds(_ticks() - _frameStart);
         }
     }
 

@@ -35,14 +35,15 @@ public sealed class FrameTimerTests
     public void The_first_picture_counts_when_it_is_presented_not_when_the_frame_after_it_ends()
     {
         using var folder = new TempFolder();
-        var timer = new FrameTimer(folder.File("frames.txt"));
+        var now = 0L;
+        var timer = new FrameTimer(folder.File("frames.txt"), () => now);
 
         // A picture before the first frame (the window's first), then a frame whose work after drawing is long.
         timer.BeginDraw();
         timer.EndDraw();
         var shown = FrameReport.SinceLaunch();
         timer.BeginFrame();
-        Thread.Sleep(300);
+        now += System.Diagnostics.Stopwatch.Frequency * 3 / 10;
         timer.BeginDraw();
         timer.EndDraw();
         timer.EndFrame();

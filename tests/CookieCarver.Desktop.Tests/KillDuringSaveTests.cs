@@ -21,6 +21,9 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
     {
         var seed = int.TryParse(Environment.GetEnvironmentVariable("COOKIE_CARVER_KILL_SEED"), out var s) ? s : Environment.TickCount;
         var random = new Random(seed);
+
+        // Said first, so a failure anywhere below can be played again with the same kills.
+        output.WriteLine($"Kill moments from seed {seed}; COOKIE_CARVER_KILL_SEED={seed} plays them again.");
         using var temp = new TempFolder();
         var profile = Path.Combine(temp.Path, "MainProfile.json");
 

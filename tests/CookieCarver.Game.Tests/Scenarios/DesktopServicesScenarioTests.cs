@@ -45,10 +45,12 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     public void An_autoplay_session_writes_its_level_events_and_the_next_seven_pm_reminder()
     {
         At(new DateTime(2026, 3, 10, 12, 0, 0));
+        var started = DateTime.UtcNow.AddMilliseconds(-1);
         using var session = new GameSession(_folder, new GameOptions { Autoplay = true });
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_2"), 12_000), "the built-in player never reached level 2");
         GameSession.WaitForAnalyticsReadiness();
+        var ended = DateTime.UtcNow;
         Assert.Equal(PushText, KelLocalizationManager.Instance.GetLocalText(TextKeys.PUSH_1));
 
         var lines = File.ReadAllLines(EventLogPath);
@@ -65,7 +67,10 @@ public sealed class DesktopServicesScenarioTests : IDisposable
             [("StartLevel_1", 1), ("CompleteLevel_1", 1), ("StartLevel_2", 2)],
             read.Events.Where(e => e.Name != "INIT_FIREBASE").Select(e => (e.Name, e.Level!.Value)));
         Assert.All(read.Events, e => Assert.Equal(AnalyticsService.Shared.Recorder!.SessionId, e.Session));
-        Assert.All(read.Events, e => Assert.InRange(e.Time, DateTime.UtcNow.AddMinutes(-10), DateTime.UtcNow));
+        // Stamped as they happened: within the session, and level events in the order they were sent.
+        Assert.All(read.Events, e => Assert.InRange(e.Time, started, ended));
+        var levelTimes = read.Events.Where(e => e.Name != "INIT_FIREBASE").Select(e => e.Time).ToList();
+        Assert.Equal(levelTimes.Order(), levelTimes);
         Assert.Equal(Reminder(new DateTime(2026, 3, 10, 19, 0, 0)), ReminderOnDisk());
     }
 

@@ -1,6 +1,7 @@
 using CookieCarver.Engine;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
 using CookieCarver.Platform.Analytics;
@@ -88,6 +89,7 @@ public sealed class FirstAttemptScenarioTests
         using var session = new GameSession();
         session.RunUntilPlaying();
         var manager = GameManager.Instance;
+        var texts = KelLocalizationManager.Instance;
         session.Game.EndGame(true);
         Assert.True(session.Host.RunUntil(() => GUIController.Instance.FoundScreen<ScreenWin>() is { IsShowed: true }, 600), "The win screen never showed.");
         var win = GUIController.Instance.FoundScreen<ScreenWin>()!;
@@ -105,6 +107,7 @@ public sealed class FirstAttemptScenarioTests
 
         Assert.False(win.IsAlive);
         Assert.Same(manager, GameManager.Instance);
+        Assert.Same(texts, KelLocalizationManager.Instance);
         Assert.Equal(1, session.Game.LevelController!.CurrentIndexLevel);
         Assert.Equal(1, EngineRuntime.Require.Sound.History.Count(name => name == "music"));
         GameSession.WaitForAnalyticsReadiness();
