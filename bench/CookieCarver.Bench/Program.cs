@@ -4,7 +4,7 @@ namespace CookieCarver.Bench;
 
 public static class Program
 {
-    /// <summary>"draw" times the real window, "floor" the bare Raylib program the game is judged against, "compare" both interleaved, "soak" follows the window's memory over many levels, "allocs" samples what carving allocates, "shots" takes and compares screenshots at fixed frames, "sheet FILE" writes the SVG of 5,000 mixed elements the own-cookie bench reads, to look at; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
+    /// <summary>"draw" times the real window, "floor" the bare Raylib program the game is judged against, "compare" both interleaved, "soak" follows the window's memory over many levels, "allocs" samples what carving allocates, "shots" takes and compares screenshots at fixed frames, "idle" what an untouched menu costs, "sheet FILE" writes the SVG of 5,000 mixed elements the own-cookie bench reads, to look at; anything else goes to BenchmarkDotNet (e.g. --filter '*Carving*').</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw")
@@ -25,6 +25,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "floor")
         {
             return FloorBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "idle")
+        {
+            return IdleBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "shots")

@@ -41,6 +41,9 @@ internal static partial class WindowRun
 
     public static string GameProgram => Path.Combine(GameFolder, "CookieCarver.dll");
 
+    /// <summary>The variable that turns on the game's frame timer (which also lifts its frame-rate cap).</summary>
+    public const string FrameStatsVariable = "COOKIE_CARVER_FRAME_STATS";
+
     public static string FloorProgram => Path.Combine(AppContext.BaseDirectory, "CookieCarver.Floor.dll");
 
     /// <summary>

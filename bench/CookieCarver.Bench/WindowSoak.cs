@@ -87,7 +87,7 @@ internal static partial class WindowSoak
     }
 
     /// <summary>The game's own process under xvfb-run: the dotnet process running CookieCarver.dll below it.</summary>
-    private static int? FindGame(int wrapper)
+    internal static int? FindGame(int wrapper)
     {
         foreach (var entry in Directory.EnumerateDirectories("/proc"))
         {
@@ -113,7 +113,7 @@ internal static partial class WindowSoak
         return null;
     }
 
-    private static bool Descends(int pid, int ancestor)
+    internal static bool Descends(int pid, int ancestor)
     {
         for (var i = 0; i < 8 && pid > 1; i++)
         {

@@ -39,6 +39,9 @@ internal sealed class KeyQueue
         }
     }
 
+    /// <summary>Whether any key went down since the last frame.</summary>
+    public bool Any => _pressed.Count > 0;
+
     /// <summary>Whether the key went down since the last frame, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key);
 

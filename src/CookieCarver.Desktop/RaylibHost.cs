@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using CookieCarver.Desktop.Rendering;
 using CookieCarver.Desktop.Ui;
 using CookieCarver.Desktop.Window;
@@ -27,6 +28,10 @@ internal sealed class RaylibHost : IDisposable
     private readonly KeyQueue _keys = new();
     private readonly HiddenWindowPause _pause = new(HostOptions.DefaultFixedStep);
     private readonly MemorySettler _settler = new();
+    private readonly IdlePace _idle = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Vector2 _mouseBefore;
+    private bool _lastFrameQuiet;
     private readonly ScreenPicture _screen = new();
     private readonly Action _takeScreenPicture;
     private int _unchangedBefore = -1;
@@ -76,7 +81,7 @@ internal sealed class RaylibHost : IDisposable
 
             // Presses made while the window was out of sight are dropped with the frames it skipped.
             _keys.Collect();
-            if (PausedOutOfSight())
+            if (PausedOutOfSight() || WaitingWhileIdle())
             {
                 continue;
             }
@@ -196,6 +201,7 @@ internal sealed class RaylibHost : IDisposable
     /// </summary>
     private void DrawWorldAndInterface(int width, int height)
     {
+        _lastFrameQuiet = false;
         var worldPicture = _world.Look(width, height);
         var unchanged = Interface is { } drawer ? UnchangedElementsSafely(drawer) : 0;
         var steady = unchanged == _unchangedBefore;
@@ -222,6 +228,7 @@ internal sealed class RaylibHost : IDisposable
         try
         {
             Interface.Draw(_runtime, drawFrom, takeAt, takeAt < 0 ? null : _takeScreenPicture);
+            _lastFrameQuiet = worldPicture != 0 && !Interface.ShowsFocus;
         }
         catch (Exception e)
         {
@@ -337,6 +344,54 @@ internal sealed class RaylibHost : IDisposable
         // A plain sleep: Raylib's own wait spins for part of the time.
         Thread.Sleep(50);
         return true;
+    }
+
+    /// <summary>
+    /// While the window is idle (see <see cref="IdlePace"/>) and the next frame is not due: only the input is read,
+    /// at the full rate. A scripted run (a frame count, a fixed step) and a timed one keep their pace.
+    /// </summary>
+    private bool WaitingWhileIdle()
+    {
+        var rate = _runtime.Application.TargetFrameRate;
+        if (_timer is not null || _options.Frames is not null || _options.FixedStep is not null || rate <= 0)
+        {
+            return false;
+        }
+
+        var now = _clock.Elapsed.TotalSeconds;
+        if (_idle.FrameDue(now, Touched(), _lastFrameQuiet))
+        {
+            _idle.FrameStarted(now);
+            return false;
+        }
+
+        Raylib.PollInputEvents();
+        Thread.Sleep(TimeSpan.FromSeconds(1.0 / rate));
+        return true;
+    }
+
+    /// <summary>Whether anything reached the window since the input was last read: keys, the mouse, touch, a gamepad, a resize, a dropped file.</summary>
+    private bool Touched()
+    {
+        var mouse = Raylib.GetMousePosition();
+        var moved = mouse != _mouseBefore;
+        _mouseBefore = mouse;
+        if (moved || _keys.Any || Raylib.GetMouseWheelMove() != 0f || Raylib.GetTouchPointCount() > 0 || Raylib.IsWindowResized() || Raylib.IsFileDropped()
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle))
+        {
+            return true;
+        }
+
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad) && (Raylib.GetGamepadButtonPressed() != 0 || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)) > 0.2f
+                || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) > 0.2f))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Files dropped onto the window since the last frame go to the game, which decides what they are.</summary>

@@ -83,6 +83,9 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// <summary>How many elements the interface has, as the last comparison found them.</summary>
     public int Elements => _look.Count;
 
+    /// <summary>Whether the last frame drew the focus ring (which breathes, so the screen keeps changing).</summary>
+    public bool ShowsFocus => _focusSeen;
+
     /// <summary>Draws the whole interface.</summary>
     public void Draw(EngineRuntime runtime) => Draw(runtime, 0, -1, null);
 
