@@ -10,18 +10,36 @@ namespace CookieCarver.Game.Content;
 /// </summary>
 public static class OwnCookieFiles
 {
-    public static bool TryLoad(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie, out string refusal)
+    public static bool TryLoad(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie, out string refusal) =>
+        Told(CookieFile.TryLoad(path, out cookie, out refusal), cookie);
+
+    /// <summary>As <see cref="TryLoad"/>, for bytes already read from a file of that name.</summary>
+    public static bool TryFromBytes(string fileName, byte[] bytes, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie, out string refusal)
     {
-        if (!CookieFile.TryLoad(path, out cookie, out refusal))
+        try
         {
-            return false;
+            cookie = CookieFile.FromBytes(fileName, bytes);
+            refusal = string.Empty;
+        }
+        catch (CookieRefusedException e)
+        {
+            cookie = null;
+            refusal = e.Message;
         }
 
-        foreach (var note in cookie.Notes)
+        return Told(cookie is not null, cookie);
+    }
+
+    private static bool Told(bool made, CookieFile? cookie)
+    {
+        if (made && cookie is not null)
         {
-            Log.Info(note);
+            foreach (var note in cookie.Notes)
+            {
+                Log.Info(note);
+            }
         }
 
-        return true;
+        return made;
     }
 }

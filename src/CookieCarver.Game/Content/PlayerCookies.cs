@@ -10,7 +10,8 @@ namespace CookieCarver.Game.Content;
 /// <summary>
 /// The player's own cookies: every picture and outline in the data folder's cookies/ joins the level list
 /// after the shipped levels, in name order, each cracked as finely as its detail asks. A file that cannot
-/// become a cookie is skipped with one line saying why.
+/// become a cookie is skipped with one line saying why, and remembered (see <see cref="RefusalMemory"/>) so
+/// that the next start does not read it again while it stays as it is.
 /// </summary>
 public static class PlayerCookies
 {
@@ -31,7 +32,7 @@ public static class PlayerCookies
         }
 
         var refused = new List<string>();
-        var levels = FromFolder(Path.Combine(runtime.Application.DataFolder, FolderName), file.PlayerCookies, refused);
+        var levels = FromFolder(Path.Combine(runtime.Application.DataFolder, FolderName), file.PlayerCookies, refused, RefusalMemory.Open(runtime.Application.DataFolder));
         if (refused.Count > 0)
         {
             var text = refused.Count == 1
@@ -44,7 +45,8 @@ public static class PlayerCookies
     }
 
     /// <param name="refused">Gets, for each file that cannot become a cookie, its name and why in a few words.</param>
-    public static IReadOnlyList<LevelDefinition> FromFolder(string folder, PlayerCookieShares shares, List<string>? refused = null)
+    /// <param name="memory">The refusals remembered from earlier starts; each start then reads only the files new or changed since.</param>
+    public static IReadOnlyList<LevelDefinition> FromFolder(string folder, PlayerCookieShares shares, List<string>? refused = null, RefusalMemory? memory = null)
     {
         string[] files;
         try
@@ -84,7 +86,7 @@ public static class PlayerCookies
                 break;
             }
 
-            if (!OwnCookieFiles.TryLoad(path, out var cookie, out var refusal))
+            if (!TryLoad(path, memory, out var cookie, out var refusal))
             {
                 Log.Error($"{FolderName}/{refusal.TrimEnd('.')}; skipped.");
                 refused?.Add(CookieFile.Summary(refusal));
@@ -99,6 +101,44 @@ public static class PlayerCookies
             Log.Info($"{FolderName}/: {levels.Count} of your own cookies join the levels.");
         }
 
+        memory?.Save();
         return levels;
+    }
+
+    // A file refused before and unchanged since is refused again without being read; a file whose bytes were
+    // read and refused is remembered, one that could not be read at all is not.
+    private static bool TryLoad(string path, RefusalMemory? memory, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CookieFile? cookie, out string refusal)
+    {
+        var stamp = memory is null ? null : RefusalMemory.StampOf(path);
+        if (stamp is { } before && memory!.Recall(Path.GetFileName(path), before) is { } remembered)
+        {
+            cookie = null;
+            refusal = remembered;
+            return false;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = CookieFile.Read(path);
+        }
+        catch (CookieRefusedException e)
+        {
+            cookie = null;
+            refusal = $"{Path.GetFileName(path)}: {e.Message}";
+            return false;
+        }
+
+        if (OwnCookieFiles.TryFromBytes(Path.GetFileName(path), bytes, out cookie, out refusal))
+        {
+            return true;
+        }
+
+        if (stamp is { } read)
+        {
+            memory!.Remember(Path.GetFileName(path), read, refusal);
+        }
+
+        return false;
     }
 }
