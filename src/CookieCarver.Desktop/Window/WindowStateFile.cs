@@ -44,7 +44,7 @@ internal static class WindowStateFile
 
             return state;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"The window state '{path}' could not be read ({e.Message}); the window opens at its default size.");
             return null;

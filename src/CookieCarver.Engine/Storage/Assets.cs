@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Logging;
 
@@ -25,29 +26,47 @@ public static class Assets
 
     public static bool Exists(string name) => PathOf(name) is { } path && File.Exists(path);
 
-    /// <summary>The text of an asset, or none when it is missing (logged at error level unless optional).</summary>
+    /// <summary>The largest text asset read; the game's own are a few kilobytes.</summary>
+    public const int TextReadLimit = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The text of an asset, or none when it is missing (logged at error level unless optional) or is no
+    /// regular file of a sane size (a pipe or a device in its place is never opened; logged).
+    /// </summary>
     public static string? ReadText(string name, bool optional = false)
     {
-        var path = PathOf(name);
-        try
+        if (TryReadText(name, out var text, out var problem))
         {
-            if (path is not null && File.Exists(path))
-            {
-                return File.ReadAllText(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The asset '{name}' could not be read: {e.Message}");
-            return null;
+            return text;
         }
 
-        if (!optional)
+        if (problem is not null)
+        {
+            Log.Error($"The asset '{name}' could not be read: {problem}.");
+        }
+        else if (!optional)
         {
             Log.Error($"The asset '{name}' is missing (looked in '{Root}').");
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The text of an asset, without a word in the log: false with no <paramref name="problem"/> when it is
+    /// missing, false with the reason when it is there but no regular file of a sane size (never opened then).
+    /// </summary>
+    public static bool TryReadText(string name, [NotNullWhen(true)] out string? text, out string? problem)
+    {
+        text = null;
+        problem = null;
+        var path = PathOf(name);
+        if (path is null || !File.Exists(path))
+        {
+            return false;
+        }
+
+        return AtomicFile.TryReadAllText(path, TextReadLimit, out text, out problem);
     }
 
     /// <summary>

@@ -58,10 +58,11 @@ public sealed class AdSettings
 
     public static AdSettings Load()
     {
-        var text = Assets.ReadText(AssetName, optional: true);
-        if (text is null)
+        if (!Assets.TryReadText(AssetName, out var text, out var problem))
         {
-            Log.Error("ADS: the settings asset '" + AssetName + "' is missing; adverts use empty identifiers.");
+            Log.Error(problem is null
+                ? "ADS: the settings asset '" + AssetName + "' is missing; adverts use empty identifiers."
+                : "ADS: the settings asset '" + AssetName + "' cannot be read (" + problem + "); adverts use empty identifiers.");
             return new AdSettings();
         }
 

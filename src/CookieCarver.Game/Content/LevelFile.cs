@@ -71,7 +71,16 @@ public sealed class LevelFile
 
     /// <summary>The shipped file, or the built-in list (with a log line saying why) when it is missing or wrong.</summary>
     /// <remarks>A missing file is told in this one line, not also by the asset reader.</remarks>
-    public static LevelFile Load(string fileName = FileName) => FromText(Assets.ReadText(fileName, optional: true), fileName);
+    public static LevelFile Load(string fileName = FileName)
+    {
+        if (!Assets.TryReadText(fileName, out var text, out var problem) && problem is not null)
+        {
+            Log.Error($"{fileName}: the level file could not be read ({problem}); the built-in levels are used instead.");
+            return BuiltIn();
+        }
+
+        return FromText(text, fileName);
+    }
 
     /// <summary>Like <see cref="Load"/>, for text already read; none stands for a missing file.</summary>
     public static LevelFile FromText(string? text, string fileName = FileName, ShapeSources? sources = null)

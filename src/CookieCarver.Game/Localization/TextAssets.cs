@@ -34,6 +34,21 @@ public static class TextAssets
     /// <exception cref="IOException">The file is missing or cannot be read.</exception>
     public static string Read(string name) => Read(DefaultFolder, name);
 
-    /// <summary>Reads the whole text asset <paramref name="name"/> from <paramref name="folder"/>.</summary>
-    public static string Read(string folder, string name) => File.ReadAllText(PathOf(folder, name));
+    /// <summary>
+    /// Reads the whole text asset <paramref name="name"/> from <paramref name="folder"/>, when it is a regular file
+    /// of a sane size: a pipe or a device in its place is never opened.
+    /// </summary>
+    /// <exception cref="IOException">The file is missing or cannot be read; the message says why.</exception>
+    public static string Read(string folder, string name)
+    {
+        var path = PathOf(folder, name);
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"Could not find file '{path}'.", path);
+        }
+
+        return AtomicFile.TryReadAllText(path, Assets.TextReadLimit, out var text, out var error)
+            ? text
+            : throw new IOException($"'{path}' cannot be read: {error}.");
+    }
 }

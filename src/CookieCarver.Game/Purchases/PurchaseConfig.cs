@@ -17,10 +17,11 @@ public sealed class PurchaseConfig
     /// <summary>The shipped catalogue; a missing or unreadable asset gives an empty one (logged).</summary>
     public static PurchaseConfig Load()
     {
-        var text = Assets.ReadText(AssetName, optional: true);
-        if (text is null)
+        if (!Assets.TryReadText(AssetName, out var text, out var problem))
         {
-            Log.Error("The product catalogue '" + AssetName + "' is missing; nothing can be bought.");
+            Log.Error(problem is null
+                ? "The product catalogue '" + AssetName + "' is missing; nothing can be bought."
+                : "The product catalogue '" + AssetName + "' cannot be read (" + problem + "); nothing can be bought.");
             return new PurchaseConfig();
         }
 

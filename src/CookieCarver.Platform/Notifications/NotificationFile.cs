@@ -70,6 +70,14 @@ internal static partial class NotificationFile
             return false;
         }
 
+        // Every schedule written holds both lists; one without them lost them to damage (a key renamed by a
+        // flipped bit reads as missing), and is not read as a schedule with nothing in it.
+        if (file.Scheduled is null || file.Shown is null)
+        {
+            error = $"it has no \"{(file.Scheduled is null ? "scheduled" : "shown")}\" list";
+            return false;
+        }
+
         var read = new NotificationState();
         foreach (var channel in file.Channels ?? [])
         {

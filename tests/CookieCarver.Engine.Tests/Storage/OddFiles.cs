@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CookieCarver.Engine.Logging;
 
 namespace CookieCarver.Engine.Tests.Storage;
 
@@ -18,10 +19,16 @@ internal static class OddFiles
     /// where this system cannot make it (the case is then skipped). <paramref name="largeBytes"/> is the size
     /// of the large file, beyond the reader's limit.
     /// </summary>
-    public static TheoryData<string> KindNames => new() { "a named pipe", "a link to /dev/zero", "a link to a named pipe", "a link to a large file", "a folder", "a link to nothing" };
+    public static readonly string[] Kinds = ["a named pipe", "a link to /dev/zero", "a link to a named pipe", "a link to a large file", "a folder", "a link to nothing"];
+
+    public static TheoryData<string> KindNames => new(Kinds);
 
     public static bool Make(string kind, string path, long largeBytes)
     {
+        // What a link leads to stands in a hidden folder beside it, out of the way of a reader that lists the folder.
+        var targets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, ".odd-targets");
+        Directory.CreateDirectory(targets);
+        var target = Path.Combine(targets, Path.GetFileName(path));
         switch (kind)
         {
             case "a named pipe":
@@ -29,24 +36,22 @@ internal static class OddFiles
             case "a link to /dev/zero":
                 return Link(path, "/dev/zero");
             case "a link to a named pipe":
-                var pipe = path + ".pipe-target";
-                return MakeFifo(pipe) && Link(path, pipe);
+                return MakeFifo(target) && Link(path, target);
             case "a link to a large file":
-                var large = path + ".large-target";
-                using (var file = File.Create(large))
+                using (var file = File.Create(target))
                 {
                     file.SetLength(largeBytes);
                     file.Seek(0, SeekOrigin.Begin);
                     file.Write("{\"a\":"u8);
                 }
 
-                return Link(path, large);
+                return Link(path, target);
             case "a folder":
                 Directory.CreateDirectory(path);
                 File.WriteAllText(Path.Combine(path, "someone's.txt"), "kept");
                 return true;
             case "a link to nothing":
-                return Link(path, path + ".gone", mustExist: false);
+                return Link(path, target + ".gone", mustExist: false);
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such kind of odd file");
         }
@@ -105,6 +110,92 @@ internal static class OddFiles
         read();
         return true;
     });
+
+    /// <summary>
+    /// The reliability suite's table for one reader: each odd kind of file, every cut of a good file up to 64
+    /// bytes and <paramref name="damagedCount"/> damaged copies of it, each in a fresh folder. <paramref name="prepare"/>
+    /// writes whatever else the case needs (a good backup) and returns the path the reader reads, not yet made;
+    /// <paramref name="read"/> runs under the time bound and must not throw; <paramref name="check"/> judges
+    /// what it gave and the lines it logged. Returns how many cases ran.
+    /// </summary>
+    public static int Sweep<T>(
+        string reader,
+        Func<string, string> prepare,
+        byte[] good,
+        Func<string, T> read,
+        Action<string, T, IReadOnlyList<LogEntry>> check,
+        long largeBytes = 64L * 1024 * 1024,
+        int damagedCount = 40)
+    {
+        var cases = new List<(string Name, Func<string, bool> Make)>();
+        foreach (var kind in Kinds)
+        {
+            cases.Add((kind, path => Make(kind, path, largeBytes)));
+        }
+
+        foreach (var cut in Cuts(good))
+        {
+            cases.Add(($"cut to {cut.Length} bytes", path => Write(path, cut)));
+        }
+
+        var index = 0;
+        foreach (var damaged in Damaged(good, damagedCount, seed: good.Length))
+        {
+            cases.Add(($"damaged copy {++index}", path => Write(path, damaged)));
+        }
+
+        var ran = 0;
+        foreach (var (name, make) in cases)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "cookie-carver-reader-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            var sink = new MemoryLogSink();
+            var wasEnabled = Log.Enabled;
+            try
+            {
+                var path = prepare(folder);
+                if (!make(path))
+                {
+                    continue;
+                }
+
+                Log.Enabled = true;
+                Log.AddSink(sink);
+                var result = Bounded($"{reader}, {name}", folder, () => read(folder));
+                Log.RemoveSink(sink);
+                check(name, result, sink.Entries.Where(e => e.Level >= LogLevel.Warning).ToArray());
+                ran++;
+            }
+            finally
+            {
+                Log.RemoveSink(sink);
+                Log.Enabled = wasEnabled;
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+
+        return ran;
+    }
+
+    /// <summary>One clear line: exactly one line at warning level or above, naming <paramref name="fileName"/>, and no stack trace.</summary>
+    public static void OneClearLine(string what, IReadOnlyList<LogEntry> lines, string fileName)
+    {
+        Assert.True(lines.Count == 1, $"{what}: {lines.Count} lines instead of one: {string.Join(" | ", lines.Select(l => l.Message))}");
+        Assert.Contains(fileName, lines[0].Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", lines[0].Message, StringComparison.Ordinal);
+    }
+
+    private static bool Write(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path, bytes);
+        return true;
+    }
 
     /// <summary>Makes a named pipe; false where the system has none.</summary>
     public static bool MakeFifo(string path)
