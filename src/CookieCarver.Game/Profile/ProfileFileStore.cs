@@ -20,6 +20,7 @@ public sealed class ProfileFileStore
     public const int READ_LIMIT = 64 * 1024;
 
     private readonly RepeatedFailureLog _saveFailures = new();
+    private readonly RepeatedFailureLog _backupFailures = new();
 
     // Saves reuse these: the encoded profile, the temporary files' names, and the bytes this store
     // last wrote to the profile file, which spare reading and decoding that file again when it still
@@ -226,9 +227,15 @@ public sealed class ProfileFileStore
         {
             _saveFailures.Succeeded($"The profile is saved to \"{FilePath}\" again");
         }
+        // A backup that keeps failing (a folder in its place) is told when it starts, when its reason changes and
+        // when it ends, as failed saves are.
         if (backupError is not null)
         {
-            Log.Error($"Saved the profile, but could not update its backup \"{BackupPath}\": {backupError}");
+            _backupFailures.Failed(backupError, $"Saved the profile, but could not update its backup \"{BackupPath}\": {backupError}");
+        }
+        else if (_backupFailures.IsFailing)
+        {
+            _backupFailures.Succeeded($"The profile's backup \"{BackupPath}\" is updated again");
         }
 
         return true;

@@ -548,6 +548,16 @@ public sealed class ProfileFileStoreTests : IDisposable
         ProfileAssert.Same(ProfileSamples.Advanced(), Decode(store.FilePath));
         var error = Assert.Single(Errors);
         Assert.Contains(store.BackupPath, error.Message, StringComparison.Ordinal);
+
+        // Saves go on failing to update it: told once, not at every save.
+        for (var save = 0; save < 5; save++)
+        {
+            var data = ProfileSamples.Advanced();
+            data.PlayerData.Money += save;
+            Assert.True(store.TrySave(data));
+        }
+
+        Assert.Single(Errors);
     }
 
     [Fact]
