@@ -119,6 +119,11 @@ public static partial class ScreenTemplates
 
         // Dozens fly at once while carving, all alike: the window may draw one and stamp the rest.
         coin.AddComponent<FixedLook>().Look = "FlyingCoin";
+
+        // The whole coin fades as one, its inner disc and shine with it, not its outer disc alone.
+        var fade = coin.AddComponent<CanvasGroup>();
+        fade.Interactable = false;
+        fade.BlocksPointer = false;
         var animator = coin.AddComponent<Animator>();
 
         // Shrinks and fades as it reaches the counter; the pool takes it back afterwards.
