@@ -104,7 +104,7 @@ internal sealed class LaunchOptions
         private readonly Option<int?> _seed = new("--seed") { Description = "Seed the game's random source.", HelpName = "N" };
         private readonly Option<bool> _verbose = new("--verbose") { Description = "Show every log line on the console too (they always go to the log file)." };
         private readonly Option<bool> _version = new("--version") { Description = "Print the product and version, then exit." };
-        private readonly Option<string?> _cookie = new("--cookie") { Description = "Play a picture (PNG, JPEG) or outline (SVG) as the next level's cookie.", HelpName = "FILE" };
+        private readonly Option<string?> _cookie = new("--cookie") { Description = "Play a picture (PNG, JPEG, BMP, GIF, TGA) or outline (SVG) as the next level's cookie.", HelpName = "FILE" };
         private readonly Option<string?> _preview = new("--preview") { Description = "Show the cookie a picture or outline would make (with --screenshot).", HelpName = "FILE" };
         private readonly Option<bool> _board = new("--board") { Description = "Open the drawing board straight away." };
         private readonly Option<bool> _report = new("--report") { Description = "Print the play report of the recorded level events, then exit." };

@@ -3,7 +3,7 @@ namespace CookieCarver.Game.Shapes;
 /// <summary>Why a picture or an outline cannot become a cookie.</summary>
 public enum CookieRefusal
 {
-    /// <summary>The file is missing, unreadable, or not a PNG, JPEG or SVG.</summary>
+    /// <summary>The file is missing, unreadable, not a picture or an SVG, or an SVG that cannot be read as drawn (text, a reference loop).</summary>
     Unreadable,
 
     /// <summary>Nothing in it would be the shape.</summary>

@@ -15,7 +15,7 @@ namespace CookieCarver.Game.Shapes;
 /// <c>polygon</c> (points), <c>capsule</c> (from, to, radius), <c>star</c> (center, points, outer, inner, angle),
 /// <c>union</c> / <c>intersection</c> (of), <c>difference</c> (of: the first minus the others),
 /// <c>repeat</c> (shape, count, center: copies turned evenly), <c>mirror</c> (shape, axis: joined with its mirror image),
-/// <c>image</c> (file, threshold, invert, center, radius: a PNG or JPEG silhouette) and <c>path</c> (d or file, rule,
+/// <c>image</c> (file, threshold, invert, center, radius: a picture's silhouette) and <c>path</c> (d or file, rule,
 /// center, radius: SVG path data or a .svg file); pictures and outlines are fitted into the circle of
 /// <c>radius</c> (0.8) around <c>center</c>, and must be at least two pieces wide at the level's fineness.
 /// A centre left out is the cookie's centre. Any shape may carry a <c>note</c> for the designer.
