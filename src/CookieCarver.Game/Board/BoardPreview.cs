@@ -50,10 +50,11 @@ public static class BoardPreview
             }
 
             // Thickened to be carved: playable, and the board still shows which of its cells were too thin.
-            var drawn = ShapeDetail.Of(SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(fileName), bytes, ShapeFit.Default));
+            var fitted = FitOf(rings);
+            var drawn = ShapeDetail.Of(Placed(grid, fitted));
             var thinDrawn = drawn.ThinCells(CrackingLimits.MaxCells, out var thinShare);
             var note = cookie.Notes.FirstOrDefault(n => n.Contains("thickened", StringComparison.Ordinal));
-            return new BoardVerdict(cookie, null, note, Paint(tops, null), thinShare, ThinOnBoard(grid, thinDrawn, FitOf(rings)), cells, grid.Version) { Svg = svg };
+            return new BoardVerdict(cookie, null, note, Paint(tops, null), thinShare, ThinOnBoard(grid, thinDrawn, fitted), cells, grid.Version) { Svg = svg };
         }
         catch (CookieRefusedException refused)
         {
@@ -63,10 +64,10 @@ public static class BoardPreview
             }
 
             // The shape as it would be fitted, its thin parts at the finest cracking, and those parts on the board.
-            var shape = SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(fileName), bytes, ShapeFit.Default);
+            var fit = FitOf(rings);
+            var shape = Placed(grid, fit);
             var detail = ShapeDetail.Of(shape);
             var thin = detail.ThinCells(CrackingLimits.MaxCells, out var share);
-            var fit = FitOf(rings);
             var tops = CookieFactory.Tops(shape, CrackingLimits.MaxCells, CookieFactory.StableSeed(fileName));
             return new BoardVerdict(null, CookieRefusal.TooThin, refused.Message, Paint(tops, p => IsThin(thin, p)), share, ThinOnBoard(grid, thin, fit), CrackingLimits.MaxCells, grid.Version) { Svg = svg };
         }
@@ -99,6 +100,21 @@ public static class BoardPreview
 
         var toSvg = Matrix3x2.CreateScale(OutlineTracer.SvgScale, -OutlineTracer.SvgScale);
         return toSvg * ShapeFit.Default.From(min, max, MathF.Sqrt(farthest));
+    }
+
+    /// <summary>
+    /// The drawing where its file puts it on the cookie, answered from the board's own cells: the shape reading
+    /// the file back gives but for the cells' corners, which the traced outline cuts across, at a lookup a point
+    /// instead of a search of the outline. Only the marks of thin parts come from it; the verdict is the file's.
+    /// </summary>
+    private static CookieShape Placed(CoverageGrid grid, Matrix3x2 fit)
+    {
+        Matrix3x2.Invert(fit, out var back);
+        return new CookieShape("drawing", p =>
+        {
+            var cell = CoverageGrid.CellAt(Vector2.Transform(p, back));
+            return cell.X >= 0f && cell.Y >= 0f && grid[(int)cell.X, (int)cell.Y];
+        });
     }
 
     private static bool IsThin(bool[] thin, Vector2 cookiePoint)
