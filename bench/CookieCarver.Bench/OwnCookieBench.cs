@@ -127,6 +127,10 @@ public class OwnCookieBench
     [Benchmark]
     public bool PictureShape() => Checked(Silhouette.Decode(_picture).ToShape("flower", ShapeFit.Default));
 
+    /// <summary>The same picture as a player's own: colour decoded, cut from the background found at its border.</summary>
+    [Benchmark]
+    public bool PictureShapeAsSeen() => Checked(Silhouette.DecodeAsSeen(_picture).ToShape("flower", ShapeFit.Default));
+
     [Benchmark]
     public int PictureCookie() => CookieFactory.Build(Silhouette.Decode(_picture).ToShape("flower", ShapeFit.Default), LevelFile.MaxCells, null).PartsObject.Length;
 
