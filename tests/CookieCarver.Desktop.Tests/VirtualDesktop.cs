@@ -117,6 +117,24 @@ internal sealed partial class VirtualDesktop : IDisposable
         throw new TimeoutException($"No window called '{title}' appeared within {patience.TotalSeconds} s.");
     }
 
+    /// <summary>Whether the window is mapped and shown, so it can take the focus and keys.</summary>
+    public bool IsViewable(nuint window)
+    {
+        // XWindowAttributes on a 64-bit system: map_state is the int at byte 92 of its 136.
+        const int MapStateOffset = 92;
+        const int IsViewableState = 2;
+        XSync(_display, 0);
+        var attributes = Marshal.AllocHGlobal(256);
+        try
+        {
+            return XGetWindowAttributes(_display, window, attributes) != 0 && Marshal.ReadInt32(attributes, MapStateOffset) == IsViewableState;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
     /// <summary>The window's size in pixels as the server has it.</summary>
     public (int Width, int Height) SizeOf(nuint window)
     {
@@ -232,6 +250,9 @@ internal sealed partial class VirtualDesktop : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport(X11)]
+    private static partial int XGetWindowAttributes(nint display, nuint window, nint attributes);
 
     [LibraryImport(X11)]
     private static partial int XSetInputFocus(nint display, nuint window, int revertTo, nuint time);

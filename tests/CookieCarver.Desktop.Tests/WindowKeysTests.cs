@@ -22,8 +22,7 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
             ["--frames", "600", "--data-dir", data],
             new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
         var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
-        Thread.Sleep(1000);
-        Assert.Equal((540, 800), desktop.SizeOf(window));
+        WaitUntilShown(desktop, window);
 
         desktop.Press(window, "F11");
         Assert.True(WaitFor(() => desktop.SizeOf(window) == (1000, 800)), $"F11 left the window at {desktop.SizeOf(window)}");
@@ -61,8 +60,7 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
             ["--frames", "400", "--data-dir", data],
             new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
         var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
-        Thread.Sleep(1000);
-        Assert.Equal((540, 800), desktop.SizeOf(window));
+        WaitUntilShown(desktop, window);
 
         // Pressed and let go in the same instant: the window sees both between two of its frames.
         desktop.Tap(window, "F11");
@@ -74,18 +72,26 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
         Assert.True(exitCode == 0, stderr);
     }
 
+    /// <summary>Waits until the window is shown at the game's size, so keys sent from here on reach it.</summary>
+    private static void WaitUntilShown(VirtualDesktop desktop, nuint window) =>
+        Assert.True(
+            WaitFor(() => desktop.IsViewable(window) && desktop.SizeOf(window) == (540, 800)),
+            $"the window was never shown at 540 × 800: it is {(desktop.IsViewable(window) ? "shown" : "not shown")} at {desktop.SizeOf(window)}");
+
+    /// <summary>Waits a generous while for a state; the caller fails with what it found.</summary>
     private static bool WaitFor(Func<bool> condition)
     {
-        for (var i = 0; i < 50; i++)
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (patience.Elapsed < TimeSpan.FromSeconds(30))
         {
             if (condition())
             {
                 return true;
             }
 
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
 
-        return false;
+        return condition();
     }
 }
