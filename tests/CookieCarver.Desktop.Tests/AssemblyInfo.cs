@@ -1,1 +1,23 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests in this process share the engine's state (its current runtime, log, random source and services) and
+// Xlib, which is not safe on several threads at once (the tests that press keys or drag on a virtual screen,
+// Raylib's window), so they run one at a time in the assembly's one collection. A test class that only runs the
+// program as processes of their own names a collection of its own (SideBySide) and runs beside the others; at
+// most four run at once, each program on a private virtual screen.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 4)]
+
+namespace CookieCarver.Desktop.Tests;
+
+/// <summary>The collection names of the test classes that only run the program in processes of their own.</summary>
+internal static class SideBySide
+{
+    public const string BadAssets = "bad assets";
+    public const string CommandLine = "command line";
+    public const string DataFolderLock = "data folder lock";
+    public const string KillDuringSave = "kill during save";
+    public const string OwnCookie = "own cookie";
+    public const string Services = "services";
+    public const string StartupProfile = "start-up profile";
+    public const string WindowRestore = "window restore";
+    public const string WindowSmoke = "window smoke";
+    public const string WindowSoak = "window soak";
+}

@@ -13,6 +13,7 @@ namespace CookieCarver.Desktop.Tests;
 /// --cookie; turning a damaged one down with a line naming it (exit code 2) is a good outcome too.
 /// COOKIE_CARVER_SWEEP_REPORT=FILE appends each run's outcome to FILE.
 /// </summary>
+[Collection(SideBySide.BadAssets)]
 public sealed class BadAssetSweepTests(ITestOutputHelper output)
 {
     private static readonly bool Full = Environment.GetEnvironmentVariable("COOKIE_CARVER_SWEEP") == "full";

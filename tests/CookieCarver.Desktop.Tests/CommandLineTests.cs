@@ -1,5 +1,6 @@
 namespace CookieCarver.Desktop.Tests;
 
+[Collection(SideBySide.CommandLine)]
 public sealed class CommandLineTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>Two copies of the game on one data folder: the second is refused while the first plays, and a first that died leaves nothing stuck.</summary>
+[Collection(SideBySide.DataFolderLock)]
 public sealed class DataFolderLockTests
 {
     private static readonly string[] ShortRun = ["--headless", "--autoplay", "--frames", "60", "--fixed-step"];

@@ -11,6 +11,7 @@ namespace CookieCarver.Desktop.Tests;
 /// and hold at least the last level that a finished save was seen to write. COOKIE_CARVER_KILL_ROUNDS sets
 /// the number of kills (8 by default); COOKIE_CARVER_KILL_SEED repeats a run's moments.
 /// </summary>
+[Collection(SideBySide.KillDuringSave)]
 public sealed class KillDuringSaveTests(ITestOutputHelper output)
 {
     private static readonly int Rounds =

@@ -1,6 +1,7 @@
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>--cookie and --preview from the command line: a bad file is a bad value, a good one is shown.</summary>
+[Collection(SideBySide.OwnCookie)]
 public sealed class OwnCookieCommandLineTests
 {
     private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };

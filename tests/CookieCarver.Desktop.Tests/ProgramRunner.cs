@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace CookieCarver.Desktop.Tests;
 
@@ -15,6 +16,15 @@ internal static class ProgramRunner
         int timeoutSeconds = 120,
         string? program = null)
     {
+        // xvfb-run -a takes the first display without a lock file, which two runs starting at once can both
+        // take; a private server that picks its own display (-displayfd) never collides, so tests run side by side.
+        using var screen = wrapper is not null && Path.GetFileName(wrapper) == "xvfb-run" ? PrivateScreen(wrapperArguments) : null;
+        if (screen is not null)
+        {
+            wrapper = null;
+            environment = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = screen.Name };
+        }
+
         var start = new ProcessStartInfo(wrapper ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -71,7 +81,7 @@ internal static class ProgramRunner
     }
 
     /// <summary>
-    /// Runs the program in a window on a virtual display (xvfb-run, at <paramref name="xvfb"/>), with a null
+    /// Runs the program in a window on a virtual display of its own (as xvfb-run at <paramref name="xvfb"/> would), with a null
     /// sound device in a home folder of its own inside <paramref name="temp"/>: quiet, and the audio start-up
     /// still runs.
     /// </summary>
@@ -91,6 +101,15 @@ internal static class ProgramRunner
             variables,
             wrapper: xvfb,
             wrapperArguments: ["-a", "-s", "-screen 0 540x960x24"]);
+    }
+
+    /// <summary>A virtual screen of the size xvfb-run's server arguments ask for ("-screen 0 WxHxD").</summary>
+    private static XvfbServer PrivateScreen(IEnumerable<string>? xvfbArguments)
+    {
+        var arguments = (xvfbArguments ?? []).ToList();
+        var server = arguments.IndexOf("-s") is var at && at >= 0 && at + 1 < arguments.Count ? arguments[at + 1] : "-screen 0 1280x1024x24";
+        var size = server.Split(' ', StringSplitOptions.RemoveEmptyEntries).Last().Split('x');
+        return XvfbServer.Start(int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
     }
 
     /// <summary>The full path of a program on PATH, or none.</summary>

@@ -6,6 +6,7 @@ namespace CookieCarver.Desktop.Tests;
 /// The program's own runs for the reminder and the event log. Every run here has no display and a
 /// session bus address that points at a socket nobody listens on, so no test reaches a real desktop.
 /// </summary>
+[Collection(SideBySide.Services)]
 public sealed class ServicesCommandLineTests : IDisposable
 {
     private readonly TempFolder _temp = new();

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
+[Collection(SideBySide.StartupProfile)]
 public sealed class StartupProfileTests(ITestOutputHelper output)
 {
     /// <summary>

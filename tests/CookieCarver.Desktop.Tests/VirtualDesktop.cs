@@ -12,10 +12,10 @@ internal sealed partial class VirtualDesktop : IDisposable
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
 
-    private readonly Process _server;
+    private readonly XvfbServer _server;
     private readonly nint _display;
 
-    private VirtualDesktop(Process server, string name, nint display)
+    private VirtualDesktop(XvfbServer server, string name, nint display)
     {
         _server = server;
         Name = name;
@@ -53,31 +53,15 @@ internal sealed partial class VirtualDesktop : IDisposable
 
     public static VirtualDesktop Start(int width, int height)
     {
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-displayfd", "1", "-noreset", "-nolisten", "tcp", "-screen", "0", $"{width}x{height}x24" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            server.Kill();
-            throw new TimeoutException("Xvfb named no display within 30 s.");
-        }
-
-        var name = ":" + number.Result.Trim();
-        var display = XOpenDisplay(name);
+        var server = XvfbServer.Start(width, height);
+        var display = XOpenDisplay(server.Name);
         if (display == 0)
         {
-            server.Kill();
-            throw new InvalidOperationException($"Xvfb's display {name} does not answer.");
+            server.Dispose();
+            throw new InvalidOperationException($"Xvfb's display {server.Name} does not answer.");
         }
 
-        return new VirtualDesktop(server, name, display);
+        return new VirtualDesktop(server, server.Name, display);
     }
 
     /// <summary>The top-level window with this title, waited for; a window that never comes fails the caller.</summary>
@@ -208,15 +192,6 @@ internal sealed partial class VirtualDesktop : IDisposable
     public void Dispose()
     {
         XCloseDisplay(_display);
-        try
-        {
-            _server.Kill();
-            _server.WaitForExit(5000);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-
         _server.Dispose();
     }
 

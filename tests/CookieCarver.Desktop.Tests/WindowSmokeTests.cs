@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
+[Collection(SideBySide.WindowSmoke)]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]

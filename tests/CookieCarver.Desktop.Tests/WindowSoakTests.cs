@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
+[Collection(SideBySide.WindowSoak)]
 public sealed class WindowSoakTests(ITestOutputHelper output)
 {
     /// <summary>Levels to play; the soak runs only when COOKIE_CARVER_SOAK is set (100 levels take 35 to 60 minutes).</summary>

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace CookieCarver.Desktop.Tests.Window;
 
 /// <summary>The real window on a virtual 1000 × 800 screen, opened from a window state left by an earlier run.</summary>
+[Collection(SideBySide.WindowRestore)]
 public sealed class WindowRestoreTests(ITestOutputHelper output)
 {
     private const string Screen = "-screen 0 1000x800x24";
