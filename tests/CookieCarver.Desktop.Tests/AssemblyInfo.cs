@@ -1,13 +1,13 @@
 // Tests in this process share the engine's state (its current runtime, log, random source and services) and
-// Xlib, which is not safe on several threads at once (the tests that press keys or drag on a virtual screen,
-// Raylib's window), so they run one at a time in the assembly's one collection. A test class that only runs the
-// program as processes of their own names a collection of its own (SideBySide) and runs beside the others; at
-// most four run at once, each program on a private virtual screen.
+// Xlib (the tests that press keys or drag on a virtual screen, Raylib's window), which is not safe on several
+// threads at once, so they run one at a time in the assembly's one collection. A test class that only runs the
+// program as processes of its own names a collection of its own (SideBySide) and runs beside the others, at most
+// four at once, each program on a private virtual screen.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 4)]
 
 namespace CookieCarver.Desktop.Tests;
 
-/// <summary>The collection names of the test classes that only run the program in processes of their own.</summary>
+/// <summary>The collections that run beside the assembly's own: the test classes that only run the program in processes of their own.</summary>
 internal static class SideBySide
 {
     public const string BadAssets = "bad assets";
@@ -21,3 +21,4 @@ internal static class SideBySide
     public const string WindowSmoke = "window smoke";
     public const string WindowSoak = "window soak";
 }
+
