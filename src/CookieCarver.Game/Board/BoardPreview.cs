@@ -9,7 +9,8 @@ namespace CookieCarver.Game.Board;
 /// What a drawing makes, worked out exactly as a file in cookies/ is read: the drawing traced and written as
 /// the SVG outline a save would write, read back through <see cref="CookieFile"/> (so the same fitting, the
 /// same refusals), cracked at the fineness it would be played at, and painted as the cookie seen from
-/// above. Where a refused drawing is too thin, the cells of the board that are too thin come with it.
+/// above. Where a drawing is too thin (thickened to be carved, or refused), the board's cells that are too
+/// thin come with it.
 /// Pure work on its own copy of the grid, so it runs off the main thread.
 /// </summary>
 public static class BoardPreview
