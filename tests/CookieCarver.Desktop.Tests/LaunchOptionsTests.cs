@@ -1,5 +1,3 @@
-using CookieCarver.Engine.Hosting;
-
 namespace CookieCarver.Desktop.Tests;
 
 public sealed class LaunchOptionsTests
@@ -17,9 +15,9 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--fixed-step" }, HostOptions.DefaultFixedStep)]
+    [InlineData(new[] { "--fixed-step" }, 1f / 60f)]
     [InlineData(new[] { "--fixed-step", "0.25" }, 0.25f)]
-    [InlineData(new[] { "--fixed-step", "--headless" }, HostOptions.DefaultFixedStep)]
+    [InlineData(new[] { "--fixed-step", "--headless" }, 1f / 60f)]
     [InlineData(new[] { "--headless", "--fixed-step", "1" }, 1f)]
     public void The_fixed_step_value_is_optional(string[] args, float expected)
     {

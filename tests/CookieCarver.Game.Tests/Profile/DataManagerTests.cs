@@ -467,7 +467,7 @@ public sealed class DataManagerTests : IDisposable
 
         // The way is clear again at once, but the write waits for the delay.
         Directory.Delete(_rig.ProfilePath);
-        var framesInDelay = (int)(DataManager.SAVE_RETRY_DELAY / DataManagerRig.STEP);
+        var framesInDelay = (int)(5f / DataManagerRig.STEP);
         _rig.Steps(framesInDelay - 1);
         Assert.False(File.Exists(_rig.ProfilePath), "the failed write was made again before its delay");
         _rig.Steps(2);

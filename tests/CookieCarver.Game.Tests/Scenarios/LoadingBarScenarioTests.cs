@@ -39,7 +39,7 @@ public sealed class LoadingBarScenarioTests
             }
 
             using var again = new GameSession(folder);
-            Assert.Equal(BarSeconds * MainMenuGame.FIRST_MENU_FACTOR, BarTime(again), 4);
+            Assert.Equal(4.95f, BarTime(again), 4);
 
             // Back through the loading scene in the same run: the start-of-run turn is used, the bar is plain.
             Assert.True(again.Host.RunUntil(() => Bar is { IsShowed: false } && CookieCarver.Game.Ads.AdmobController.Instance is { IsStartShow: true }, 3_000));

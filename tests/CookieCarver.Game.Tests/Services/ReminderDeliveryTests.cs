@@ -63,7 +63,7 @@ public sealed class ReminderDeliveryTests : IDisposable
     {
         Schedule(Daily("DEFAULT_CANNEL", "Your cookie is waiting!"));
         _host.Runtime.Clock.TimeScale = 0f;
-        var framesPerCheck = (int)Math.Round(ReminderDelivery.CHECK_SECONDS / Step);
+        var framesPerCheck = (int)Math.Round(5f / Step);
 
         Frames(framesPerCheck - 2);
         Assert.Empty(_desktop.Shown);
