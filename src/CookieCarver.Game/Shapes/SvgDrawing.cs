@@ -17,6 +17,9 @@ internal sealed class SvgDrawing
     /// <summary>More drawn shapes than this, counting every copy a <c>use</c> makes, is too large.</summary>
     public const int MaxElements = 100_000;
 
+    /// <summary>How much a document's own entities may expand to, in all.</summary>
+    public const long MaxEntityCharacters = 64 * 1024;
+
     /// <summary>Groups nested deeper than this are refused rather than followed.</summary>
     public const int MaxDepth = 256;
 
@@ -26,7 +29,7 @@ internal sealed class SvgDrawing
         "metadata", "title", "desc", "style", "script", "foreignObject", "font", "font-face", "cursor", "view",
     };
 
-    private static readonly HashSet<string> Groups = new(StringComparer.Ordinal) { "g", "a", "switch" };
+    private static readonly HashSet<string> Groups = new(StringComparer.Ordinal) { "g", "a" };
 
     private readonly Dictionary<string, XElement> _ids = new(StringComparer.Ordinal);
     private readonly List<StyleRule> _rules = [];
@@ -70,8 +73,11 @@ internal sealed class SvgDrawing
     {
         var settings = new XmlReaderSettings
         {
-            // Outside input: no document type is acted on, and nothing is fetched from anywhere.
-            DtdProcessing = DtdProcessing.Ignore,
+            // Outside input: nothing is fetched from anywhere. The document's own entities are expanded (older
+            // drawing programs name their namespaces with them), but only so far, so a file of entities of
+            // entities cannot grow without end.
+            DtdProcessing = DtdProcessing.Parse,
+            MaxCharactersFromEntities = MaxEntityCharacters,
             XmlResolver = null,
             IgnoreComments = true,
             IgnoreProcessingInstructions = true,
@@ -172,6 +178,14 @@ internal sealed class SvgDrawing
                     throw new CookieRefusedException(CookieRefusal.Unreadable, "the SVG file has text, which must be converted to outlines (paths) in the drawing program first: a cookie is cut from drawn shapes, not from letters");
                 case "image" when look.Visible:
                     _pictures++;
+                    break;
+                case "switch":
+                    // Only the first child a viewer can show is drawn: one that asks for no extension.
+                    if (element.Elements().FirstOrDefault(c => string.IsNullOrWhiteSpace(c.Attribute("requiredExtensions")?.Value)) is { } chosen)
+                    {
+                        Draw(chosen, context, depth + 1, viewportOverride: null);
+                    }
+
                     break;
                 default:
                     if (Groups.Contains(name))

@@ -114,6 +114,37 @@ public sealed class SvgDrawingTests
     }
 
     [Fact]
+    public void A_switch_draws_its_first_child_a_viewer_can_show_and_no_more()
+    {
+        // As a diagram program writes its warning for viewers without HTML labels: an empty group first, text after.
+        var shape = SvgOutline.FromDocument("diagram", Document("<rect width=\"10\" height=\"10\"/><switch><g requiredFeatures=\"http://www.w3.org/TR/SVG11/feature#Extensibility\"/><a href=\"https://example.com/\"><text x=\"50%\" y=\"100%\">Text is not SVG</text></a></switch>"
+            + "<switch><rect x=\"20\" width=\"10\" height=\"10\" requiredExtensions=\"http://example.com/unknown\"/><rect x=\"40\" width=\"10\" height=\"10\"/><rect x=\"60\" width=\"10\" height=\"10\"/></switch>"), ShapeFit.Default);
+
+        var (min, max, _) = Measure(shape);
+        var scale = (max.X - min.X) / 50f;
+        Assert.True(shape.Contains(new Vector2((45f - 25f) * scale, 0f)), "the first child that asks for nothing");
+        Assert.False(shape.Contains(new Vector2((25f - 25f) * scale, 0f)), "the child asking for an extension");
+    }
+
+    [Fact]
+    public void A_document_s_own_entities_are_expanded_but_only_so_far()
+    {
+        var named = "<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY ns_svg \"http://www.w3.org/2000/svg\"><!ENTITY square \"M0 0 h10 v10 h-10 z\">]><svg xmlns=\"&ns_svg;\" viewBox=\"0 0 10 10\"><path d=\"&square;\"/></svg>";
+        Assert.True(SvgOutline.FromDocument("named", Encoding.UTF8.GetBytes(named), ShapeFit.Default).Contains(Vector2.Zero));
+
+        var laughs = new StringBuilder("<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY l0 \"lol\">");
+        for (var i = 1; i < 10; i++)
+        {
+            laughs.Append(System.Globalization.CultureInfo.InvariantCulture, $"<!ENTITY l{i} \"{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}\">");
+        }
+
+        laughs.Append("]><svg xmlns=\"http://www.w3.org/2000/svg\"><desc>&l9;</desc><rect width=\"10\" height=\"10\"/></svg>");
+        var e = Assert.Throws<CookieRefusedException>(() => SvgOutline.FromDocument("laughs", Encoding.UTF8.GetBytes(laughs.ToString()), ShapeFit.Default));
+        Assert.Equal(CookieRefusal.Unreadable, e.Reason);
+        Assert.StartsWith("it is not a readable SVG file", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void What_is_left_out_is_said_once()
     {
         SvgOutline.FromDocument("clipped", Document("<clipPath id=\"c\"><rect width=\"5\" height=\"5\"/></clipPath><mask id=\"m\"/><rect width=\"10\" height=\"10\" clip-path=\"url(#c)\"/><rect x=\"20\" width=\"10\" height=\"10\" mask=\"url(#m)\"/>"), ShapeFit.Default, out var notes);
