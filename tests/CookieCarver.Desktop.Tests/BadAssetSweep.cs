@@ -36,14 +36,15 @@ internal sealed class BadAssetSweep : IDisposable
     public string Assets => Path.Combine(Program, "assets");
 
     /// <summary>
-    /// Every file the game reads in any run, by path inside the assets folder: licence texts are left out, and
-    /// so are the icons, which only the window reads (see the window's run).
+    /// Every file the game reads in any run, by path inside the assets folder: licence texts are left out, so
+    /// are the pages the browser opens (the privacy page), which the game never reads, and so are the icons,
+    /// which only the window reads (see the window's run).
     /// </summary>
     public static IReadOnlyList<string> ShippedAssets()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "assets");
         return Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Where(f => Path.GetExtension(f) is not ".md" and not ".txt")
+            .Where(f => Path.GetExtension(f) is not ".md" and not ".txt" and not ".html")
             .Where(f => !Path.GetRelativePath(root, f).StartsWith("icon", StringComparison.Ordinal))
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)

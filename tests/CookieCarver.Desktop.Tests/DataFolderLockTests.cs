@@ -13,7 +13,7 @@ public sealed class DataFolderLockTests
     {
         using var temp = new TempFolder();
         var profile = temp.File("MainProfile.json");
-        using var first = Start(["--headless", "--autoplay", "--fixed-step", "--data-dir", temp.Path]);
+        using var first = ProgramRunner.Start(["--headless", "--autoplay", "--fixed-step", "--data-dir", temp.Path]);
         try
         {
             WaitUntil(() => File.Exists(profile) && IsHeld(temp.Path), first, "the first copy never took the folder");
@@ -106,23 +106,5 @@ public sealed class DataFolderLockTests
             Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), failure);
             Thread.Sleep(20);
         }
-    }
-
-    private static Process Start(string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in (string[])[ProgramRunner.ProgramPath, .. arguments])
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
-        start.Environment.Remove("COOKIE_CARVER_DATA");
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
     }
 }

@@ -110,30 +110,8 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output)
         Assert.True(bestSeen.Level > 0, "No level was ever saved: the game did not play.");
     }
 
-    private static Process StartGame(string dataFolder, params string[] more)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in (string[])[ProgramRunner.ProgramPath, "--headless", "--autoplay", "--fixed-step", "--data-dir", dataFolder, .. more])
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
-        start.Environment.Remove("COOKIE_CARVER_DATA");
-        var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-
-        // The game logs every level; its output is read and dropped so that it never waits on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private static Process StartGame(string dataFolder, params string[] more) =>
+        ProgramRunner.Start(["--headless", "--autoplay", "--fixed-step", "--data-dir", dataFolder, .. more]);
 
     private static string ReadText(string path) =>
         AtomicFile.TryReadAllText(path, ProfileFileStore.READ_LIMIT, out var text, out _) ? text : string.Empty;

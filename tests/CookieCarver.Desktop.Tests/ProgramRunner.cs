@@ -47,14 +47,7 @@ internal static class ProgramRunner
             start.ArgumentList.Add(argument);
         }
 
-        // Keep the child from inheriting timing or data settings of whoever runs the tests.
-        start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
-        start.Environment.Remove("COOKIE_CARVER_DATA");
-        start.Environment.Remove("COOKIE_CARVER_CACHE");
-        start.Environment.Remove("XDG_CACHE_HOME");
-
-        // The game's log files go to a folder of the tests' own, not to the state folder of whoever runs them.
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cookie-carver-tests-state");
+        KeepToItself(start);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -78,6 +71,44 @@ internal static class ProgramRunner
 
         process.WaitForExit();
         return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// Starts the program in the background and leaves it running; its output is read and dropped, so it never
+    /// waits on a full pipe. The caller ends it.
+    /// </summary>
+    public static Process Start(IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in (string[])[ProgramPath, .. arguments])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        KeepToItself(start);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void KeepToItself(ProcessStartInfo start)
+    {
+        // Keep the child from inheriting timing or data settings of whoever runs the tests.
+        start.Environment.Remove("COOKIE_CARVER_FRAME_STATS");
+        start.Environment.Remove("COOKIE_CARVER_DATA");
+        start.Environment.Remove("COOKIE_CARVER_CACHE");
+        start.Environment.Remove("XDG_CACHE_HOME");
+
+        // The game's log files go to a folder of the tests' own, not to the state folder of whoever runs them.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cookie-carver-tests-state");
     }
 
     /// <summary>
