@@ -132,6 +132,10 @@ public sealed class SvgDrawingTests
         var named = "<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY ns_svg \"http://www.w3.org/2000/svg\"><!ENTITY square \"M0 0 h10 v10 h-10 z\">]><svg xmlns=\"&ns_svg;\" viewBox=\"0 0 10 10\"><path d=\"&square;\"/></svg>";
         Assert.True(SvgOutline.FromDocument("named", Encoding.UTF8.GetBytes(named), ShapeFit.Default).Contains(Vector2.Zero));
 
+        // The document type most drawing programs still write names an outside file, which is never fetched.
+        var typed = "<?xml version=\"1.0\"?><!DOCTYPE svg PUBLIC \"-//W3C//DTD SVG 1.1//EN\" \"http://www.w3.org/Graphics/SVG/1.1/DTD/svg11.dtd\"><svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\"><rect width=\"10\" height=\"10\"/></svg>";
+        Assert.True(SvgOutline.FromDocument("typed", Encoding.UTF8.GetBytes(typed), ShapeFit.Default).Contains(Vector2.Zero));
+
         var laughs = new StringBuilder("<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY l0 \"lol\">");
         for (var i = 1; i < 10; i++)
         {
