@@ -54,6 +54,35 @@ public sealed class DesktopEntryTests
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "icons"), "*.png", SearchOption.AllDirectories));
     }
 
+    /// <summary>The entry as shipped, and as the script writes it, passes the oldest desktop-file-utils supported (0.26, Debian 12) and any newer.</summary>
+    [SkippableFact]
+    public void The_menu_entry_is_valid_for_the_desktops_entry_checker()
+    {
+        var validator = ProgramRunner.FindOnPath("desktop-file-validate");
+        Skip.If(validator is null, "desktop-file-validate (desktop-file-utils) is not installed.");
+        using var temp = new TempFolder();
+        var folder = Directory.CreateDirectory(temp.File("Cookie Carver 100%")).FullName;
+        var packaging = Path.Combine(RepositoryRoot(), "src", "CookieCarver.Desktop", "Packaging", "linux");
+        foreach (var file in Directory.GetFiles(packaging))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets", "icon"), Path.Combine(folder, "assets", "icon"));
+        var data = temp.File("xdg");
+        RunScript(folder, data);
+
+        foreach (var entry in new[] { Path.Combine(packaging, "cookie-carver.desktop"), Path.Combine(data, "applications", "cookie-carver.desktop") })
+        {
+            var start = new ProcessStartInfo(validator!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(entry);
+            using var process = Process.Start(start)!;
+            var said = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0 && said.Length == 0, $"{entry}: {said}");
+        }
+    }
+
     private static int RunScript(string folder, string data, params string[] arguments)
     {
         var start = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
