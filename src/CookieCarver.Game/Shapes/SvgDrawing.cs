@@ -174,7 +174,8 @@ internal sealed class SvgDrawing
                 case "use":
                     DrawUse(element, context, depth);
                     break;
-                case "text" when look.Visible && (look.Fill || look.Stroke):
+                // Letters the file would need its fonts for; an empty text element draws nothing and is passed over.
+                case "text" or "flowRoot" when look.Visible && (look.Fill || look.Stroke) && !string.IsNullOrWhiteSpace(element.Value):
                     throw new CookieRefusedException(CookieRefusal.Unreadable, "the SVG file has text, which must be converted to outlines (paths) in the drawing program first: a cookie is cut from drawn shapes, not from letters");
                 case "image" when look.Visible:
                     _pictures++;

@@ -74,7 +74,7 @@ public sealed class SvgDrawingTests
         { "shown inside a hidden group", new("<rect width=\"10\" height=\"10\"/><g visibility=\"hidden\"><rect x=\"30\" width=\"10\" height=\"10\"/><rect x=\"30\" y=\"30\" width=\"10\" height=\"10\" visibility=\"visible\"/></g>", new(0, 0, 40, 40), 200f, [new(35, 35)], [new(35, 5)]) },
         { "only unpainted outlines, filled", new("<path d=\"M0 0h10v10H0z\" fill=\"none\"/>", new(0, 0, 10, 10), 100f, None, None) },
         { "clip path left out", new("<clipPath id=\"c\"><rect width=\"5\" height=\"5\"/></clipPath><rect width=\"10\" height=\"10\" clip-path=\"url(#c)\"/>", new(0, 0, 10, 10), 100f, [new(8, 8)], None) },
-        { "shapes with no area skipped", new("<rect width=\"0\" height=\"10\"/><circle r=\"0\"/><path d=\"\"/><line x1=\"5\" y1=\"5\" x2=\"20\" y2=\"20\"/><rect width=\"10\" height=\"10\"/>", new(0, 0, 10, 10), 100f, None, None) },
+        { "shapes with no area skipped", new("<rect width=\"0\" height=\"10\"/><circle r=\"0\"/><path d=\"\"/><line x1=\"5\" y1=\"5\" x2=\"20\" y2=\"20\"/><text x=\"30\"> <tspan/> </text><rect width=\"10\" height=\"10\"/>", new(0, 0, 10, 10), 100f, None, None) },
         { "lengths in percent", new("<rect width=\"50%\" height=\"10%\"/>", new(0, 0, 50, 10), 500f, None, None) },
         { "lengths in units", new("<rect width=\"1in\" height=\"36pt\"/>", new(0, 0, 96, 48), 96f * 48f, None, None) },
     };
