@@ -28,10 +28,12 @@ public sealed partial class EngineRuntime
     private bool _cursorHidden;
     private (int Width, int Height) _sampledScreen;
 
-    public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null)
+    /// <param name="time">The wall clock the game reads (the date and hour of its reminders, the names of files kept aside); none is the system's.</param>
+    public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null, TimeProvider? time = null)
     {
         Current = this;
         Application = application ?? new ApplicationInfo();
+        Time = time ?? TimeProvider.System;
         Clock = new GameClock();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(Clock);
@@ -39,7 +41,7 @@ public sealed partial class EngineRuntime
         Tweens = new TweenEngine(Clock);
         Physics = new PhysicsWorld();
         Sound = new SoundService(audio ?? new SilentAudioBackend(() => Clock.RealTime));
-        Prefs = new KeyValueStore(Path.Combine(Application.DataFolder, "prefs.json"));
+        Prefs = new KeyValueStore(Path.Combine(Application.DataFolder, "prefs.json"), Time);
 
         // A run stopped in the middle of a write leaves its temporary file behind.
         AtomicFile.RemoveStaleTemporaries(Application.DataFolder);
@@ -53,6 +55,12 @@ public sealed partial class EngineRuntime
         Current ?? throw new InvalidOperationException("No engine runtime: make an EngineRuntime first.");
 
     public ApplicationInfo Application { get; }
+
+    /// <summary>The wall clock: tests give the runtime one of their own.</summary>
+    public TimeProvider Time { get; }
+
+    /// <summary>The device's local date and time by <see cref="Time"/>.</summary>
+    public DateTime LocalNow => Time.GetLocalNow().DateTime;
 
     public GameClock Clock { get; }
 

@@ -13,12 +13,15 @@ public sealed class KeyValueStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly RepeatedFailureLog _writeFailures = new();
+    private readonly TimeProvider _time;
     private bool _loaded;
     private bool _dirty;
 
-    public KeyValueStore(string filePath)
+    /// <param name="time">The clock that names a damaged file kept aside; none is the system's.</param>
+    public KeyValueStore(string filePath, TimeProvider? time = null)
     {
         FilePath = filePath;
+        _time = time ?? TimeProvider.System;
     }
 
     public string FilePath { get; }
@@ -122,7 +125,7 @@ public sealed class KeyValueStore
         {
             // The next flush writes a fresh file over it; what it held is kept aside for anyone who wants it.
             _values.Clear();
-            var kept = AtomicFile.TryKeepAside(FilePath, DateTime.Now, move: true, out _);
+            var kept = AtomicFile.TryKeepAside(FilePath, _time.GetLocalNow().DateTime, move: true, out _);
             var where = kept is null ? string.Empty : $" (kept as '{Path.GetFileName(kept)}')";
             Log.Error($"The settings file '{FilePath}' could not be read and is ignored{where}: {e.Message}");
         }

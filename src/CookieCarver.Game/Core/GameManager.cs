@@ -124,7 +124,7 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
 
-        var now = LocalClock.Now();
+        var now = EngineRuntime.Require.LocalNow;
         if (now.Hour == 18 && now.Minute >= 58)
         {
             ScheduleReminder();

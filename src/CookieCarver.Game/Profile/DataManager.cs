@@ -101,7 +101,7 @@ public sealed class DataManager : Singleton<DataManager>
     internal string FilePath => Store.FilePath;
 
     private ProfileFileStore Store =>
-        _store ??= new ProfileFileStore(EngineRuntime.Require.Application.DataFolder, _profileName);
+        _store ??= new ProfileFileStore(EngineRuntime.Require.Application.DataFolder, _profileName) { Time = EngineRuntime.Require.Time };
 
     /// <summary>Called by the boot object before the first frame; the profile is read when the object starts.</summary>
     public void Init(string profileName, bool clearProfileOnStart, DefaultProfile? defaultProfile, string? instanceLanguage)

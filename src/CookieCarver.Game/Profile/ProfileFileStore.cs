@@ -65,8 +65,8 @@ public sealed class ProfileFileStore
 
     public bool Exists => File.Exists(FilePath);
 
-    /// <summary>The local time used to stamp a bad file that is moved aside.</summary>
-    internal Func<DateTime> Clock { get; init; } = () => DateTime.Now;
+    /// <summary>The clock that names a damaged profile kept aside.</summary>
+    internal TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>
     /// Reads the profile. No file and no backup gives <see cref="ProfileSource.None"/> (a first start); no
@@ -453,7 +453,7 @@ public sealed class ProfileFileStore
         }
     }
 
-    private string? TryKeepAside(string path, bool move, out string? error) => AtomicFile.TryKeepAside(path, Clock(), move, out error);
+    private string? TryKeepAside(string path, bool move, out string? error) => AtomicFile.TryKeepAside(path, Time.GetLocalNow().DateTime, move, out error);
 
     private static bool IsPlainFileName(string name) =>
         name is not "." and not ".."

@@ -24,7 +24,7 @@ public static class NotificationManager
         RegisterChannel();
 
         // One reading: around midnight, separate readings for the test and the date could skip a day.
-        var now = LocalClock.Now();
+        var now = LocalNow;
         var tomorrow = now.Hour >= hours || (now.Hour >= hours - 1 && now.Minute > 57);
         var fireTime = now.Date.AddDays(tomorrow ? 1 : 0).AddHours(hours);
         Send(title, body, fireTime);
@@ -36,8 +36,11 @@ public static class NotificationManager
         using var changes = LocalNotificationService.Shared.Batch();
         CancelAll();
         RegisterChannel();
-        Send(title, body, LocalClock.Now().AddDays(1));
+        Send(title, body, LocalNow.AddDays(1));
     }
+
+    /// <summary>The local date and time by the running engine's clock (the system's when none runs).</summary>
+    private static DateTime LocalNow => (EngineRuntime.Current?.Time ?? TimeProvider.System).GetLocalNow().DateTime;
 
     /// <summary>Removes the game's shown and scheduled notifications and its channel.</summary>
     public static void CancelAll()

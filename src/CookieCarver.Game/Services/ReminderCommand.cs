@@ -11,7 +11,8 @@ namespace CookieCarver.Game.Services;
 public static class ReminderCommand
 {
     /// <returns>0, or 1 when a due reminder could not be delivered or what was delivered could not be marked in the file.</returns>
-    public static int Run(string dataFolder, IDesktopNotifier notifier, TextWriter output)
+    /// <param name="clock">The clock that says what is due; none is the system's.</param>
+    public static int Run(string dataFolder, IDesktopNotifier notifier, TextWriter output, TimeProvider? clock = null)
     {
         var path = Path.Combine(dataFolder, LocalNotificationService.FILE_NAME);
         if (!File.Exists(path))
@@ -21,7 +22,7 @@ public static class ReminderCommand
         }
 
         var service = LocalNotificationService.Open(path, notifier);
-        var now = LocalClock.Now();
+        var now = (clock ?? TimeProvider.System).GetLocalNow().DateTime;
         var delivered = service.DeliverDueAsync(now).GetAwaiter().GetResult();
         var next = service.NextFireTime is { } time
             ? "the next is due " + time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)

@@ -36,7 +36,7 @@ public sealed class ReminderDelivery : Component
         }
 
         _untilCheck = CHECK_SECONDS;
-        DeliverDue(LocalClock.Now());
+        DeliverDue(EngineRuntime.Require.LocalNow);
     }
 
     /// <summary>Shows what is due by <paramref name="now"/>; nothing to do costs one look at the next fire time.</summary>

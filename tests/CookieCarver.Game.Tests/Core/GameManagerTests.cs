@@ -13,6 +13,7 @@ public sealed class GameManagerTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cookie-carver-gm-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
     private readonly List<string> _calls = new();
+    private readonly TestClock _clock = new();
 
     public GameManagerTests()
     {
@@ -25,7 +26,6 @@ public sealed class GameManagerTests : IDisposable
     {
         Log.RemoveSink(_log);
         Log.Enabled = true;
-        LocalClock.UseSystemClock();
         GameSession.TryDelete(_folder);
     }
 
@@ -78,8 +78,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(17, 0, 1)]
     public void The_reminder_is_scheduled_at_boot_and_once_more_from_eighteen_fifty_eight(int hour, int minute, int afterFirstFrames)
     {
-        var now = new DateTime(2026, 12, 23, hour, minute, 0);
-        LocalClock.Now = () => now;
+        _clock.At(new DateTime(2026, 12, 23, hour, minute, 0));
         var host = Boot(development: false, StateGameEnum.Menu, withGameAndMenu: true);
         var sent = LocalNotificationService.Shared;
         Assert.Equal(1, sent.SentCount);
@@ -88,7 +87,7 @@ public sealed class GameManagerTests : IDisposable
         host.Step();
         Assert.Equal(afterFirstFrames, sent.SentCount);
 
-        now = new DateTime(2026, 12, 23, 18, 58, 0);
+        _clock.At(new DateTime(2026, 12, 23, 18, 58, 0));
         for (var i = 0; i < 30; i++)
         {
             host.Step();
@@ -101,7 +100,7 @@ public sealed class GameManagerTests : IDisposable
 
     private HeadlessHost Boot(bool development, StateGameEnum initial, bool withGameAndMenu)
     {
-        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, IsDevelopmentBuild = development, SystemLanguage = "English" });
+        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, IsDevelopmentBuild = development, SystemLanguage = "English" }, time: _clock);
         runtime.Scenes.AddScene("game", _ =>
         {
             new GameObject("boot").AddComponent<ManagersCreator>(boot => boot.curStateGame = initial);

@@ -43,7 +43,7 @@ public sealed class ProfileFileStoreTests : IDisposable
     }
 
     private ProfileFileStore NewStore(string? folder = null) =>
-        new(folder ?? _folder.Path, "MainProfile") { Clock = () => BadFileTime };
+        new(folder ?? _folder.Path, "MainProfile") { Time = new TestClock(BadFileTime) };
 
     private IEnumerable<LogEntry> Errors => _log.Entries.Where(e => e.Level == LogLevel.Error);
 

@@ -14,21 +14,20 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     private const string PushText = "Your cookie is waiting! Come back and carve a new shape.";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TestClock _clock = new();
     private DateTime _now;
 
     public DesktopServicesScenarioTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose()
     {
-        LocalClock.UseSystemClock();
         GameSession.TryDelete(_folder);
     }
 
-    // A session's end puts the system clock back, so every start sets the test's clock again.
     private void At(DateTime now)
     {
         _now = now;
-        LocalClock.Now = () => _now;
+        _clock.At(now);
     }
 
     private string EventLogPath => Path.Combine(_folder, EventLog.FILE_NAME);
@@ -46,7 +45,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     {
         At(new DateTime(2026, 3, 10, 12, 0, 0));
         var started = DateTime.UtcNow.AddMilliseconds(-1);
-        using var session = new GameSession(_folder, new GameOptions { Autoplay = true });
+        using var session = new GameSession(_folder, new GameOptions { Autoplay = true }, time: _clock);
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_2"), 12_000), "the built-in player never reached level 2");
         GameSession.WaitForAnalyticsReadiness();
@@ -85,7 +84,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
             File.WriteAllText(Path.Combine(_folder, "prefs.json"), $"{{\"{DesktopServices.RECORD_EVENTS_KEY}\":0}}");
         }
 
-        using var session = new GameSession(_folder, new GameOptions { Autoplay = true, NoAnalytics = option });
+        using var session = new GameSession(_folder, new GameOptions { Autoplay = true, NoAnalytics = option }, time: _clock);
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_1"), 6_000), "the level never started");
         Assert.Null(AnalyticsService.Shared.Recorder);
@@ -96,7 +95,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     public void The_eighteen_fifty_eight_rule_holds_across_restarts()
     {
         At(new DateTime(2026, 3, 10, 18, 50, 0));
-        using (var first = new GameSession(_folder))
+        using (var first = new GameSession(_folder, time: _clock))
         {
             first.RunUntilPrepared();
             Assert.Equal(new DateTime(2026, 3, 10, 19, 0, 0), ReminderOnDisk().FireTime);
@@ -108,14 +107,14 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         }
 
         At(new DateTime(2026, 3, 10, 18, 59, 30));
-        using (var second = new GameSession(_folder))
+        using (var second = new GameSession(_folder, time: _clock))
         {
             second.RunUntilPrepared();
             Assert.Equal(Reminder(new DateTime(2026, 3, 11, 19, 0, 0)), ReminderOnDisk());
         }
 
         At(new DateTime(2026, 3, 11, 18, 57, 59));
-        using (var third = new GameSession(_folder))
+        using (var third = new GameSession(_folder, time: _clock))
         {
             third.RunUntilPrepared();
             Assert.Equal(new DateTime(2026, 3, 11, 19, 0, 0), ReminderOnDisk().FireTime);
@@ -127,7 +126,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     {
         At(new DateTime(2026, 3, 10, 18, 59, 0));
         uint shownId;
-        using (var session = new GameSession(_folder))
+        using (var session = new GameSession(_folder, time: _clock))
         {
             var desktop = new FakeNotifier();
             LocalNotificationService.Shared.Notifier = desktop;
@@ -147,7 +146,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         }
 
         At(new DateTime(2026, 3, 11, 19, 10, 0));
-        using (var again = new GameSession(_folder))
+        using (var again = new GameSession(_folder, time: _clock))
         {
             var desktop = new FakeNotifier();
             LocalNotificationService.Shared.Notifier = desktop;

@@ -25,14 +25,15 @@ internal sealed class GameSession : IDisposable
     private readonly bool _ownsFolder;
 
     /// <summary>A session whose player accepted the privacy policy on an earlier run.</summary>
-    public GameSession(string? dataFolder = null, GameOptions? options = null, HostOptions? host = null)
-        : this(acceptedPolicy: true, dataFolder, options, host)
+    public GameSession(string? dataFolder = null, GameOptions? options = null, HostOptions? host = null, TimeProvider? time = null)
+        : this(acceptedPolicy: true, dataFolder, options, host, time)
     {
     }
 
     /// <summary>A session that meets the privacy gate as it is (a fresh folder shows the popup).</summary>
     /// <param name="host">The language and build kind the program would take from its command line; the data folder is the session's own.</param>
-    public GameSession(bool acceptedPolicy, string? dataFolder = null, GameOptions? options = null, HostOptions? host = null)
+    /// <param name="time">The wall clock of the run; none is the system's.</param>
+    public GameSession(bool acceptedPolicy, string? dataFolder = null, GameOptions? options = null, HostOptions? host = null, TimeProvider? time = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
@@ -52,7 +53,7 @@ internal sealed class GameSession : IDisposable
         options ??= new GameOptions();
         host ??= new HostOptions();
         var language = host.Language is null ? "English" : ApplicationInfo.LanguageFromCode(host.Language);
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development });
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development }, time: time);
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         if (acceptedPolicy)
         {
@@ -161,7 +162,6 @@ internal sealed class GameSession : IDisposable
         Runtime.Shutdown();
         Log.RemoveSink(Logs);
         AdmobStaticData.RemoveAllListeners();
-        LocalClock.UseSystemClock();
         GameScenes.Reset();
         if (_ownsFolder)
         {

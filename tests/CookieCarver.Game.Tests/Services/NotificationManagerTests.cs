@@ -6,17 +6,28 @@ namespace CookieCarver.Game.Tests.Services;
 
 public sealed class NotificationManagerTests : IDisposable
 {
-    public NotificationManagerTests() => LocalNotificationService.Shared = new LocalNotificationService();
+    private readonly TestClock _clock = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cookie-carver-reminders-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineRuntime _runtime;
+
+    // The reminders read the running engine's wall clock.
+    public NotificationManagerTests()
+    {
+        LocalNotificationService.Shared = new LocalNotificationService();
+        Directory.CreateDirectory(_folder);
+        _runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder }, time: _clock);
+    }
 
     private static LocalNotificationService Service => LocalNotificationService.Shared;
 
     public void Dispose()
     {
-        LocalClock.UseSystemClock();
+        _runtime.Shutdown();
         LocalNotificationService.Shared = new LocalNotificationService();
+        Scenarios.GameSession.TryDelete(_folder);
     }
 
-    private static void At(DateTime now) => LocalClock.Now = () => now;
+    private void At(DateTime now) => _clock.At(now);
 
     public static TheoryData<DateTime, DateTime> ReminderTimes => new()
     {

@@ -14,15 +14,15 @@ public sealed class ReminderDeliveryTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 24, 19, 0, 30);
 
     private readonly TempFolder _folder = new();
+    private readonly TestClock _clock = new(Now);
     private readonly HeadlessHost _host;
     private readonly FakeNotifier _desktop = new();
     private readonly ReminderDelivery _delivery;
 
     public ReminderDeliveryTests()
     {
-        LocalClock.Now = () => Now;
         LocalNotificationService.Shared = LocalNotificationService.Open(FilePath, _desktop);
-        _host = new HeadlessHost(new EngineRuntime(), Step);
+        _host = new HeadlessHost(new EngineRuntime(time: _clock), Step);
         _delivery = ReminderDelivery.Attach();
     }
 
@@ -31,7 +31,6 @@ public sealed class ReminderDeliveryTests : IDisposable
     public void Dispose()
     {
         _host.Runtime.Shutdown();
-        LocalClock.UseSystemClock();
         LocalNotificationService.Shared = new LocalNotificationService();
         _folder.Dispose();
     }
@@ -72,7 +71,7 @@ public sealed class ReminderDeliveryTests : IDisposable
         Assert.Equal("Your cookie is waiting!", Assert.Single(_desktop.Shown).Body);
 
         // A day later, the next check is still five seconds after the last one.
-        LocalClock.Now = () => Now.AddDays(1);
+        _clock.At(Now.AddDays(1));
         Frames(framesPerCheck - 6);
         Assert.Single(_desktop.Shown);
         Frames(8);
