@@ -12,17 +12,10 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
         var unavailable = VirtualDesktop.WhyUnavailable();
         Skip.If(unavailable is not null, unavailable);
         using var temp = new TempFolder();
-        var data = Directory.CreateDirectory(temp.File("data")).FullName;
-        var home = Directory.CreateDirectory(temp.File("home")).FullName;
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         using var desktop = VirtualDesktop.Start(1000, 800);
 
         // Enough frames (at 60 a second) to outlast the keys.
-        var run = Task.Run(() => ProgramRunner.Run(
-            ["--frames", "600", "--data-dir", data],
-            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
-        var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
-        WaitUntilShown(desktop, window);
+        var (run, window, data) = OpenGame(desktop, temp, frames: 600);
 
         desktop.Press(window, "F11");
         Assert.True(WaitFor(() => desktop.SizeOf(window) == (1000, 800)), $"F11 left the window at {desktop.SizeOf(window)}");
@@ -51,16 +44,8 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
         var unavailable = VirtualDesktop.WhyUnavailable();
         Skip.If(unavailable is not null, unavailable);
         using var temp = new TempFolder();
-        var data = Directory.CreateDirectory(temp.File("data")).FullName;
-        var home = Directory.CreateDirectory(temp.File("home")).FullName;
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         using var desktop = VirtualDesktop.Start(1000, 800);
-
-        var run = Task.Run(() => ProgramRunner.Run(
-            ["--frames", "400", "--data-dir", data],
-            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
-        var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
-        WaitUntilShown(desktop, window);
+        var (run, window, _) = OpenGame(desktop, temp, frames: 400);
 
         // Pressed and let go in the same instant: the window sees both between two of its frames.
         desktop.Tap(window, "F11");
@@ -70,6 +55,20 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
 
         var (exitCode, _, stderr) = run.Result;
         Assert.True(exitCode == 0, stderr);
+    }
+
+    /// <summary>Starts the game in its window on the virtual screen, quiet, with a data folder in <paramref name="temp"/>, and waits until its window is shown.</summary>
+    private static (Task<(int ExitCode, string Output, string Errors)> Run, nuint Window, string Data) OpenGame(VirtualDesktop desktop, TempFolder temp, int frames)
+    {
+        var data = Directory.CreateDirectory(temp.File("data")).FullName;
+        var home = Directory.CreateDirectory(temp.File("home")).FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var run = Task.Run(() => ProgramRunner.Run(
+            ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
+        var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
+        WaitUntilShown(desktop, window);
+        return (run, window, data);
     }
 
     /// <summary>Waits until the window is shown at the game's size, so keys sent from here on reach it.</summary>
