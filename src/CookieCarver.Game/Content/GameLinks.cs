@@ -85,7 +85,37 @@ public sealed class GameLinks
         }
 
         var path = Path.GetFullPath(Path.Combine(Assets.Root, name));
-        return WebAddressOpener.IsLocalPage(new Uri(path).AbsoluteUri, out var uri) ? uri : null;
+        if (!WebAddressOpener.IsLocalPage(new Uri(path).AbsoluteUri, out var uri))
+        {
+            return null;
+        }
+
+        if (!LooksWhole(path))
+        {
+            Log.Error($"The shipped page '{name}' is damaged (it is not a whole HTML page); its link opens it as it is.");
+        }
+
+        return uri;
+    }
+
+    /// <summary>Whether a shipped page reads as text and ends its HTML: a cut or overwritten file does not.</summary>
+    private static bool LooksWhole(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > 1024 * 1024)
+            {
+                return false;
+            }
+
+            var text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(File.ReadAllBytes(path));
+            return text.Contains("<html", StringComparison.OrdinalIgnoreCase) && text.TrimEnd().EndsWith("</html>", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            return false;
+        }
     }
 }
 
