@@ -49,7 +49,9 @@ cp "$here/deb/copyright" "$doc/copyright"
 mkdir -p "$stage/usr/share/lintian/overrides"
 cp "$here/deb/lintian-overrides" "$stage/usr/share/lintian/overrides/cookie-carver"
 gzip -9n < "$here/deb/changelog" > "$doc/changelog.gz"
-[ -f "$release/THIRD-PARTY-NOTICES.md" ] && cp "$release/THIRD-PARTY-NOTICES.md" "$doc/THIRD-PARTY-NOTICES.md"
+for notices in THIRD-PARTY-NOTICES.md dotnet-THIRD-PARTY-NOTICES.txt; do
+    [ -f "$release/$notices" ] && cp "$release/$notices" "$doc/$notices"
+done
 
 # Every file the same for everyone: rw-r--r--, programs and folders rwxr-xr-x, owned by root (dpkg-deb).
 find "$stage" -type d -exec chmod 0755 {} +
