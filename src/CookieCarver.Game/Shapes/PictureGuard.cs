@@ -14,7 +14,7 @@ internal static class PictureGuard
     /// Far longer than the largest picture takes on a slow machine (a 4,096 × 4,096 JPEG decodes in about a
     /// second); reached only when the library goes round without end.
     /// </summary>
-    internal static TimeSpan DecodeBound { get; set; } = TimeSpan.FromSeconds(30);
+    internal static readonly TimeSpan DecodeBound = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// The reason a JPEG's structure cannot be decoded, or none: a start-of-image mark, then whole segments
@@ -105,12 +105,14 @@ internal static class PictureGuard
     }
 
     /// <summary>
-    /// Runs <paramref name="decode"/> on a thread of its own and waits for it at most <see cref="DecodeBound"/>.
+    /// Runs <paramref name="decode"/> on a thread of its own and waits for it at most <paramref name="bound"/>
+    /// (<see cref="DecodeBound"/> unless told otherwise).
     /// What it throws is thrown here; past the bound the picture is refused, and the thread is left behind.
     /// </summary>
     /// <exception cref="CookieRefusedException">The decode did not finish within the bound.</exception>
-    internal static T Bounded<T>(Func<T> decode)
+    internal static T Bounded<T>(Func<T> decode, TimeSpan? bound = null)
     {
+        var limit = bound ?? DecodeBound;
         T? result = default;
         ExceptionDispatchInfo? failure = null;
         var thread = new Thread(() =>
@@ -129,11 +131,11 @@ internal static class PictureGuard
             Name = "picture decode",
         };
         thread.Start();
-        if (!thread.Join(DecodeBound))
+        if (!thread.Join(limit))
         {
             throw new CookieRefusedException(
                 CookieRefusal.Unreadable,
-                $"the picture is damaged: reading it did not finish within {DecodeBound.TotalSeconds:N0} s");
+                $"the picture is damaged: reading it did not finish within {limit.TotalSeconds:N0} s");
         }
 
         failure?.Throw();

@@ -175,6 +175,20 @@ public sealed class CookieFileTests : IDisposable
         Assert.Equal($"cut.jpg: the picture is cut short: {expected}", e.Message);
     }
 
+    /// <summary>A decode that goes round for ever is refused once its bound has passed; what it throws in time is thrown as it was.</summary>
+    [Fact]
+    public void A_decode_is_bounded_and_its_own_failure_comes_through()
+    {
+        using var release = new ManualResetEventSlim();
+        var e = Assert.Throws<CookieRefusedException>(() => PictureGuard.Bounded(() => release.Wait(TimeSpan.FromMinutes(5)), TimeSpan.FromMilliseconds(50)));
+        release.Set();
+
+        Assert.Equal(CookieRefusal.Unreadable, e.Reason);
+        Assert.StartsWith("the picture is damaged: reading it did not finish within", e.Message, StringComparison.Ordinal);
+        Assert.Equal("inside", Assert.Throws<InvalidOperationException>(() => PictureGuard.Bounded<int>(() => throw new InvalidOperationException("inside"))).Message);
+        Assert.Equal(7, PictureGuard.Bounded(() => 7));
+    }
+
     /// <summary>Links are judged by what they lead to; pipes and devices are never opened, however they are reached.</summary>
     [SkippableTheory]
     [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
