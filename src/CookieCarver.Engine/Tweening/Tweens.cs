@@ -20,7 +20,7 @@ public static class Tweens
     /// <inheritdoc cref="TweenEngine.MoveLocal(Transform, Vector3, float, ref Tween)"/>
     public static Tween MoveLocal(Transform transform, Vector3 to, float duration, ref Tween? kept) => Engine.MoveLocal(transform, to, duration, ref kept);
 
-    /// <inheritdoc cref="TweenEngine.MoveLocalY"/>
+    /// <inheritdoc cref="TweenEngine.MoveLocalY(Transform, float, float)"/>
     public static Tween MoveLocalY(Transform transform, float y, float duration) => Engine.MoveLocalY(transform, y, duration);
 
     /// <inheritdoc cref="TweenEngine.MoveLocalY(Transform, float, float, ref Tween)"/>

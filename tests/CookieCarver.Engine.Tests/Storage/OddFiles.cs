@@ -16,8 +16,8 @@ internal static class OddFiles
 
     /// <summary>
     /// Everything but a regular file that can stand at a path, with what makes it. Each maker returns false
-    /// where this system cannot make it (the case is then skipped). <paramref name="largeBytes"/> is the size
-    /// of the large file, beyond the reader's limit.
+    /// where this system cannot make it (the case is then skipped). The large file is larger than the reader's
+    /// limit.
     /// </summary>
     public static readonly string[] Kinds = ["a named pipe", "a link to /dev/zero", "a link to a named pipe", "a link to a large file", "a folder", "a link to nothing"];
 
