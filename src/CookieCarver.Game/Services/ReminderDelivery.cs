@@ -8,12 +8,17 @@ namespace CookieCarver.Game.Services;
 /// Delivers reminders that fall due while the game runs: every few seconds of real time it asks the
 /// notification service for what is due and shows it on the desktop. The desktop answers off the main
 /// thread; the answers are picked up here, a frame later, so the service is only touched on the main thread.
+/// A reminder the desktop did not take (no session bus, no notification server) is given back to the schedule,
+/// still due, and the desktop is asked again ten minutes later.
 /// </summary>
 public sealed class ReminderDelivery : Component
 {
     public const float CHECK_SECONDS = 5f;
 
-    private readonly List<(ScheduledNotification Notification, Task<uint?> Answer)> _pending = new();
+    /// <summary>After the desktop did not take a reminder (no session bus, no notification server), the next try.</summary>
+    public const float RETRY_SECONDS = 600f;
+
+    private readonly List<(ScheduledNotification Notification, Task<uint?> Answer, DueTaking Taking)> _pending = new();
     private float _untilCheck = CHECK_SECONDS;
 
     /// <summary>Reminders handed to the desktop whose answer has not come yet.</summary>
@@ -48,15 +53,18 @@ public sealed class ReminderDelivery : Component
             return;
         }
 
+        // Without a desktop to show it on, it stays due for the scheduler's run.
+        if (service.Notifier is not { } notifier)
+        {
+            return;
+        }
+
         // The scheduler's run may have delivered it already while the game was open.
         service.RefreshFromFile();
-        foreach (var shown in service.TakeDue(now))
+        foreach (var shown in service.TakeDue(now, out var taking))
         {
-            if (service.Notifier is { } notifier)
-            {
-                var notification = shown.Notification;
-                _pending.Add((notification, notifier.ShowAsync(notification.Title, notification.Body, notification.LargeIcon, shown.DesktopId)));
-            }
+            var notification = shown.Notification;
+            _pending.Add((notification, notifier.ShowAsync(notification.Title, notification.Body, notification.LargeIcon, shown.DesktopId), taking!));
         }
     }
 
@@ -64,7 +72,7 @@ public sealed class ReminderDelivery : Component
     {
         for (var i = _pending.Count - 1; i >= 0; i--)
         {
-            var (notification, answer) = _pending[i];
+            var (notification, answer, taking) = _pending[i];
             if (!answer.IsCompleted)
             {
                 continue;
@@ -74,6 +82,11 @@ public sealed class ReminderDelivery : Component
             if (answer.IsCompletedSuccessfully && answer.Result is { } id)
             {
                 LocalNotificationService.Shared.RecordShown(notification, id);
+            }
+            else if (LocalNotificationService.Shared.GiveBack(taking))
+            {
+                // Nothing showed it: it stays due, and the desktop is asked again much later, not every check.
+                _untilCheck = RETRY_SECONDS;
             }
         }
     }

@@ -19,6 +19,7 @@ public sealed class LocalNotificationService
     private NotificationState _state;
     private int _batchDepth;
     private bool _pendingSave;
+    private long _changes;
 
     // The file as this service last read or wrote it; another writer (the scheduler's run) changes it.
     private (DateTime Written, long Length) _fileStamp;
@@ -267,6 +268,48 @@ public sealed class LocalNotificationService
         return due;
     }
 
+    /// <summary>
+    /// As <see cref="TakeDue(DateTime)"/>, and <paramref name="taking"/> remembers what the schedule was before,
+    /// so <see cref="GiveBack"/> can make it due again when the desktop took none of it; none when nothing was due.
+    /// </summary>
+    public IReadOnlyList<ShownNotification> TakeDue(DateTime now, out DueTaking? taking)
+    {
+        var before = new DueTaking(_state.Scheduled.ToArray(), _state.Shown.ToArray(), _pendingSave);
+        var due = TakeDue(now);
+        before.After = _changes;
+        taking = due.Count > 0 ? before : null;
+        return due;
+    }
+
+    /// <summary>
+    /// Puts the schedule back as it was before <paramref name="taking"/>, when nothing changed since: what was
+    /// taken is due again, as nothing showed it. False, and nothing changed, when the schedule moved on meanwhile
+    /// (a new reminder, another one shown).
+    /// </summary>
+    public bool GiveBack(DueTaking taking)
+    {
+        if (_changes != taking.After)
+        {
+            return false;
+        }
+
+        _state.Scheduled.Clear();
+        _state.Scheduled.AddRange(taking.Scheduled);
+        _state.Shown.Clear();
+        _state.Shown.AddRange(taking.Shown);
+        if (_batchDepth > 0)
+        {
+            // Inside a batch nothing was written yet: the file stays as it was.
+            _pendingSave = taking.PendingSave;
+            taking.After = _changes;
+            return true;
+        }
+
+        Changed();
+        taking.After = _changes;
+        return true;
+    }
+
     /// <summary>Notes the desktop's id of a notice shown for <paramref name="delivered"/>, so a cancel can close it.</summary>
     public void RecordShown(ScheduledNotification delivered, uint desktopId)
     {
@@ -290,11 +333,10 @@ public sealed class LocalNotificationService
     public async Task<int> DeliverDueAsync(DateTime now)
     {
         Undelivered = 0;
-        var before = (Scheduled: _state.Scheduled.ToArray(), Shown: _state.Shown.ToArray(), Pending: _pendingSave);
         _batchDepth++;
         try
         {
-            var due = TakeDue(now);
+            var due = TakeDue(now, out var taking);
             var shownIds = new List<(ScheduledNotification Notification, uint Id)>(due.Count);
             foreach (var shown in due)
             {
@@ -305,11 +347,7 @@ public sealed class LocalNotificationService
                 {
                     // One the desktop did not take: all stay due together, as they were.
                     Undelivered = due.Count;
-                    _state.Scheduled.Clear();
-                    _state.Scheduled.AddRange(before.Scheduled);
-                    _state.Shown.Clear();
-                    _state.Shown.AddRange(before.Shown);
-                    _pendingSave = before.Pending;
+                    GiveBack(taking!);
                     return 0;
                 }
 
@@ -388,6 +426,7 @@ public sealed class LocalNotificationService
 
     private void Changed()
     {
+        _changes++;
         if (_batchDepth > 0)
         {
             _pendingSave = true;
@@ -417,4 +456,24 @@ public sealed class LocalNotificationService
 
         public void Dispose() => _service?.EndBatch();
     }
+}
+
+/// <summary>What a schedule was before due notifications were taken from it (see <see cref="LocalNotificationService.TakeDue(DateTime, out DueTaking?)"/>).</summary>
+public sealed class DueTaking
+{
+    internal DueTaking(ScheduledNotification[] scheduled, ShownNotification[] shown, bool pendingSave)
+    {
+        Scheduled = scheduled;
+        Shown = shown;
+        PendingSave = pendingSave;
+    }
+
+    internal ScheduledNotification[] Scheduled { get; }
+
+    internal ShownNotification[] Shown { get; }
+
+    internal bool PendingSave { get; }
+
+    /// <summary>The service's count of changes once they were taken.</summary>
+    internal long After { get; set; }
 }

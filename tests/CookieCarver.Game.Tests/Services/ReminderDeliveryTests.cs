@@ -104,4 +104,34 @@ public sealed class ReminderDeliveryTests : IDisposable
         Assert.Single(schedulersDesktop.Shown);
         Assert.Empty(_desktop.Shown);
     }
+
+    /// <summary>With no session bus the desktop shows nothing, so nothing is marked shown: the reminder stays due, in memory and in the file.</summary>
+    [Fact]
+    public void A_reminder_the_desktop_did_not_take_stays_due_and_is_asked_for_again_much_later()
+    {
+        Schedule(Daily("DEFAULT_CANNEL", "Your cookie is waiting!"));
+        LocalNotificationService.Shared.Notifier = new RefusingDesktop();
+
+        _delivery.DeliverDue(Now);
+        _host.Step();
+
+        var service = LocalNotificationService.Shared;
+        Assert.Empty(service.Shown);
+        Assert.Equal(new DateTime(2026, 12, 24, 19, 0, 0), Assert.Single(service.Scheduled).FireTime);
+        Assert.Equal(new DateTime(2026, 12, 24, 19, 0, 0), Assert.Single(LocalNotificationService.Open(FilePath, null).Scheduled).FireTime);
+
+        // Not asked again at the next check, five seconds on; the desktop that answers later shows it.
+        service.Notifier = _desktop;
+        Frames((int)Math.Round(ReminderDelivery.CHECK_SECONDS / Step) + 2);
+        Assert.Empty(_desktop.Shown);
+        Frames((int)Math.Round(ReminderDelivery.RETRY_SECONDS / Step));
+        Assert.Equal("Your cookie is waiting!", Assert.Single(_desktop.Shown).Body);
+    }
+
+    private sealed class RefusingDesktop : IDesktopNotifier
+    {
+        public Task<uint?> ShowAsync(string title, string body, string icon, uint replaces = 0) => Task.FromResult<uint?>(null);
+
+        public Task CloseAsync(uint id) => Task.CompletedTask;
+    }
 }
