@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Desktop;
 
@@ -126,7 +127,7 @@ internal sealed class FrameTimer
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(_path, text);
+            AtomicFile.WriteAllText(_path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

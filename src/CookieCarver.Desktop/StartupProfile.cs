@@ -1,5 +1,6 @@
 using System.Runtime;
 using System.Security.Cryptography;
+using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Desktop;
 
@@ -100,7 +101,7 @@ internal static class StartupProfile
 
         try
         {
-            File.WriteAllText(_profile + ChecksumSuffix, Checksum(_profile));
+            AtomicFile.WriteAllText(_profile + ChecksumSuffix, Checksum(_profile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

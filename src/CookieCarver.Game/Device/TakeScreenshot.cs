@@ -3,6 +3,7 @@ using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Rendering;
+using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Game.Device;
 
@@ -66,7 +67,7 @@ public sealed class TakeScreenshot : Component
             }
 
             Directory.CreateDirectory(Path.Combine(OutputRoot, FOLDER));
-            File.WriteAllBytes(Path.Combine(OutputRoot, path), png);
+            AtomicFile.WriteAllBytes(Path.Combine(OutputRoot, path), png);
             Log.Info("Took screenshot to: " + path);
         }
         catch (IOException e)

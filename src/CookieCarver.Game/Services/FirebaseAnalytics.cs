@@ -63,7 +63,9 @@ public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
             return;
         }
 
+#pragma warning disable RS0030 // The check has finished: this only reads its answer.
         var status = check.Result;
+#pragma warning restore RS0030
         Log.Info("FirebaseAnalytics" + status);
         if (status != DependencyStatus.Available)
         {

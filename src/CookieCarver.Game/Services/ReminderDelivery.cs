@@ -79,7 +79,9 @@ public sealed class ReminderDelivery : Component
             }
 
             _pending.RemoveAt(i);
+#pragma warning disable RS0030 // Read only once the answer has come.
             if (answer.IsCompletedSuccessfully && answer.Result is { } id)
+#pragma warning restore RS0030
             {
                 LocalNotificationService.Shared.RecordShown(notification, id);
             }

@@ -818,7 +818,9 @@ public sealed class ScreenBoard : GUIScreen
             return;
         }
 
+#pragma warning disable RS0030 // The task has finished: this only reads its answer.
         var verdict = done.Result;
+#pragma warning restore RS0030
         _verdict = verdict;
         if (verdict.Picture is { } picture && _previewImage is not null)
         {
