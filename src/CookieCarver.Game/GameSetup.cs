@@ -34,7 +34,7 @@ public static class GameSetup
         }
 
         GameScenes.StandIn.Use(null);
-        DataManager.LevelToStartAt = options.StartLevel is { } level ? level - 1 : null;
+        DataManager.StartAtLevel(runtime, options.StartLevel is { } level ? level - 1 : null);
         ScreenBoard.OpenAtStart = options.Board;
         if (options.CookieFile is { } file)
         {

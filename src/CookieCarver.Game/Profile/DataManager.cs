@@ -69,11 +69,20 @@ public sealed class DataManager : Singleton<DataManager>
 
     public long Money => PlayerData.Money;
 
-    /// <summary>
-    /// The level index a run is asked to start at (--level), or none. Such a run plays on from there level by
-    /// level, while the saved level stays where the player left it.
-    /// </summary>
-    public static int? LevelToStartAt { get; set; }
+    // The level index each running game was asked to start at (--level). Such a run plays on from there level
+    // by level, while the saved level stays where the player left it. Kept per runtime: several games may run
+    // in one process (tests), each with its own command line.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, System.Runtime.CompilerServices.StrongBox<int>> StartLevels = new();
+
+    /// <summary>Makes the game in <paramref name="runtime"/> start at the level index <paramref name="index"/>, or from the save with none.</summary>
+    public static void StartAtLevel(EngineRuntime runtime, int? index)
+    {
+        StartLevels.Remove(runtime);
+        if (index is { } level)
+        {
+            StartLevels.Add(runtime, new System.Runtime.CompilerServices.StrongBox<int>(level));
+        }
+    }
 
     public int LastLevel => _levelOfThisRun ?? PlayerData.IdLastLevel;
 
@@ -107,7 +116,7 @@ public sealed class DataManager : Singleton<DataManager>
     public void Init(string profileName, bool clearProfileOnStart, DefaultProfile? defaultProfile, string? instanceLanguage)
     {
         _profileName = ValidProfileName(profileName);
-        _levelOfThisRun = LevelToStartAt is { } start ? Math.Clamp(start, 0, ProfileCodec.MAX_LEVEL_INDEX) : null;
+        _levelOfThisRun = StartLevels.TryGetValue(EngineRuntime.Require, out var start) ? Math.Clamp(start.Value, 0, ProfileCodec.MAX_LEVEL_INDEX) : null;
         _store = null;
         _clearProfileOnStart = clearProfileOnStart;
         _defaultProfile = defaultProfile;
