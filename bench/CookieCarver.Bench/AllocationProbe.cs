@@ -50,7 +50,7 @@ internal static class AllocationProbe
             File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
             Log.Enabled = false;
             GameRandom.Seed(1);
-            Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
+            _ = Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
             var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
             runtime.ScreenWidth = options.Host.Width;
             runtime.ScreenHeight = options.Host.Height;

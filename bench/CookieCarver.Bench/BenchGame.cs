@@ -34,7 +34,7 @@ internal sealed class BenchGame : IDisposable
         GameRandom.Seed(7);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
         Host = new HeadlessHost(Runtime);
-        Desktop.LaunchOptions.TryParse(["--headless"], out var options, out _);
+        _ = Desktop.LaunchOptions.TryParse(["--headless"], out var options, out _);
         Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);
         GameSetup.Install(Runtime, options.Game);
         Host.RunUntil(() => CookieGame.IsAwake && CookieGame.Instance.LevelController?.CurrentCookieModel is not null);

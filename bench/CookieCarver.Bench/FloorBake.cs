@@ -26,7 +26,7 @@ internal static class FloorBake
             WindowRun.PrepareReturningPlayer(folder, level);
             Log.Enabled = false;
             GameRandom.Seed(1);
-            Desktop.LaunchOptions.TryParse(["--headless", "--fixed-step", "--data-dir", folder], out var options, out _);
+            _ = Desktop.LaunchOptions.TryParse(["--headless", "--fixed-step", "--data-dir", folder], out var options, out _);
             var runtime = new EngineRuntime(options.Host.ToApplicationInfo()) { ScreenWidth = width, ScreenHeight = height };
             var host = new HeadlessHost(runtime, options.Host.FixedStep);
             GameScenes.Reset();

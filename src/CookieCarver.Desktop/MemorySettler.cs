@@ -71,7 +71,8 @@ internal sealed partial class MemorySettler
 
         try
         {
-            MallocTrim(0);
+            // Whether it gave anything back changes nothing here.
+            _ = MallocTrim(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -70,7 +70,7 @@ internal sealed partial class VirtualDesktop : IDisposable
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < patience)
         {
-            XSync(_display, 0);
+            _ = XSync(_display, 0);
             if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out var children, out var count) != 0 && children != 0)
             {
                 try
@@ -81,7 +81,7 @@ internal sealed partial class VirtualDesktop : IDisposable
                         if (XFetchName(_display, window, out var text) != 0 && text != 0)
                         {
                             var name = Marshal.PtrToStringAnsi(text);
-                            XFree(text);
+                            _ = XFree(text);
                             if (name == title)
                             {
                                 return window;
@@ -91,7 +91,7 @@ internal sealed partial class VirtualDesktop : IDisposable
                 }
                 finally
                 {
-                    XFree(children);
+                    _ = XFree(children);
                 }
             }
 
@@ -107,7 +107,7 @@ internal sealed partial class VirtualDesktop : IDisposable
         // XWindowAttributes on a 64-bit system: map_state is the int at byte 92 of its 136.
         const int MapStateOffset = 92;
         const int IsViewableState = 2;
-        XSync(_display, 0);
+        _ = XSync(_display, 0);
         var attributes = Marshal.AllocHGlobal(256);
         try
         {
@@ -122,7 +122,7 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// <summary>The window's size in pixels as the server has it.</summary>
     public (int Width, int Height) SizeOf(nuint window)
     {
-        XSync(_display, 0);
+        _ = XSync(_display, 0);
         XGetGeometry(_display, window, out _, out _, out _, out var width, out var height, out _, out _);
         return ((int)width, (int)height);
     }
@@ -130,7 +130,7 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// <summary>Presses and releases a key (an X key name such as "F11" or "Return") on the window, optionally with a held modifier.</summary>
     public void Press(nuint window, string key, string? modifier = null)
     {
-        XSetInputFocus(_display, window, 2, 0);
+        _ = XSetInputFocus(_display, window, 2, 0);
         var modifierCode = modifier is null ? (byte)0 : XKeysymToKeycode(_display, XStringToKeysym(modifier));
         var code = XKeysymToKeycode(_display, XStringToKeysym(key));
         if (modifierCode != 0)
@@ -150,7 +150,7 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// <summary>Presses and releases a key at once, both in one flush: a tap far shorter than a frame.</summary>
     public void Tap(nuint window, string key)
     {
-        XSetInputFocus(_display, window, 2, 0);
+        _ = XSetInputFocus(_display, window, 2, 0);
         var code = XKeysymToKeycode(_display, XStringToKeysym(key));
         Send(code, true, flush: false);
         Send(code, false);
@@ -162,18 +162,18 @@ internal sealed partial class VirtualDesktop : IDisposable
     /// </summary>
     public void Drag(nuint window, IReadOnlyList<(int X, int Y)> points, int stepMilliseconds = 15)
     {
-        XSync(_display, 0);
+        _ = XSync(_display, 0);
         XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 0, 0, out var left, out var top, out _);
         void MoveTo((int X, int Y) point)
         {
-            XTestFakeMotionEvent(_display, -1, left + point.X, top + point.Y, 0);
-            XFlush(_display);
+            _ = XTestFakeMotionEvent(_display, -1, left + point.X, top + point.Y, 0);
+            _ = XFlush(_display);
             Thread.Sleep(stepMilliseconds);
         }
 
         MoveTo(points[0]);
-        XTestFakeButtonEvent(_display, 1, 1, 0);
-        XFlush(_display);
+        _ = XTestFakeButtonEvent(_display, 1, 1, 0);
+        _ = XFlush(_display);
         Thread.Sleep(stepMilliseconds * 3);
         for (var i = 1; i < points.Count; i++)
         {
@@ -184,23 +184,23 @@ internal sealed partial class VirtualDesktop : IDisposable
         }
 
         Thread.Sleep(stepMilliseconds * 3);
-        XTestFakeButtonEvent(_display, 1, 0, 0);
-        XFlush(_display);
+        _ = XTestFakeButtonEvent(_display, 1, 0, 0);
+        _ = XFlush(_display);
         Thread.Sleep(stepMilliseconds);
     }
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _server.Dispose();
     }
 
     private void Send(byte code, bool down, bool flush = true)
     {
-        XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+        _ = XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
         if (flush)
         {
-            XFlush(_display);
+            _ = XFlush(_display);
             Thread.Sleep(30);
         }
     }

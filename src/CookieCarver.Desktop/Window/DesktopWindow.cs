@@ -127,7 +127,7 @@ internal sealed class DesktopWindow
         return new WindowState((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetCurrentMonitor(), false);
     }
 
-    private static WindowState Centred(int width, int height, int monitor, IReadOnlyList<MonitorArea> monitors)
+    private static WindowState Centred(int width, int height, int monitor, List<MonitorArea> monitors)
     {
         if (monitors.Count == 0)
         {

@@ -89,6 +89,7 @@ public static class AtomicFile
     }
 
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "libc takes its paths as UTF-8, and they are marshalled so.")]
     private static extern int HardLink([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     /// <summary>

@@ -86,7 +86,7 @@ public sealed class TweenEngine
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
         Add(new ValueTween<Vector3>(Require(getter), Require(setter), to, duration, PropertyTween.Lerp));
 
-    private Tween Replay(Transform transform, TransformTween.TransformProperty property, Vector3 to, float duration, ref Tween? kept)
+    private TransformTween Replay(Transform transform, TransformTween.TransformProperty property, Vector3 to, float duration, ref Tween? kept)
     {
         Require(transform);
         if (kept is TransformTween tween && tween.CanRearm && (tween.ListedIn is null || tween.ListedIn == this))

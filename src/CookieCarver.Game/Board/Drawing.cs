@@ -264,7 +264,7 @@ public sealed class Drawing
         }
     }
 
-    private static float SignedArea(IReadOnlyList<Vector2> points)
+    private static float SignedArea(List<Vector2> points)
     {
         var sum = 0f;
         for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)

@@ -6,7 +6,9 @@ public sealed partial class KelLocalizeMe
     [Serializable]
     public sealed class Substitute
     {
+#pragma warning disable CA2211 // The design's own registry: code anywhere adds its computed replacements.
         public static Dictionary<string, Func<string>>? SpecialResults;
+#pragma warning restore CA2211
 
         public string code = string.Empty;
 

@@ -11,6 +11,9 @@ namespace CookieCarver.Game.Shapes;
 /// </summary>
 public static class SvgOutline
 {
+    // What stands between the numbers of a transform's list.
+    private static readonly char[] NumberSeparators = [' ', ',', '\t', '\n', '\r'];
+
     /// <summary>One <c>d</c> with its rule, fitted.</summary>
     /// <exception cref="FormatException">The data is not a path.</exception>
     /// <exception cref="CookieRefusedException">Empty or too large.</exception>
@@ -278,7 +281,7 @@ public static class SvgOutline
 
             var name = text[at..open].Trim(' ', ',', '\t', '\n', '\r');
             var numbers = text[(open + 1)..close]
-                .Split(new[] { ' ', ',', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries)
+                .Split(NumberSeparators, StringSplitOptions.RemoveEmptyEntries)
                 .Select(n => float.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f)
                 .ToArray();
             float N(int i, float fallback = 0f) => i < numbers.Length ? numbers[i] : fallback;

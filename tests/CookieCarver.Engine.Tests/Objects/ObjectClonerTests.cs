@@ -217,7 +217,9 @@ public sealed class ObjectClonerTests
     }
 
     /// <summary>A graphic of the engine's, with fields of its own of every visibility.</summary>
+#pragma warning disable CA1852 // Not sealed: a protected field is among the cases, and a sealed class cannot have one.
     internal class Swatch : Graphic
+#pragma warning restore CA1852
     {
         [EditorField]
         public int Public;

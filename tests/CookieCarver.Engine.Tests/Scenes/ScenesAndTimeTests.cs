@@ -13,7 +13,7 @@ public sealed class ScenesAndTimeTests
     {
         var runtime = new EngineRuntime();
         var host = new HeadlessHost(runtime);
-        runtime.Scenes.AddScene("first", _ => new GameObject("from first"));
+        runtime.Scenes.AddScene("first", scene => _ = new GameObject("from first"));
         runtime.Scenes.AddScene("second", _ =>
         {
             Recorder.NextJournal = _journal;
@@ -49,9 +49,9 @@ public sealed class ScenesAndTimeTests
         Logging.Log.AddSink(logs);
         try
         {
-            void Broken(Engine.Scenes.Scene _)
+            void Broken(Engine.Scenes.Scene scene)
             {
-                new GameObject("half");
+                _ = new GameObject("half");
                 throw new InvalidDataException("the level list is damaged");
             }
 

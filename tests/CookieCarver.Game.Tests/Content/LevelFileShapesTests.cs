@@ -97,7 +97,7 @@ public sealed class LevelFileShapesTests : IDisposable
         Assert.False(LevelFile.TryParse(Level("{ \"kind\": \"path\", \"file\": \"bar.svg\" }", cells: 10), out _, out var error, "Levels.json", Sources));
         Assert.Matches(@"give the level at least \d+ cells", error);
 
-        var needed = int.Parse(System.Text.RegularExpressions.Regex.Match(error, @"at least (\d+) cells").Groups[1].Value);
+        var needed = int.Parse(System.Text.RegularExpressions.Regex.Match(error, @"at least (\d+) cells").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(LevelFile.TryParse(Level("{ \"kind\": \"path\", \"file\": \"bar.svg\" }", cells: needed), out _, out var again, "Levels.json", Sources), again);
     }
 

@@ -59,7 +59,7 @@ public sealed class ShopScenarioTests
     {
         using var menu = MenuSession.Start(data => data.SetMoney(Price + 120));
         var shop = menu.OpenShop();
-        Assert.Equal(Price.ToString(), shop._costText!.Text);
+        Assert.Equal(Price.ToString(System.Globalization.CultureInfo.CurrentCulture), shop._costText!.Text);
         Assert.True(shop._buyButton!.Interactable);
         Assert.True(shop._buyAdsButton!.Interactable);
         Assert.False(menu.Menu.canvasGroup!.Interactable);

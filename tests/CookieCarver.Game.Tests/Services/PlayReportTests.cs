@@ -157,7 +157,7 @@ public sealed class PlayReportTests : IDisposable
         var html = File.ReadAllText(page);
         Assert.StartsWith("<!DOCTYPE html>", html, StringComparison.Ordinal);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(html, "<svg "));
-        Assert.Equal(4, System.Text.RegularExpressions.Regex.Matches(html, "<rect ").Count);
+        Assert.Equal(4, System.Text.RegularExpressions.Regex.Count(html, "<rect "));
         Assert.Contains("<title>Level 3: 33.3% of 3 attempts</title>", html, StringComparison.Ordinal);
         Assert.Contains("<tr><td>10</td><td>1</td><td>0</td><td>1</td><td>0</td><td>0.0%</td><td>10.5 s</td></tr>", html, StringComparison.Ordinal);
         Assert.Contains("damaged lines skipped: 1", html, StringComparison.Ordinal);

@@ -16,9 +16,11 @@ public sealed class GUIControllerTests
         var gui = rig.StartController(Template<DerivedProbeScreen>(ScreenLayer.Main), Template<OtherProbeScreen>(ScreenLayer.Main));
 
         Assert.Null(gui.FoundScreen<ProbeScreen>());
+#pragma warning disable CA2263 // The lookup by type is what is checked here.
         Assert.Null(gui.FoundScreen(typeof(GUIScreen)));
         Assert.IsType<DerivedProbeScreen>(gui.FoundScreen<DerivedProbeScreen>());
         Assert.Same(gui.FoundScreen<OtherProbeScreen>(), gui.FoundScreen(typeof(OtherProbeScreen)));
+#pragma warning restore CA2263
         Assert.All(gui.Screens, s => Assert.False(s.GameObject.ActiveSelf));
     }
 

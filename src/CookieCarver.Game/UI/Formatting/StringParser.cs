@@ -10,6 +10,8 @@ public static class StringParser
 {
     private const string MONEY_PATTERN = "{0:## ### ### ### ### ### ### ### ### ### ###}";
 
+    private static readonly System.Text.CompositeFormat MoneyFormat = System.Text.CompositeFormat.Parse(MONEY_PATTERN);
+
     /// <summary>
     /// The default text of <paramref name="f"/> cut to at most <paramref name="maxLenght"/> characters,
     /// without a trailing decimal separator: 45.678 → "45", 5.5 → "5.5", 100 → "100".
@@ -80,10 +82,10 @@ public static class StringParser
             // Grouping goes on the digits alone, so the sign does not end up apart from them.
             var magnitude = unchecked((ulong)-(money + 1)) + 1;
             return CultureInfo.CurrentCulture.NumberFormat.NegativeSign
-                   + string.Format(CultureInfo.CurrentCulture, MONEY_PATTERN, magnitude).Trim();
+                   + string.Format(CultureInfo.CurrentCulture, MoneyFormat, magnitude).Trim();
         }
 
-        return string.Format(CultureInfo.CurrentCulture, MONEY_PATTERN, money).Trim();
+        return string.Format(CultureInfo.CurrentCulture, MoneyFormat, money).Trim();
     }
 
     /// <summary><paramref name="value"/> with exactly one decimal.</summary>

@@ -42,6 +42,8 @@ public sealed class ScreenWin : GUIScreen
 
     public const string BonusFormat = "+ {0}";
 
+    private static readonly System.Text.CompositeFormat BonusComposite = System.Text.CompositeFormat.Parse(BonusFormat);
+
     [EditorField]
     internal List<BonusPanelInfo> _bonusPanelInfos = new();
 
@@ -116,7 +118,7 @@ public sealed class ScreenWin : GUIScreen
         for (var i = 0; i < _bonusTexts.Length; i++)
         {
             var multiplier = i < _bonusPanelInfos.Count ? _bonusPanelInfos[i].multy : 1;
-            _bonusTexts[i] = string.Format(CultureInfo.InvariantCulture, BonusFormat, (long)multiplier * reward);
+            _bonusTexts[i] = string.Format(CultureInfo.InvariantCulture, BonusComposite, (long)multiplier * reward);
         }
 
         _shownText = -1;
