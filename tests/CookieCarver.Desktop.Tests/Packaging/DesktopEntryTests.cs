@@ -25,15 +25,7 @@ public sealed class DesktopEntryTests
     {
         Skip.If(!OperatingSystem.IsLinux(), "desktop entries are a Linux matter");
         using var temp = new TempFolder();
-        var folder = Directory.CreateDirectory(temp.File("Cookie Carver $HOME \"x\" `y` 100% \\z")).FullName;
-        var packaging = Path.Combine(RepositoryRoot(), "src", "CookieCarver.Desktop", "Packaging", "linux");
-        foreach (var file in Directory.GetFiles(packaging))
-        {
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        }
-
-        Directory.CreateDirectory(Path.Combine(folder, "assets"));
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets", "icon"), Path.Combine(folder, "assets", "icon"));
+        var folder = StageRelease(temp.File("Cookie Carver $HOME \"x\" `y` 100% \\z"));
         var data = temp.File("xdg");
 
         Assert.Equal(0, RunScript(folder, data));
@@ -61,18 +53,11 @@ public sealed class DesktopEntryTests
         var validator = ProgramRunner.FindOnPath("desktop-file-validate");
         Skip.If(validator is null, "desktop-file-validate (desktop-file-utils) is not installed.");
         using var temp = new TempFolder();
-        var folder = Directory.CreateDirectory(temp.File("Cookie Carver 100%")).FullName;
-        var packaging = Path.Combine(RepositoryRoot(), "src", "CookieCarver.Desktop", "Packaging", "linux");
-        foreach (var file in Directory.GetFiles(packaging))
-        {
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        }
-
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets", "icon"), Path.Combine(folder, "assets", "icon"));
+        var folder = StageRelease(temp.File("Cookie Carver 100%"));
         var data = temp.File("xdg");
         RunScript(folder, data);
 
-        foreach (var entry in new[] { Path.Combine(packaging, "cookie-carver.desktop"), Path.Combine(data, "applications", "cookie-carver.desktop") })
+        foreach (var entry in new[] { Path.Combine(folder, "cookie-carver.desktop"), Path.Combine(data, "applications", "cookie-carver.desktop") })
         {
             var start = new ProcessStartInfo(validator!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add(entry);
@@ -99,6 +84,19 @@ public sealed class DesktopEntryTests
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, errors);
         return process.ExitCode;
+    }
+
+    /// <summary>What a Linux release holds for the desktop, laid out in a new folder: the packaging files and the icons.</summary>
+    private static string StageRelease(string path)
+    {
+        var folder = Directory.CreateDirectory(path).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryRoot(), "src", "CookieCarver.Desktop", "Packaging", "linux")))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets", "icon"), Path.Combine(folder, "assets", "icon"));
+        return folder;
     }
 
     private static void CopyFolder(string from, string to)
