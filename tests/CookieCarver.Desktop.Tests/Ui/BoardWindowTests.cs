@@ -29,13 +29,14 @@ public sealed class BoardWindowTests(ITestOutputHelper output)
         var before = Run(drag: false);
         var after = Run(drag: true);
 
-        // On the canvas: where the stroke ran the drawing's light dough is laid, where it was not before.
-        var middle = OnCanvas(Stroke[1]);
-        var drawn = after[middle.X, middle.Y];
-        var bare = before[middle.X, middle.Y];
-        output.WriteLine($"stroke's middle at {middle}: before {bare}, after {drawn}");
-        Assert.True(Near(drawn, (0xf6, 0xd9, 0xa0)) || Near(drawn, (0x9a, 0x5a, 0x28)), $"the stroke is not on the canvas: {drawn}");
-        Assert.False(Near(bare, (0xf6, 0xd9, 0xa0)), $"the canvas was already light there: {bare}");
+        // On the canvas: where the stroke ran the drawing's light dough is laid, where it was not before. The
+        // last frame may catch the drawing cursor's ring over one of the places looked at, so most must show it.
+        var places = Along(Stroke).Select(OnCanvas).ToArray();
+        var drawn = places.Select(p => after[p.X, p.Y]).ToArray();
+        var bare = places.Select(p => before[p.X, p.Y]).ToArray();
+        output.WriteLine($"along the stroke at {string.Join(" ", places)}: before {string.Join(" ", bare)}, after {string.Join(" ", drawn)}");
+        Assert.True(drawn.Count(c => Near(c, (0xf6, 0xd9, 0xa0)) || Near(c, (0x9a, 0x5a, 0x28))) >= places.Length - 1, $"the stroke is not on the canvas: {string.Join(" ", drawn)}");
+        Assert.True(bare.Count(c => Near(c, (0xf6, 0xd9, 0xa0))) <= 1, $"the canvas was already light there: {string.Join(" ", bare)}");
 
         // In the preview: the cookie the drawing makes has changed with it.
         var changed = 0;
@@ -62,7 +63,7 @@ public sealed class BoardWindowTests(ITestOutputHelper output)
         var shot = temp.File("board.png");
         using var desktop = VirtualDesktop.Start(600, 1000);
         var run = Task.Run(() => ProgramRunner.Run(
-            ["--board", "--frames", "600", "--ads", "no-fill", "--screenshot", shot, "--data-dir", data, "--width", "540", "--height", "960"],
+            ["--board", "--frames", "900", "--ads", "no-fill", "--screenshot", shot, "--data-dir", data, "--width", "540", "--height", "960"],
             new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
         var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
         Assert.Equal((540, 960), desktop.SizeOf(window));
@@ -81,6 +82,20 @@ public sealed class BoardWindowTests(ITestOutputHelper output)
         Assert.Equal(0, exitCode);
         Assert.Contains("Screenshot written", stdout + stderr, StringComparison.Ordinal);
         return PngImage.Read(shot);
+    }
+
+    /// <summary>The stroke's points and the middles between them.</summary>
+    private static IEnumerable<(float X, float Y)> Along((float X, float Y)[] stroke)
+    {
+        for (var i = 0; i < stroke.Length; i++)
+        {
+            if (i > 0)
+            {
+                yield return ((stroke[i - 1].X + stroke[i].X) / 2f, (stroke[i - 1].Y + stroke[i].Y) / 2f);
+            }
+
+            yield return stroke[i];
+        }
     }
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
