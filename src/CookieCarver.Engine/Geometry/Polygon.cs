@@ -66,6 +66,25 @@ public static class Polygon
     }
 
     /// <summary>
+    /// Cuts the first <paramref name="count"/> corners of <paramref name="polygon"/> by the half-plane, as
+    /// <see cref="ClipHalfPlane"/>: what is left is in <paramref name="polygon"/> again (the two spans trade
+    /// places when anything was cut), and <paramref name="count"/> says how many corners it has.
+    /// </summary>
+    public static void Cut(ref Span<Vector2> polygon, ref Span<Vector2> spare, ref int count, Vector2 normal, float offset)
+    {
+        var kept = ClipHalfPlane(polygon[..count], normal, offset, spare);
+        if (kept < 0)
+        {
+            return;
+        }
+
+        count = kept;
+        var swap = polygon;
+        polygon = spare;
+        spare = swap;
+    }
+
+    /// <summary>
     /// A convex anticlockwise polygon cut to the disc: the parts outside are replaced by arcs of the
     /// rim, fine enough that the edge looks round.
     /// </summary>
@@ -175,16 +194,7 @@ public static class Polygon
 
             // The outward normal; keep what lies at least `distance` inside the edge.
             var outward = (ccw ? new Vector2(edge.Y, -edge.X) : new Vector2(-edge.Y, edge.X)) / length;
-            var kept = ClipHalfPlane(cut[..count], outward, Vector2.Dot(p, outward) - distance, spare);
-            if (kept < 0)
-            {
-                continue;
-            }
-
-            count = kept;
-            var swap = cut;
-            cut = spare;
-            spare = swap;
+            Cut(ref cut, ref spare, ref count, outward, Vector2.Dot(p, outward) - distance);
         }
 
         var left = DropCloseCorners(cut[..count], distance * 0.25f, spare);

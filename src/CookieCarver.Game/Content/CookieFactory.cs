@@ -297,16 +297,7 @@ public static class CookieFactory
                 }
 
                 var normal = other - seed;
-                var kept = Polygon.ClipHalfPlane(cut[..count], normal, Vector2.Dot(normal, (seed + other) / 2), spare);
-                if (kept < 0)
-                {
-                    continue;
-                }
-
-                count = kept;
-                var swap = cut;
-                cut = spare;
-                spare = swap;
+                Polygon.Cut(ref cut, ref spare, ref count, normal, Vector2.Dot(normal, (seed + other) / 2));
             }
         }
 
