@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace CookieCarver.Desktop.Tests;
@@ -54,6 +55,7 @@ internal sealed partial class VirtualDesktop : IDisposable
     public static VirtualDesktop Start(int width, int height)
     {
         var server = XvfbServer.Start(width, height);
+        KeepGoingOnErrors();
         var display = XOpenDisplay(server.Name);
         if (display == 0)
         {
@@ -189,6 +191,15 @@ internal sealed partial class VirtualDesktop : IDisposable
         Thread.Sleep(stepMilliseconds);
     }
 
+    /// <summary>
+    /// Xlib's own handler ends the whole process on any error, and a test that drags over the game's window
+    /// while the game closes it asks about a window that is gone: such a request is let fail quietly instead.
+    /// </summary>
+    private static unsafe void KeepGoingOnErrors() => XSetErrorHandler(&IgnoreError);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IgnoreError(nint display, nint error) => 0;
+
     public void Dispose()
     {
         _ = XCloseDisplay(_display);
@@ -210,6 +221,9 @@ internal sealed partial class VirtualDesktop : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static unsafe partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 
     [LibraryImport(X11)]
     private static partial nuint XDefaultRootWindow(nint display);
