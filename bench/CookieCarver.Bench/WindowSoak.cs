@@ -8,7 +8,7 @@ namespace CookieCarver.Bench;
 
 /// <summary>
 /// Runs the real window under Xvfb with the built-in player and reads the program's resident memory from
-/// /proc as each level starts. The soak bench prints it; the window tests link this file for their
+/// /proc as each level starts (told by the level's start in the game's log, which --verbose puts on the console). The soak bench prints it; the window tests link this file for their
 /// opt-in soak.
 /// </summary>
 internal static partial class WindowSoak
@@ -37,7 +37,7 @@ internal static partial class WindowSoak
         string[] arguments = [
             .. cores is null ? Array.Empty<string>() : ["-c", cores, "xvfb-run"],
             "-a", "-s", $"-screen 0 {size}x24", "dotnet", program ?? Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll"),
-            "--autoplay", "--fixed-step", "--seed", "1", "--data-dir", folder,
+            "--autoplay", "--fixed-step", "--seed", "1", "--data-dir", folder, "--verbose",
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
         foreach (var argument in arguments)
         {
