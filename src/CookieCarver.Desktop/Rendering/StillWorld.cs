@@ -106,7 +106,7 @@ internal sealed class StillWorld : IDisposable
     }
 
     /// <summary>What of one renderer the picture depends on.</summary>
-    internal readonly record struct Seen(MeshRenderer Renderer, bool Shown, long Placed, Mesh? Mesh, long MeshVersion, EngineColor Tint, float Gloss)
+    private readonly record struct Seen(MeshRenderer Renderer, bool Shown, long Placed, Mesh? Mesh, long MeshVersion, EngineColor Tint, float Gloss)
     {
         public static Seen Of(MeshRenderer renderer) =>
             new(renderer, renderer.IsActiveAndEnabled, renderer.Transform.ChangeStamp, renderer.Mesh, renderer.Mesh?.Version ?? 0, renderer.Tint, renderer.Gloss);

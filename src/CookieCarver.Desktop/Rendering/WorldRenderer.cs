@@ -20,11 +20,6 @@ internal sealed class WorldRenderer : IDisposable
     private readonly BackgroundDrawer _backdrop = new();
     private readonly ScreenOutline _plateOutline = new();
     private readonly StillWorld _still = new();
-
-    // The backdrop and the plate, which a carved cookie leaves as they are, drawn once into a picture and copied in.
-    private readonly KeptPicture _behind = new();
-    private (CameraView View, LightSettings Light, StillWorld.Seen Plate, int Width, int Height) _behindSeen;
-    private bool _behindPictured;
     private bool _looked;
     private bool _stoodStill;
 
@@ -87,14 +82,14 @@ internal sealed class WorldRenderer : IDisposable
 
             if (_still.WorthAPicture && _still.BeginPicture(width, height))
             {
-                DrawWorld(world, view, width, height, onScreen: false);
+                DrawWorld(world, view, width, height);
                 _still.EndPicture();
                 _still.Show(width, height);
                 return;
             }
         }
 
-        DrawWorld(world, view, width, height, onScreen: camera is null);
+        DrawWorld(world, view, width, height);
     }
 
     /// <summary>This frame's comparison with the frame before: made by <see cref="Look"/> if it was asked, else now.</summary>
@@ -109,35 +104,19 @@ internal sealed class WorldRenderer : IDisposable
         return _still.StoodStill(world, view, world.Light, width, height);
     }
 
-    /// <param name="onScreen">
-    /// Whether the world goes straight to the screen, where the backdrop and the plate may be copied in from their
-    /// picture; into a picture of its own they are drawn as they are.
-    /// </param>
-    private void DrawWorld(RenderWorld world, in CameraView view, int width, int height, bool onScreen)
+    private void DrawWorld(RenderWorld world, in CameraView view, int width, int height)
     {
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
-        var light = world.Light;
-        _shader.SetFrame(light, view.Position);
+        BackgroundDrawer.Clear(view.Background);
+        _backdrop.Draw(view.Background, width, height, _plateOutline.Of(CoveringRenderer(world.Renderers), view, width, height));
+
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        var plate = CoveringRenderer(world.Renderers);
-        var pictured = onScreen && plate is not null && ShowWhatIsBehind(plate, view, light, camera3D, width, height);
-        if (!pictured)
-        {
-            DrawBackdrop(view, plate, width, height);
-        }
-
         Raylib.BeginMode3D(camera3D);
         ApplyMatrices(view, width, height);
-        if (pictured)
-        {
-            // The plate's depth alone, so what stands on it or falls behind its rim is hidden as before.
-            Rlgl.DisableColorBlend();
-            GlDepth.WriteColours(false);
-            DrawSingle(plate!);
-            GlDepth.WriteColours(true);
-        }
+        var light = world.Light;
+        _shader.SetFrame(light, view.Position);
 
         // Each part goes to the renderer as soon as it is set up, so a software renderer's threads fill the
         // backdrop while the cookie's triangles are set up, and the cookie while the rest is.
@@ -158,11 +137,11 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         GpuFlush.Now();
-        calls += DrawSingles(world.Renderers, seeThrough: false, pictured ? plate : null);
+        calls += DrawSingles(world.Renderers, seeThrough: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
-        calls += DrawSingles(world.Renderers, seeThrough: true, null);
+        calls += DrawSingles(world.Renderers, seeThrough: true);
         if (world.Bursts.Count > 0)
         {
             Rlgl.DisableBackfaceCulling();
@@ -191,23 +170,23 @@ internal sealed class WorldRenderer : IDisposable
         return null;
     }
 
-    /// <summary>
-    /// The renderers drawn one by one: the opaque ones, or those whose tint lets the backdrop show through; all but
-    /// <paramref name="drawn"/>, which is on the screen already.
-    /// </summary>
-    private int DrawSingles(IReadOnlyList<MeshRenderer> renderers, bool seeThrough, MeshRenderer? drawn)
+    /// <summary>The renderers drawn one by one: the opaque ones, or those whose tint lets the backdrop show through.</summary>
+    private int DrawSingles(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
     {
         var calls = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is null || BatchSet.IsBatched(renderer) || (renderer.Tint.A < 255) != seeThrough || ReferenceEquals(renderer, drawn))
+            if (renderer.Mesh is null || BatchSet.IsBatched(renderer) || (renderer.Tint.A < 255) != seeThrough)
             {
                 continue;
             }
 
-            if (DrawSingle(renderer))
+            var gpu = _meshes.Get(renderer.Mesh);
+            if (gpu is { IsUploaded: true })
             {
+                _shader.SetSurface(renderer.Gloss, renderer.Tint);
+                Raylib.DrawMesh(gpu.Mesh, _shader.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
                 calls++;
             }
         }
@@ -215,73 +194,8 @@ internal sealed class WorldRenderer : IDisposable
         return calls;
     }
 
-    private bool DrawSingle(MeshRenderer renderer)
-    {
-        if (renderer.Mesh is null || _meshes.Get(renderer.Mesh) is not { IsUploaded: true } gpu)
-        {
-            return false;
-        }
-
-        _shader.SetSurface(renderer.Gloss, renderer.Tint);
-        Raylib.DrawMesh(gpu.Mesh, _shader.Material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
-        return true;
-    }
-
-    /// <summary>Clears the screen and fills the backdrop, but where <paramref name="plate"/> covers it.</summary>
-    private void DrawBackdrop(in CameraView view, MeshRenderer? plate, int width, int height)
-    {
-        BackgroundDrawer.Clear(view.Background);
-        _backdrop.Draw(view.Background, width, height, _plateOutline.Of(plate, view, width, height));
-    }
-
-    /// <summary>
-    /// Copies the backdrop and the plate onto the screen from their picture, drawing it first when they changed since
-    /// it was drawn, and clears the depth for the world in front of them; false where they are to be drawn as they
-    /// are. Until they have stayed the same for a frame (the camera settling, the plate coming in) they are drawn as
-    /// they are, as a picture made every frame would cost more than it saves.
-    /// </summary>
-    private bool ShowWhatIsBehind(MeshRenderer plate, in CameraView view, LightSettings light, Camera3D camera3D, int width, int height)
-    {
-        if (!FramebufferCopy.Available || !GlDepth.Available)
-        {
-            return false;
-        }
-
-        var seen = (view, light, StillWorld.Seen.Of(plate), width, height);
-        if (seen != _behindSeen)
-        {
-            _behindSeen = seen;
-            _behindPictured = false;
-            return false;
-        }
-
-        if (!_behindPictured)
-        {
-            if (!_behind.Begin(width, height))
-            {
-                return false;
-            }
-
-            DrawBackdrop(view, plate, width, height);
-            Raylib.BeginMode3D(camera3D);
-            ApplyMatrices(view, width, height);
-            Rlgl.DisableColorBlend();
-            DrawSingle(plate);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            Raylib.EndMode3D();
-            _behind.End();
-            _behindPictured = true;
-        }
-
-        _behind.Show(width, height);
-        GlDepth.ClearDepth();
-        return true;
-    }
-
     public void Dispose()
     {
-        _behind.Dispose();
         _still.Dispose();
         _batches.Clear();
         FreeReleased();
