@@ -11,8 +11,8 @@ internal sealed class IdlePace
     /// <summary>How long nothing is touched before the window slows down.</summary>
     public const double QuietSeconds = 1.0;
 
-    /// <summary>Frames a second while idle: a menu button's pulse moves its edge by about a pixel and a half a frame.</summary>
-    public const int IdleRate = 15;
+    /// <summary>Frames a second while idle: the menu's pulsing button moves its edge by under a pixel a frame (two at twice the size).</summary>
+    public const int IdleRate = 10;
 
     private double _lastTouch = double.NegativeInfinity;
     private double _lastFrame = double.NegativeInfinity;

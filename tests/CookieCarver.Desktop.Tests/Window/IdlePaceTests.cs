@@ -18,9 +18,11 @@ public sealed class IdlePaceTests
         Assert.False(pace.Idle);
         Assert.Equal(54, frames);
 
+        (now, _) = Run(pace, now, seconds: 0.2, touched: false, quiet: true);
+        Assert.True(pace.Idle);
         (now, frames) = Run(pace, now, seconds: 2.0, touched: false, quiet: true);
         Assert.True(pace.Idle);
-        Assert.InRange(frames, (2 * IdlePace.IdleRate) - 1, (2 * IdlePace.IdleRate) + 4);
+        Assert.InRange(frames, (2 * IdlePace.IdleRate) - 1, (2 * IdlePace.IdleRate) + 1);
 
         Assert.True(pace.FrameDue(now + Tick, touched: true, lastFrameQuiet: true));
         Assert.False(pace.Idle);
