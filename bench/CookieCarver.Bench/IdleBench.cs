@@ -53,22 +53,9 @@ internal static class IdleBench
         try
         {
             WindowRun.PrepareReturningPlayer(folder, level);
-            var start = new ProcessStartInfo(WindowRun.Cores is null ? "xvfb-run" : "taskset")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
-            string[] arguments = [
-                .. WindowRun.Cores is null ? Array.Empty<string>() : ["-c", WindowRun.Cores, "xvfb-run"],
-                "-a", "-s", $"-screen 0 {size}x24", "dotnet", WindowRun.GameProgram, "--seed", "1", "--data-dir", folder,
-                "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
-            foreach (var argument in arguments)
-            {
-                start.ArgumentList.Add(argument);
-            }
-
+            var start = WindowRun.InVirtualScreen(width, height, [
+                WindowRun.GameProgram, "--seed", "1", "--data-dir", folder,
+                "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)]);
             start.Environment.Remove(WindowRun.FrameStatsVariable);
             start.Environment["COOKIE_CARVER_CACHE"] = Path.Combine(folder, "cache");
             if (threads is { } count)

@@ -147,18 +147,7 @@ internal static partial class WindowRun
 
     private static RunFigures Run(List<string> program, string stats, int width, int height, int? threads, string? variable, string? cache = null)
     {
-        var start = new ProcessStartInfo(Cores is null ? "xvfb-run" : "taskset")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        var wrapper = Cores is null ? Array.Empty<string>() : ["-c", Cores, "xvfb-run"];
-        foreach (var argument in wrapper.Concat(["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet"]).Concat(program))
-        {
-            start.ArgumentList.Add(argument);
-        }
-
+        var start = InVirtualScreen(width, height, program);
         if (variable is not null)
         {
             start.Environment[variable] = stats;
@@ -188,6 +177,27 @@ internal static partial class WindowRun
         }
 
         return Parse(File.ReadAllText(stats), wall);
+    }
+
+    /// <summary>
+    /// Runs <c>dotnet</c> with <paramref name="program"/> (a program and its arguments) on a virtual screen of the
+    /// given size, held to <see cref="Cores"/> if any, its output read back.
+    /// </summary>
+    public static ProcessStartInfo InVirtualScreen(int width, int height, IEnumerable<string> program)
+    {
+        var start = new ProcessStartInfo(Cores is null ? "xvfb-run" : "taskset")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var wrapper = Cores is null ? Array.Empty<string>() : ["-c", Cores, "xvfb-run"];
+        foreach (var argument in wrapper.Concat(["-a", "-s", $"-screen 0 {Text(width)}x{Text(height)}x24", "dotnet"]).Concat(program))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
     }
 
     /// <summary>Reads the heading lines of a frame-times file.</summary>
