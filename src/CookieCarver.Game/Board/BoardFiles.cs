@@ -97,7 +97,6 @@ public static class BoardFiles
     public static string Save(string folder, string stem, string svg)
     {
         var path = PathOf(folder, stem);
-        Directory.CreateDirectory(folder);
         AtomicFile.WriteAllText(path, svg);
         return path;
     }

@@ -8,7 +8,7 @@ public static class BoardPainter
 {
     private static readonly uint Fill = BoardPreview.Pack(PieceStyle.Shape);
     private static readonly uint Rim = BoardPreview.Pack(PieceStyle.ShapeRim);
-    private static readonly uint Thin = BoardPreview.Pack(new Engine.Rendering.Color(235, 64, 72, 255));
+    private static readonly uint Thin = BoardPreview.ThinColour;
     private static readonly uint ThinRim = BoardPreview.Pack(new Engine.Rendering.Color(180, 30, 45, 255));
     private static readonly uint Path = BoardPreview.Pack(new Engine.Rendering.Color(59, 33, 20, 230));
 

@@ -26,6 +26,9 @@ public static class BoardPreview
     /// <summary>The cracks between the pieces, softer than the plate's so they do not swallow small pieces.</summary>
     public static readonly uint CrackColour = Pack(Engine.Rendering.Color.FromHex("#a06d3e"));
 
+    /// <summary>What is too thin to carve, on the canvas and in the preview.</summary>
+    public static readonly uint ThinColour = Pack(new Engine.Rendering.Color(235, 64, 72, 255));
+
     // How much of each piece's top is painted, the rest left to the crack around it.
     private const float TopShare = 0.84f;
 
@@ -70,7 +73,7 @@ public static class BoardPreview
             var detail = ShapeDetail.Of(shape);
             var thin = detail.ThinCells(CrackingLimits.MaxCells, out var share);
             var tops = CookieFactory.Tops(shape, CrackingLimits.MaxCells, CookieFactory.StableSeed(fileName));
-            return new BoardVerdict(null, CookieRefusal.TooThin, refused.Message, Paint(tops, p => IsThin(thin, p)), share, ThinOnBoard(grid, thin, fit), CrackingLimits.MaxCells, grid.Version) { Svg = svg };
+            return new BoardVerdict(null, CookieRefusal.TooThin, refused.Message, Paint(tops, p => ShapeDetail.At(thin, p)), share, ThinOnBoard(grid, thin, fit), CrackingLimits.MaxCells, grid.Version) { Svg = svg };
         }
     }
 
@@ -118,13 +121,6 @@ public static class BoardPreview
         });
     }
 
-    private static bool IsThin(bool[] thin, Vector2 cookiePoint)
-    {
-        var column = (int)MathF.Floor((cookiePoint.X + 1f) * 0.5f * ShapeDetail.GridSize);
-        var row = (int)MathF.Floor((1f - cookiePoint.Y) * 0.5f * ShapeDetail.GridSize);
-        return (uint)column < ShapeDetail.GridSize && (uint)row < ShapeDetail.GridSize && thin[(row * ShapeDetail.GridSize) + column];
-    }
-
     /// <summary>The board's set cells that land on thin parts once fitted.</summary>
     private static bool[] ThinOnBoard(CoverageGrid grid, bool[] thin, Matrix3x2 fit)
     {
@@ -133,7 +129,7 @@ public static class BoardPreview
         {
             for (var column = 0; column < CoverageGrid.Size; column++)
             {
-                if (grid[column, row] && IsThin(thin, Vector2.Transform(CoverageGrid.CentreOf(column, row), fit)))
+                if (grid[column, row] && ShapeDetail.At(thin, Vector2.Transform(CoverageGrid.CentreOf(column, row), fit)))
                 {
                     marks[(row * CoverageGrid.Size) + column] = true;
                 }
@@ -165,7 +161,7 @@ public static class BoardPreview
 
         var shape = ShapeColour;
         var dough = Pack(PieceStyle.Dough);
-        var warn = Pack(new Engine.Rendering.Color(235, 64, 72, 255));
+        var warn = ThinColour;
         Span<Vector2> corners = stackalloc Vector2[64];
         foreach (var (top, inner) in tops)
         {

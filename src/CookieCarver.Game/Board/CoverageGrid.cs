@@ -6,8 +6,7 @@ namespace CookieCarver.Game.Board;
 /// The drawing as a square grid of cells over the shape area, each either dough to keep or not: strokes
 /// stamp round-tipped bands of cells, closed strokes fill the polygon they enclose, and the eraser clears
 /// cells the same ways. Positions are in cookie units (the cookie a disc of radius 1, y up); only cells
-/// within the shape area's circle can be set. Every change widens <see cref="Dirty"/>, so whoever shows
-/// the grid redraws only what changed.
+/// within the shape area's circle can be set. Every change moves <see cref="Version"/> on.
 /// </summary>
 public sealed class CoverageGrid
 {
@@ -25,11 +24,6 @@ public sealed class CoverageGrid
     // The cells inside the shape area's circle, row by row: the first and one past the last column.
     private static readonly (int From, int To)[] Inside = InsideColumns();
 
-    private int _dirtyMinX = int.MaxValue;
-    private int _dirtyMinY = int.MaxValue;
-    private int _dirtyMaxX = -1;
-    private int _dirtyMaxY = -1;
-
     /// <summary>Grows by one with every change.</summary>
     public int Version { get; private set; }
 
@@ -40,18 +34,6 @@ public sealed class CoverageGrid
 
     /// <summary>Whether the cell at <paramref name="column"/>, <paramref name="row"/> (row 0 at the top) is set.</summary>
     public bool this[int column, int row] => (uint)column < Size && (uint)row < Size && _cells[(row * Size) + column] != 0;
-
-    /// <summary>The cells changed since <see cref="TakeDirty"/> was last called: columns and rows, ends excluded; empty when none.</summary>
-    public (int MinX, int MinY, int MaxX, int MaxY) Dirty => _dirtyMaxX < 0 ? (0, 0, 0, 0) : (_dirtyMinX, _dirtyMinY, _dirtyMaxX + 1, _dirtyMaxY + 1);
-
-    /// <summary>The changed cells so far, forgotten once read.</summary>
-    public (int MinX, int MinY, int MaxX, int MaxY) TakeDirty()
-    {
-        var dirty = Dirty;
-        _dirtyMinX = _dirtyMinY = int.MaxValue;
-        _dirtyMaxX = _dirtyMaxY = -1;
-        return dirty;
-    }
 
     /// <summary>The cell's middle in cookie units.</summary>
     public static Vector2 CentreOf(int column, int row) =>
@@ -264,18 +246,9 @@ public sealed class CoverageGrid
         Count += value - cell;
         cell = value;
         Version++;
-        _dirtyMinX = Math.Min(_dirtyMinX, column);
-        _dirtyMaxX = Math.Max(_dirtyMaxX, column);
-        _dirtyMinY = Math.Min(_dirtyMinY, row);
-        _dirtyMaxY = Math.Max(_dirtyMaxY, row);
     }
 
-    private void MarkAll()
-    {
-        Version++;
-        _dirtyMinX = _dirtyMinY = 0;
-        _dirtyMaxX = _dirtyMaxY = Size - 1;
-    }
+    private void MarkAll() => Version++;
 
     private static (int From, int To)[] InsideColumns()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using CookieCarver.Engine.Geometry;
 using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Board;
@@ -180,7 +182,7 @@ public sealed class Drawing
         }
 
         // A scribble to and fro encloses nothing; the loop must hold more than the stroke's own band.
-        return MathF.Abs(SignedArea(_stroke)) > Width * Width;
+        return MathF.Abs(Polygon.SignedArea(CollectionsMarshal.AsSpan(_stroke))) > Width * Width;
     }
 
     public void Undo()
@@ -262,17 +264,6 @@ public sealed class Drawing
         {
             Grid.Stamp(SymmetryCopies.Apply(Symmetry, i, from), SymmetryCopies.Apply(Symmetry, i, to), radius, on);
         }
-    }
-
-    private static float SignedArea(List<Vector2> points)
-    {
-        var sum = 0f;
-        for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
-        {
-            sum += (points[j].X * points[i].Y) - (points[i].X * points[j].Y);
-        }
-
-        return sum * 0.5f;
     }
 }
 
