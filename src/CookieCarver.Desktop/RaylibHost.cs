@@ -203,7 +203,20 @@ internal sealed class RaylibHost : IDisposable
     {
         _lastFrameQuiet = false;
         var worldPicture = _world.Look(width, height);
-        var unchanged = Interface is { } drawer ? UnchangedElementsSafely(drawer) : 0;
+
+        // While the world moves there is no screen's picture to start from, so the interface is not looked over.
+        var unchanged = 0;
+        if (Interface is { } drawer)
+        {
+            if (worldPicture == 0)
+            {
+                drawer.ForgetLook();
+            }
+            else
+            {
+                unchanged = UnchangedElementsSafely(drawer);
+            }
+        }
         var steady = unchanged == _unchangedBefore;
         _unchangedBefore = unchanged;
         if (worldPicture == 0 || unchanged < _screen.Elements || !_screen.Shows(worldPicture, width, height))

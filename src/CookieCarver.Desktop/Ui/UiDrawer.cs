@@ -80,6 +80,9 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// </summary>
     public int UnchangedElements(EngineRuntime runtime) => _look.Unchanged(runtime);
 
+    /// <summary>Forgets the last look over the interface, so the next one counts every element as changed.</summary>
+    public void ForgetLook() => _look.Forget();
+
     /// <summary>How many elements the interface has, as the last comparison found them.</summary>
     public int Elements => _look.Count;
 
