@@ -5,12 +5,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        var tag = level switch
-        {
-            LogLevel.Warning => "warn",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
+        var tag = level.Tag();
         Console.Error.WriteLine($"[{tag}] {message}");
     }
 }

@@ -54,12 +54,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return;
         }
 
-        var tag = level switch
-        {
-            LogLevel.Warning => "warn",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
+        var tag = level.Tag();
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
         try
         {
