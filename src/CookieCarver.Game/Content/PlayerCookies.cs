@@ -44,6 +44,13 @@ public static class PlayerCookies
         return file.WithLevels(levels);
     }
 
+    /// <summary>The order the folder's files join the levels in: by file name whatever its case, then exactly.</summary>
+    public static int InLevelOrder(string a, string b)
+    {
+        var order = StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(a), Path.GetFileName(b));
+        return order != 0 ? order : StringComparer.Ordinal.Compare(a, b);
+    }
+
     /// <param name="refused">Gets, for each file that cannot become a cookie, its name and why in a few words.</param>
     /// <param name="memory">The refusals remembered from earlier starts; each start then reads only the files new or changed since.</param>
     public static IReadOnlyList<LevelDefinition> FromFolder(string folder, PlayerCookieShares shares, List<string>? refused = null, RefusalMemory? memory = null)
@@ -59,11 +66,7 @@ public static class PlayerCookies
             return [];
         }
 
-        Array.Sort(files, (a, b) =>
-        {
-            var order = StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(a), Path.GetFileName(b));
-            return order != 0 ? order : StringComparer.Ordinal.Compare(a, b);
-        });
+        Array.Sort(files, InLevelOrder);
         var levels = new List<LevelDefinition>();
         foreach (var path in files)
         {

@@ -337,7 +337,7 @@ public sealed class ScreenBoard : GUIScreen
             return;
         }
 
-        Array.Sort(files, (a, b) => StringComparer.OrdinalIgnoreCase.Compare(Path.GetFileName(a), Path.GetFileName(b)));
+        Array.Sort(files, PlayerCookies.InLevelOrder);
         var at = _savedPath is null ? -1 : Array.FindIndex(files, f => string.Equals(Path.GetFullPath(f), _savedPath, StringComparison.Ordinal));
         var next = files[(at + 1) % files.Length];
         if (OpenFile(next))
