@@ -37,6 +37,9 @@ public sealed class GameContent
 
     public PurchaseConfig Purchases { get; }
 
+    /// <summary>The shares a player's own cookie is won and lost at, as the level file gives them.</summary>
+    public PlayerCookieShares OwnCookieShares { get; private init; } = PlayerCookieShares.Default;
+
     /// <summary>The plate the cookie lies on: a raised middle on a wider rim.</summary>
     internal static Mesh BuildPlateMesh()
     {
@@ -56,7 +59,8 @@ public sealed class GameContent
         }
 
         var crumbs = EffectFactory.BuildCrumbs();
-        var levels = LevelCatalogue.Build(crumbs);
+        var file = PlayerCookies.Append(LevelFile.Load());
+        var levels = LevelCatalogue.Build(crumbs, file);
         var tools = NeedleFactory.BuildCatalogue();
         return new GameContent(
             levels,
@@ -65,6 +69,9 @@ public sealed class GameContent
             Templates.ScreenTemplates.BuildCoin(),
             Templates.ScreenTemplates.Build(tools),
             DefaultProfile.Load(),
-            PurchaseConfig.Load());
+            PurchaseConfig.Load())
+        {
+            OwnCookieShares = file.PlayerCookies,
+        };
     }
 }

@@ -6,8 +6,6 @@ namespace CookieCarver.Game.Content;
 /// <summary>The levels, easiest first: the designers' level file turned into cookie templates.</summary>
 public static class LevelCatalogue
 {
-    public static LevelConfig Build(EffectObject crumbs) => Build(crumbs, PlayerCookies.Append(LevelFile.Load()));
-
     /// <summary>
     /// One cookie template per level, each built the first time its level is played (building them all
     /// would hold up the start by half a second; looking for both kinds of piece takes a few milliseconds).

@@ -279,7 +279,7 @@ public sealed class ScreenBoard : GUIScreen
         }
 
         PlayClip(_buttonClickAudioClip);
-        GameScenes.StandIn.UseAsOwnLevel(cookie, LevelFile.Load().PlayerCookies);
+        GameScenes.StandIn.UseAsOwnLevel(cookie, GameScenes.Content.OwnCookieShares);
         Log.Info($"{cookie.Name} from the drawing board is played next, {cookie.ChosenCells} pieces across.");
         var manager = GameManager.Instance;
         manager.NeedSkipMenu = true;
