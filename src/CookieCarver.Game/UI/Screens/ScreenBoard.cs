@@ -271,7 +271,7 @@ public sealed class ScreenBoard : GUIScreen
             return;
         }
 
-        if (!CookieFile.TryLoad(_savedPath, out var cookie, out var refusal))
+        if (!OwnCookieFiles.TryLoad(_savedPath, out var cookie, out var refusal))
         {
             Log.Error($"The drawing cannot be played: {refusal}");
             ToastMessage.Show(ScreenText.Format(TextKeys.BOARD_REFUSED, refusal));
