@@ -4,6 +4,7 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Desktop.Ui;
 using CookieCarver.Game;
 using CookieCarver.Game.Services;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Desktop;
@@ -257,7 +258,7 @@ internal static class Program
         audio.Open();
         using var interfaceDrawer = new UiDrawer();
         host.Interface = interfaceDrawer;
-        Platform.Web.WebAddressOpener.Shared.Launcher = WebBrowser.Open;
+        runtime.WebAddresses.Launcher = WebBrowser.Open;
         InstallGame(runtime, options, cookieFiles);
         return Finished(runtime, host.Run());
     }

@@ -11,8 +11,7 @@ using CookieCarver.Game.Policy;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Store;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game;
 
@@ -205,7 +204,7 @@ public sealed class AutoPlayer : Component, IInputSource
     /// </summary>
     private bool HandleAdvertsAndPurchases()
     {
-        if (StoreService.Shared.Pending is not null)
+        if (EngineRuntime.Require.Store.Pending is not null)
         {
             _held = false;
             if (StoreDialog.Current is { } dialog)
@@ -214,13 +213,13 @@ public sealed class AutoPlayer : Component, IInputSource
             }
             else
             {
-                StoreService.Shared.Cancel();
+                EngineRuntime.Require.Store.Cancel();
             }
 
             return true;
         }
 
-        if (AdsService.Shared.Showing is not { } ad)
+        if (EngineRuntime.Require.Ads.Showing is not { } ad)
         {
             return false;
         }
@@ -234,7 +233,7 @@ public sealed class AutoPlayer : Component, IInputSource
             }
             else
             {
-                AdsService.Shared.Close();
+                EngineRuntime.Require.Ads.Close();
             }
         }
 

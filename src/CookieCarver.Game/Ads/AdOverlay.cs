@@ -3,6 +3,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Localization;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Ads;
@@ -34,14 +35,14 @@ public sealed class AdOverlay : Component
     public static AdOverlay? Current => EngineRuntime.Current?.FindFirst<AdOverlay>();
 
     /// <summary>The close button may be pressed: always for a rewarded video (early means skipped), after the countdown for an interstitial.</summary>
-    public bool CanClose => AdsService.Shared.Showing is { } ad && (ad.Format == AdFormat.Rewarded || ad.CountdownDone);
+    public bool CanClose => EngineRuntime.Require.Ads.Showing is { } ad && (ad.Format == AdFormat.Rewarded || ad.CountdownDone);
 
     /// <summary>What a finger on the close button does.</summary>
     public void OnCloseButton()
     {
         if (CanClose)
         {
-            AdsService.Shared.Close();
+            EngineRuntime.Require.Ads.Close();
         }
     }
 
@@ -91,7 +92,7 @@ public sealed class AdOverlay : Component
 
     private void UpdateFullScreen()
     {
-        var ad = AdsService.Shared.Showing;
+        var ad = EngineRuntime.Require.Ads.Showing;
         if (ad != _shown)
         {
             _shown = ad;
@@ -109,7 +110,7 @@ public sealed class AdOverlay : Component
             return;
         }
 
-        var left = AdsService.Shared.CountdownLeft();
+        var left = EngineRuntime.Require.Ads.CountdownLeft();
         var seconds = (int)MathF.Ceiling(left);
         if (countdownRing is not null)
         {

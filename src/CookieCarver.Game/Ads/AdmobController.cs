@@ -5,6 +5,7 @@ using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Profile;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Ads;
@@ -268,7 +269,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
         _interId = _adnroidIds.InterId;
         _startId = _adnroidIds.StartId;
         _rewardId = _adnroidIds.RewardId;
-        var sdk = AdsService.Shared;
+        var sdk = EngineRuntime.Require.Ads;
         sdk.Initialize(static () => { });
         sdk.StartMediationAdapter(MediationNetworkFirst);
         sdk.StartMediationAdapter(MediationNetworkSecond, _mediationUnitId);
@@ -305,7 +306,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
     }
 
     private void SetTestDevices() =>
-        AdsService.Shared.RequestConfiguration = new RequestConfiguration { TestDeviceIds = _testDeviceIds.ToArray() };
+        EngineRuntime.Require.Ads.RequestConfiguration = new RequestConfiguration { TestDeviceIds = _testDeviceIds.ToArray() };
 
     private void RequestBanner()
     {
@@ -315,7 +316,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
             return;
         }
 
-        var banner = AdsService.Shared.CreateBanner(_bannerId, EngineRuntime.Require.ScreenWidth, EngineRuntime.Require.ScreenHeight);
+        var banner = EngineRuntime.Require.Ads.CreateBanner(_bannerId, EngineRuntime.Require.ScreenWidth, EngineRuntime.Require.ScreenHeight);
         _adBannerView = banner;
         banner.OnBannerAdLoaded += () =>
         {
@@ -338,7 +339,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
 
     private void RequestInterstitial(InterstitialType interType)
     {
-        var sdk = AdsService.Shared;
+        var sdk = EngineRuntime.Require.Ads;
         InterstitialAd interstitial;
         switch (interType)
         {

@@ -4,6 +4,7 @@ using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Routines;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Ads;
@@ -171,7 +172,7 @@ public sealed class AdmobRewardedAds : Component
 
     private void CreateAdObject()
     {
-        var video = AdsService.Shared.CreateRewarded(_rewardId);
+        var video = EngineRuntime.Require.Ads.CreateRewarded(_rewardId);
         _rewardBasedVideo = video;
         video.OnAdOpening += () => SetShowing(true);
         video.OnAdClosed += () => SetShowing(false);

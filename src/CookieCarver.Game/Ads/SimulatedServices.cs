@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
@@ -18,12 +19,12 @@ public static class SimulatedServices
         ArgumentNullException.ThrowIfNull(settings);
         if (Read(options.AdsBehaviour ?? settings.AdsBehaviour, "adsBehaviour", GameOptions.AdsBehaviours, "advert network", out AdsBehaviour ads))
         {
-            AdsService.Shared.Simulate(ads);
+            EngineRuntime.Require.Ads.Simulate(ads);
         }
 
         if (Read(options.StoreBehaviour ?? settings.StoreBehaviour, "storeBehaviour", GameOptions.StoreBehaviours, "store", out StoreBehaviour store))
         {
-            StoreService.Shared.Simulate(store);
+            EngineRuntime.Require.Store.Simulate(store);
         }
     }
 

@@ -7,8 +7,7 @@ using CookieCarver.Game.Localization;
 using CookieCarver.Game.Shapes;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Store;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Content;
 
@@ -81,8 +80,8 @@ public static class CookieDrops
     private static bool CanRestartNow() =>
         EngineRuntime.Current is { } runtime
         && runtime.Clock.TimeScale > 0f
-        && AdsService.Shared.Showing is null
-        && StoreService.Shared.Pending is null
+        && EngineRuntime.Require.Ads.Showing is null
+        && EngineRuntime.Require.Store.Pending is null
         && GameManager.IsAwake
         && CookieGame.IsAwake
         && !CookieGame.Instance.IsEndGame

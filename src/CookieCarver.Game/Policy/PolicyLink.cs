@@ -1,6 +1,7 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
-using CookieCarver.Platform.Web;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Policy;
 
@@ -26,7 +27,7 @@ public sealed class PolicyLink : Component, IPointerHandler, IFocusTarget
             return false;
         }
 
-        return WebAddressOpener.Shared.Open(Content.GameLinks.ForLanguage(url, language));
+        return EngineRuntime.Require.WebAddresses.Open(Content.GameLinks.ForLanguage(url, language));
     }
 
     /// <summary>The popup's language: the game's own policy page opens at its text in that language.</summary>

@@ -6,6 +6,7 @@ using CookieCarver.Game.Core;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.Purchases;
@@ -60,7 +61,7 @@ public sealed class ShopManager : Singleton<ShopManager>, IStoreListener
             });
         }
 
-        StoreService.Shared.Initialize(this, products);
+        EngineRuntime.Require.Store.Initialize(this, products);
         if (IsFakeShop)
         {
             IsInitialized = true;
@@ -104,14 +105,14 @@ public sealed class ShopManager : Singleton<ShopManager>, IStoreListener
             return;
         }
 
-        var platform = StoreService.Shared.Platform;
+        var platform = EngineRuntime.Require.Store.Platform;
         if (platform is not (RuntimePlatform.IPhonePlayer or RuntimePlatform.OSXPlayer))
         {
             Log.Error("RestorePurchases FAIL. Not supported on this platform. Current = " + platform);
             return;
         }
 
-        var apple = (extensions ?? StoreService.Shared).Apple;
+        var apple = (extensions ?? EngineRuntime.Require.Store).Apple;
         apple.RestoreTransactions(result =>
             Log.Error("RestorePurchases continuing: " + (result ? "True" : "False") + ". If no further messages, no purchases available to restore."));
     }

@@ -5,6 +5,7 @@ using CookieCarver.Engine.Rendering;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Store;
 using static CookieCarver.Game.UI.UiBuilder;
 
@@ -30,11 +31,11 @@ public sealed class StoreDialog : Component
     public static StoreDialog? Current => EngineRuntime.Current?.FindFirst<StoreDialog>();
 
     /// <summary>The dialog is asking about a purchase.</summary>
-    public bool IsOpen => _shown is not null && StoreService.Shared.Pending == _shown;
+    public bool IsOpen => _shown is not null && EngineRuntime.Require.Store.Pending == _shown;
 
-    public void OnBuyButton() => StoreService.Shared.Confirm();
+    public void OnBuyButton() => EngineRuntime.Require.Store.Confirm();
 
-    public void OnCancelButton() => StoreService.Shared.Cancel();
+    public void OnCancelButton() => EngineRuntime.Require.Store.Cancel();
 
     /// <summary>Makes the live dialog object, kept across scene loads.</summary>
     public static StoreDialog Build()
@@ -79,7 +80,7 @@ public sealed class StoreDialog : Component
 
     protected override void OnLateUpdate()
     {
-        var pending = StoreService.Shared.Pending;
+        var pending = EngineRuntime.Require.Store.Pending;
         if (pending == _shown)
         {
             return;

@@ -1,4 +1,5 @@
 using CookieCarver.Engine;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Analytics;
 using CookieCarver.Platform.Notifications;
 
@@ -18,8 +19,8 @@ public static class DesktopServices
     public static void Open(EngineRuntime runtime, GameOptions options, IDesktopNotifier? notifier)
     {
         var folder = runtime.Application.DataFolder;
-        AnalyticsService.Shared = AnalyticsService.Open(folder, RecordsEvents(runtime, options));
-        LocalNotificationService.Shared = LocalNotificationService.Open(Path.Combine(folder, LocalNotificationService.FILE_NAME), notifier);
+        runtime.Analytics = AnalyticsService.Open(folder, RecordsEvents(runtime, options));
+        runtime.Notifications = LocalNotificationService.Open(Path.Combine(folder, LocalNotificationService.FILE_NAME), notifier);
         ReminderDelivery.Attach();
     }
 

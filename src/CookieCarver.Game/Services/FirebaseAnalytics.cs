@@ -1,7 +1,9 @@
 using System.Globalization;
+using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Analytics;
 
 namespace CookieCarver.Game.Services;
@@ -49,7 +51,7 @@ public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
     private void Init()
     {
         Log.Info("Init FirebaseAnalytics");
-        var service = AnalyticsService.Shared;
+        var service = EngineRuntime.Require.Analytics;
         _readiness = service.CheckDependenciesAsync()
             .ContinueWith(check => OnDependenciesChecked(service, check), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
@@ -85,7 +87,7 @@ public sealed class FirebaseAnalytics : Singleton<FirebaseAnalytics>
 
         // The event itself is the level's; the local log also names the player's own cookie when one is played,
         // so the report does not count its attempts as the shipped level's.
-        AnalyticsService.Shared.LogEvent(name, OwnCookieOf(prefix, level));
+        EngineRuntime.Require.Analytics.LogEvent(name, OwnCookieOf(prefix, level));
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
+using CookieCarver.Engine;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Profile;
-using CookieCarver.Platform.Haptics;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Services;
 
@@ -14,6 +15,6 @@ public sealed class HapticsManager : Singleton<HapticsManager>
             return;
         }
 
-        HapticsService.Shared.MediumImpact();
+        EngineRuntime.Require.Haptics.MediumImpact();
     }
 }

@@ -1,4 +1,5 @@
 using CookieCarver.Engine;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Game.Services;
@@ -19,7 +20,7 @@ public static class NotificationManager
         ArgumentOutOfRangeException.ThrowIfNegative(hours);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(hours, 23);
 
-        using var changes = LocalNotificationService.Shared.Batch();
+        using var changes = EngineRuntime.Require.Notifications.Batch();
         CancelAll();
         RegisterChannel();
 
@@ -33,7 +34,7 @@ public static class NotificationManager
     /// <summary>Schedules the reminder for exactly one day from now, then daily.</summary>
     public static void CreateRepeatableNotification(string title, string body)
     {
-        using var changes = LocalNotificationService.Shared.Batch();
+        using var changes = EngineRuntime.Require.Notifications.Batch();
         CancelAll();
         RegisterChannel();
         Send(title, body, LocalNow.AddDays(1));
@@ -45,7 +46,7 @@ public static class NotificationManager
     /// <summary>Removes the game's shown and scheduled notifications and its channel.</summary>
     public static void CancelAll()
     {
-        var service = LocalNotificationService.Shared;
+        var service = EngineRuntime.Require.Notifications;
         using var changes = service.Batch();
         service.CancelAllDisplayed();
         service.CancelAllScheduled();
@@ -53,7 +54,7 @@ public static class NotificationManager
     }
 
     private static void RegisterChannel() =>
-        LocalNotificationService.Shared.RegisterChannel(new NotificationChannel(
+        EngineRuntime.Require.Notifications.RegisterChannel(new NotificationChannel(
             Id: CHANNEL_ID,
             Name: "Default Channel",
             Description: "Generic notifications",
@@ -65,7 +66,7 @@ public static class NotificationManager
             LockScreenVisibility: LockScreenVisibility.Private));
 
     private static void Send(string title, string body, DateTime fireTime) =>
-        LocalNotificationService.Shared.Send(new ScheduledNotification(
+        EngineRuntime.Require.Notifications.Send(new ScheduledNotification(
             CHANNEL_ID,
             title,
             body,

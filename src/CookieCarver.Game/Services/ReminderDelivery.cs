@@ -1,5 +1,6 @@
 using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Game.Services;
@@ -47,7 +48,7 @@ public sealed class ReminderDelivery : Component
     /// <summary>Shows what is due by <paramref name="now"/>; nothing to do costs one look at the next fire time.</summary>
     public void DeliverDue(DateTime now)
     {
-        var service = LocalNotificationService.Shared;
+        var service = EngineRuntime.Require.Notifications;
         if (service.NextFireTime is not { } next || next > now)
         {
             return;
@@ -83,9 +84,9 @@ public sealed class ReminderDelivery : Component
             if (answer.IsCompletedSuccessfully && answer.Result is { } id)
 #pragma warning restore RS0030
             {
-                LocalNotificationService.Shared.RecordShown(notification, id);
+                EngineRuntime.Require.Notifications.RecordShown(notification, id);
             }
-            else if (LocalNotificationService.Shared.GiveBack(taking))
+            else if (EngineRuntime.Require.Notifications.GiveBack(taking))
             {
                 // Nothing showed it: it stays due, and the desktop is asked again much later, not every check.
                 _untilCheck = RETRY_SECONDS;

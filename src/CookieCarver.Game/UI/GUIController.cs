@@ -7,8 +7,7 @@ using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Store;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.UI;
 
@@ -232,7 +231,7 @@ public sealed class GUIController : Singleton<GUIController>
         // A store dialog or a full-screen advert lies over every screen, as the platform's own window
         // would: the back key is theirs (a dialog is cancelled, an advert closed once it may be), and
         // never reaches the screen beneath, where it could quit the game.
-        if (StoreService.Shared.Pending is not null)
+        if (EngineRuntime.Require.Store.Pending is not null)
         {
             if (StoreDialog.Current is { } dialog)
             {
@@ -240,13 +239,13 @@ public sealed class GUIController : Singleton<GUIController>
             }
             else
             {
-                StoreService.Shared.Cancel();
+                EngineRuntime.Require.Store.Cancel();
             }
 
             return;
         }
 
-        if (AdsService.Shared.Showing is not null)
+        if (EngineRuntime.Require.Ads.Showing is not null)
         {
             AdOverlay.Current?.OnCloseButton();
             return;

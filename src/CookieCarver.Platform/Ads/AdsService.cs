@@ -27,9 +27,6 @@ public sealed class AdsService
     private readonly List<BannerAd> _banners = new();
     private readonly List<string> _adapters = new();
 
-    /// <summary>The service the game talks to; tests put a fresh one here.</summary>
-    public static AdsService Shared { get; set; } = new();
-
     public bool IsInitialized { get; private set; }
 
     /// <summary>Seconds of real time a load takes; 0 finishes it in the next frame.</summary>

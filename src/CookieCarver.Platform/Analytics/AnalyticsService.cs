@@ -10,8 +10,6 @@ public sealed class AnalyticsService
     private readonly List<string> _events = new();
     private readonly object _gate = new();
 
-    public static AnalyticsService Shared { get; set; } = new();
-
     /// <summary>Where events are recorded; none keeps them in memory only.</summary>
     public EventLog? Recorder { get; init; }
 

@@ -37,8 +37,6 @@ public sealed class LocalNotificationService
         _state = state;
     }
 
-    public static LocalNotificationService Shared { get; set; } = new();
-
     /// <summary>Where the schedule is kept; none keeps it in memory only.</summary>
     public string? FilePath { get; }
 

@@ -21,8 +21,6 @@ public sealed class StoreService : IStoreController, IExtensionProvider, IAppleE
     private readonly List<Product> _products = new();
     private IStoreListener? _listener;
 
-    public static StoreService Shared { get; set; } = new();
-
     /// <summary>The store the simulated device buys from; its identifiers are used.</summary>
     public string StoreName { get; set; } = GooglePlay;
 

@@ -6,8 +6,6 @@ namespace CookieCarver.Platform.Web;
 /// </summary>
 public sealed class WebAddressOpener
 {
-    public static WebAddressOpener Shared { get; set; } = new();
-
     /// <summary>Opens a checked address outside the game; none while the host has no browser to offer.</summary>
     public Action<Uri>? Launcher { get; set; }
 

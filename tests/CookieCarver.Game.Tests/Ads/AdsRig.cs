@@ -7,6 +7,7 @@ using CookieCarver.Game.Core;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Tests.Localization;
 using CookieCarver.Game.Tests.Profile;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Tests.Ads;
@@ -25,8 +26,8 @@ internal sealed class AdsRig : IDisposable
         Folder = new TempFolder();
         AdmobStaticData.RemoveAllListeners();
         Network = new AdsService { LoadDelay = 0f };
-        AdsService.Shared = Network;
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Folder.Path });
+        Runtime.Ads = Network;
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         if (profile || adsBoughtAway)
         {

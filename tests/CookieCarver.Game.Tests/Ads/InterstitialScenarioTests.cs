@@ -6,6 +6,7 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Tests.Ads;
@@ -23,8 +24,8 @@ public sealed class InterstitialScenarioTests : IDisposable
         using var first = new GameSession(_folder);
         first.RunUntilPlaying();
         Assert.True(first.Runtime.Prefs.HasKey(MainMenuGame.IS_FIRST_MENU));
-        Assert.Equal(0, AdsService.Shared.LoadsRequested(AdFormat.Interstitial) - 2);
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Equal(0, EngineRuntime.Require.Ads.LoadsRequested(AdFormat.Interstitial) - 2);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
         DataManager.Instance.SetIdLevel(level);
     }
 
@@ -33,7 +34,7 @@ public sealed class InterstitialScenarioTests : IDisposable
     {
         FirstRunEndsOn(3);
         using var session = new GameSession(_folder);
-        var ads = AdsService.Shared;
+        var ads = EngineRuntime.Require.Ads;
         ads.InterstitialOutcome = ShowOutcome.WaitForPlayer;
 
         Assert.True(session.Host.RunUntil(() => ads.Showing is not null, 2_000), "no interstitial came");
@@ -70,12 +71,12 @@ public sealed class InterstitialScenarioTests : IDisposable
     {
         FirstRunEndsOn(0);
         using var session = new GameSession(_folder);
-        AdsService.Shared.InterstitialOutcome = ShowOutcome.WaitForPlayer;
+        EngineRuntime.Require.Ads.InterstitialOutcome = ShowOutcome.WaitForPlayer;
 
         session.RunUntilPlaying();
         session.Host.RunSeconds(0.5f);
 
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
         Assert.True(AdmobController.Instance!.IsStartShow);
     }
 
@@ -84,7 +85,7 @@ public sealed class InterstitialScenarioTests : IDisposable
     {
         FirstRunEndsOn(1);
         using var session = new GameSession(_folder, new GameOptions { Autoplay = true });
-        var ads = AdsService.Shared;
+        var ads = EngineRuntime.Require.Ads;
         ads.InterstitialOutcome = ShowOutcome.WaitForPlayer;
 
         Assert.True(session.Host.RunUntil(() => ads.Showing is not null, 2_000), "no interstitial came");

@@ -3,6 +3,7 @@ using CookieCarver.Game.Ads;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.Tests.Scenarios;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Tests.Ads;
@@ -27,7 +28,7 @@ public sealed class RewardedVideoScenarioTests
         using var session = new GameSession();
         session.RunUntilPlaying();
         RunUntilVideoReady(session);
-        var ads = AdsService.Shared;
+        var ads = EngineRuntime.Require.Ads;
         var outcomes = new Outcomes();
 
         outcomes.Show();
@@ -71,13 +72,13 @@ public sealed class RewardedVideoScenarioTests
         AdmobRewardedAds.Instance!.Configure(msgSkipped: null, msgError: string.Empty);
 
         AdmobRewardedAds.Instance.ShowRewardedVideo(null, null, null, null);
-        AdsService.Shared.SkipShowing();
+        EngineRuntime.Require.Ads.SkipShowing();
         session.Host.Step();
         session.Host.Step();
 
         Assert.Equal(string.Empty, Toast());
         Assert.False(AdmobRewardedAds.Instance.IsVideoRequested);
-        Assert.Equal(2, AdsService.Shared.LoadsRequested(AdFormat.Rewarded));
+        Assert.Equal(2, EngineRuntime.Require.Ads.LoadsRequested(AdFormat.Rewarded));
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public sealed class RewardedVideoScenarioTests
         using var session = new GameSession();
         session.RunUntilPrepared();
         RunUntilVideoReady(session);
-        var ads = AdsService.Shared;
+        var ads = EngineRuntime.Require.Ads;
         var outcomes = new Outcomes();
 
         ads.ShowOutcome = ShowOutcome.FailToShow;

@@ -57,7 +57,7 @@ public sealed class SimulatedServicesScenarioTests
         Assert.Equal(Text(toastKey), Toast());
         Assert.False(AdmobRewardedAds.Instance.IsVideoRequested);
         Assert.Equal(1f, session.Runtime.Clock.TimeScale);
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
     }
 
     [Fact]
@@ -66,14 +66,14 @@ public sealed class SimulatedServicesScenarioTests
         using var session = new GameSession(null, new GameOptions { AdsBehaviour = "no-fill" });
         session.RunUntilPlaying();
         var controller = AdmobController.Instance!;
-        var loads = AdsService.Shared.LoadsRequested(AdFormat.Rewarded);
+        var loads = EngineRuntime.Require.Ads.LoadsRequested(AdFormat.Rewarded);
 
         session.Host.RunSeconds(4.1f);
 
         Assert.False(controller.IsBannerLoaded);
         Assert.Contains(session.Logs.Entries, e => e.Message == "ADS: Banner LoadAd FAILED: " + AdsService.NoFillError);
         Assert.Equal(AdsSetup.Settings.MinBannerHeight, controller.AdBannerHeight);
-        Assert.InRange(AdsService.Shared.LoadsRequested(AdFormat.Rewarded) - loads, 2, 3);
+        Assert.InRange(EngineRuntime.Require.Ads.LoadsRequested(AdFormat.Rewarded) - loads, 2, 3);
     }
 
     [Fact]
@@ -82,21 +82,21 @@ public sealed class SimulatedServicesScenarioTests
         using var session = new GameSession(null, new GameOptions { AdsBehaviour = "refuse" });
         session.RunUntilPlaying();
         var controller = AdmobController.Instance!;
-        Assert.True(session.Host.RunUntil(() => AdsService.Shared.PendingLoads == 0, 600));
+        Assert.True(session.Host.RunUntil(() => EngineRuntime.Require.Ads.PendingLoads == 0, 600));
         var before = controller.LastShowingTime;
 
         controller.Show(InterstitialType.Interstitial);
         session.Host.Step();
 
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
         Assert.Contains(session.Logs.Entries, e => e.Message == "ADS: Interstitial was not shown: " + AdsService.RefusedError);
         Assert.Equal(before, controller.LastShowingTime);
         Assert.True(controller.CheckAdsTime());
 
         // The network shows again: the same interstitial, still loaded, comes on the next turn.
-        AdsService.Shared.InterstitialOutcome = ShowOutcome.WaitForPlayer;
+        EngineRuntime.Require.Ads.InterstitialOutcome = ShowOutcome.WaitForPlayer;
         controller.Show(InterstitialType.Interstitial);
-        Assert.IsType<InterstitialAd>(AdsService.Shared.Showing);
+        Assert.IsType<InterstitialAd>(EngineRuntime.Require.Ads.Showing);
         Assert.Equal(0f, session.Runtime.Clock.TimeScale);
     }
 
@@ -118,7 +118,7 @@ public sealed class SimulatedServicesScenarioTests
         Assert.Equal(starts ? new[] { false } : Array.Empty<bool>(), results);
         Assert.Equal(Text(TextKeys.CANNOT_PURCHASE), Toast());
         Assert.False(AdmobStaticData.AdsDisabled);
-        Assert.Null(StoreService.Shared.Pending);
+        Assert.Null(EngineRuntime.Require.Store.Pending);
     }
 
     [Theory]
@@ -130,19 +130,12 @@ public sealed class SimulatedServicesScenarioTests
     {
         using var log = new LogCapture();
         var options = new GameOptions { AdsBehaviour = option };
-        var previous = AdsService.Shared;
-        AdsService.Shared = new AdsService();
-        try
-        {
-            SimulatedServices.Apply(options, new AdSettings { AdsBehaviour = setting });
+        var runtime = new EngineRuntime();
 
-            Assert.Equal(rewarded, AdsService.Shared.RewardedOutcome);
-            Assert.Equal(setting == "sometimes", log.Sink.Entries.Any(e => e.Message.Contains("adsBehaviour 'sometimes'", StringComparison.Ordinal)));
-        }
-        finally
-        {
-            AdsService.Shared = previous;
-        }
+        SimulatedServices.Apply(options, new AdSettings { AdsBehaviour = setting });
+
+        Assert.Equal(rewarded, runtime.Ads.RewardedOutcome);
+        Assert.Equal(setting == "sometimes", log.Sink.Entries.Any(e => e.Message.Contains("adsBehaviour 'sometimes'", StringComparison.Ordinal)));
     }
 
     [Fact]

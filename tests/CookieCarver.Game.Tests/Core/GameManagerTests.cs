@@ -4,7 +4,7 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Tests.Scenarios;
-using CookieCarver.Platform.Notifications;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Tests.Core;
 
@@ -19,7 +19,6 @@ public sealed class GameManagerTests : IDisposable
     {
         Log.RemoveConsole();
         Log.AddSink(_log);
-        LocalNotificationService.Shared = new LocalNotificationService();
     }
 
     public void Dispose()
@@ -80,7 +79,7 @@ public sealed class GameManagerTests : IDisposable
     {
         _clock.At(new DateTime(2026, 12, 23, hour, minute, 0));
         var host = Boot(development: false, StateGameEnum.Menu, withGameAndMenu: true);
-        var sent = LocalNotificationService.Shared;
+        var sent = EngineRuntime.Require.Notifications;
         Assert.Equal(1, sent.SentCount);
 
         host.Step();

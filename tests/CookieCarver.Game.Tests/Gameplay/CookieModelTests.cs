@@ -1,4 +1,5 @@
 using System.Numerics;
+using CookieCarver.Engine;
 using CookieCarver.Engine.Audio;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Objects;
@@ -8,7 +9,7 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Platform.Analytics;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Haptics;
 
 namespace CookieCarver.Game.Tests.Gameplay;
@@ -234,7 +235,7 @@ public sealed class CookieModelTests : IDisposable
     [Fact]
     public void The_first_level_is_reported_to_analytics_as_level_one()
     {
-        Assert.Contains("StartLevel_1", AnalyticsService.Shared.Events);
+        Assert.Contains("StartLevel_1", EngineRuntime.Require.Analytics.Events);
     }
 
     public static TheoryData<float, float> PulseGaps => new()
@@ -248,7 +249,7 @@ public sealed class CookieModelTests : IDisposable
     [MemberData(nameof(PulseGaps))]
     public void Hits_every_frame_pulse_at_most_once_a_vibration_time_and_after_a_pause_the_next_hit_pulses_at_once(float timeVibration, float seconds)
     {
-        HapticsService.Shared = new HapticsService();
+        _session.Runtime.Haptics = new HapticsService();
         var model = MakeModel(98f, 5f, timeVibration: timeVibration);
         var piece = model.PartsObject.First(p => !p.IsEnterPart);
         var clock = _session.Runtime.Clock;
@@ -256,9 +257,9 @@ public sealed class CookieModelTests : IDisposable
         var started = clock.Time;
         while (clock.Time - started < seconds)
         {
-            var before = HapticsService.Shared.MediumImpacts;
+            var before = EngineRuntime.Require.Haptics.MediumImpacts;
             model.GetDamage(piece.Transform, piece.Transform.Position);
-            if (HapticsService.Shared.MediumImpacts > before)
+            if (EngineRuntime.Require.Haptics.MediumImpacts > before)
             {
                 pulsedAt.Add(clock.Time);
             }
@@ -268,7 +269,7 @@ public sealed class CookieModelTests : IDisposable
 
         // The first hit pulses; then one pulse per vibration time (and a frame or two for the re-arming).
         var step = HostOptions.DefaultFixedStep;
-        Assert.Equal(pulsedAt.Count, HapticsService.Shared.MediumImpacts);
+        Assert.Equal(pulsedAt.Count, EngineRuntime.Require.Haptics.MediumImpacts);
         Assert.Equal(started, pulsedAt[0], 6);
         Assert.InRange(pulsedAt.Count, (int)(seconds / (timeVibration + (2 * step))), (int)Math.Ceiling(seconds / timeVibration));
         for (var i = 1; i < pulsedAt.Count; i++)
@@ -278,9 +279,9 @@ public sealed class CookieModelTests : IDisposable
 
         // A pause longer than the check time re-arms the pulse: the next hit pulses straight away.
         _session.Host.RunSeconds(0.25f);
-        var pulses = HapticsService.Shared.MediumImpacts;
+        var pulses = EngineRuntime.Require.Haptics.MediumImpacts;
         model.GetDamage(piece.Transform, piece.Transform.Position);
-        Assert.Equal(pulses + 1, HapticsService.Shared.MediumImpacts);
+        Assert.Equal(pulses + 1, EngineRuntime.Require.Haptics.MediumImpacts);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Policy;
 using CookieCarver.Game.Tests.Scenarios;
-using CookieCarver.Platform.Web;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Tests.Policy;
 
@@ -41,7 +41,6 @@ public sealed class PolicyGateTests
     public void A_first_run_waits_on_the_popup_until_accept_is_tapped_and_a_later_run_passes_straight_through()
     {
         var folder = Path.Combine(Path.GetTempPath(), "cookie-carver-policy-" + Guid.NewGuid().ToString("N"));
-        WebAddressOpener.Shared = new WebAddressOpener();
         try
         {
             using (var first = new GameSession(acceptedPolicy: false, folder))
@@ -73,7 +72,7 @@ public sealed class PolicyGateTests
                 Assert.All(links, l => Assert.Equal(ShippedPage, l.Id));
                 var link = links[0];
                 Tap(first, new Vector2(text.X + link.X + (link.Width / 2f), text.Top - (link.Y + (link.Height / 2f))));
-                Assert.Equal(new[] { ShippedPage + "#en" }, WebAddressOpener.Shared.Opened);
+                Assert.Equal(new[] { ShippedPage + "#en" }, EngineRuntime.Require.WebAddresses.Opened);
                 Assert.Equal(SceneNames.Policy, first.Runtime.Scenes.ActiveScene.Name);
 
                 Tap(first, window.okButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
@@ -90,7 +89,6 @@ public sealed class PolicyGateTests
         }
         finally
         {
-            WebAddressOpener.Shared = new WebAddressOpener();
             GameSession.TryDelete(folder);
         }
     }
@@ -152,23 +150,16 @@ public sealed class PolicyGateTests
     [Fact]
     public void The_link_opens_nothing_but_the_configured_policy_address()
     {
-        WebAddressOpener.Shared = new WebAddressOpener();
-        try
-        {
-            var link = new PolicyLink { url = Url };
-            Assert.False(link.OpenLink("https://example.org/other"));
-            Assert.False(link.OpenLink(null));
-            Assert.True(link.OpenLink(Url));
+        var runtime = new EngineRuntime();
+        var link = new PolicyLink { url = Url };
+        Assert.False(link.OpenLink("https://example.org/other"));
+        Assert.False(link.OpenLink(null));
+        Assert.True(link.OpenLink(Url));
 
-            // A policy address that is not a web address is never handed on.
-            link.url = "file:///etc/passwd";
-            Assert.False(link.OpenLink("file:///etc/passwd"));
-            Assert.Equal(new[] { Url }, WebAddressOpener.Shared.Opened);
-        }
-        finally
-        {
-            WebAddressOpener.Shared = new WebAddressOpener();
-        }
+        // A policy address that is not a web address is never handed on.
+        link.url = "file:///etc/passwd";
+        Assert.False(link.OpenLink("file:///etc/passwd"));
+        Assert.Equal(new[] { Url }, runtime.WebAddresses.Opened);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
+using CookieCarver.Engine;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.Tests.Scenarios;
-using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Store;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Tests.Purchases;
 
@@ -39,7 +39,7 @@ public sealed class PurchaseScenarioTests
         session.Host.Step();
         var banner = AdOverlay.Current!.banner!;
         Assert.True(banner.GameObject.ActiveSelf);
-        Assert.Equal(AdsService.Shared.Banners[0].HeightInPixels, banner.ScreenRect.Height, 1);
+        Assert.Equal(EngineRuntime.Require.Ads.Banners[0].HeightInPixels, banner.ScreenRect.Height, 1);
 
         // The dialog waits for an answer; the overlay of the store shows it.
         ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
@@ -54,14 +54,14 @@ public sealed class PurchaseScenarioTests
 
         ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
         session.Host.Step();
-        Assert.Equal(NoAds, StoreService.Shared.Pending?.Id);
-        Assert.True(StoreService.Shared.Confirm());
+        Assert.Equal(NoAds, EngineRuntime.Require.Store.Pending?.Id);
+        Assert.True(EngineRuntime.Require.Store.Confirm());
         Assert.True(session.Host.RunUntil(() => results.Count > 0, 10));
 
         Assert.Equal((true, ShopManager.Instance.FindPurchase(NoAds)), results.Single());
         Assert.True(AdmobStaticData.AdsDisabled);
         Assert.Equal(0f, AdmobController.Instance!.AdBannerHeight);
-        Assert.Empty(AdsService.Shared.Banners);
+        Assert.Empty(EngineRuntime.Require.Ads.Banners);
         session.Host.Step();
         Assert.False(banner.GameObject.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Localization;
@@ -5,6 +6,7 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.Tests.Scenarios;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.Tests.Purchases;
@@ -34,7 +36,7 @@ public sealed class ShopManagerTests
         var results = new List<(bool Ok, PurchaseInfo? Info)>();
 
         ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
-        Assert.Null(StoreService.Shared.Pending);
+        Assert.Null(EngineRuntime.Require.Store.Pending);
         Assert.False(AdmobStaticData.AdsDisabled);
         session.Host.Step();
         session.Host.Step();
@@ -42,7 +44,7 @@ public sealed class ShopManagerTests
         Assert.Equal(NoAds, Assert.Single(results).Info!.productId);
         Assert.True(results[0].Ok);
         Assert.True(DataManager.Instance.IsAdsDisabled);
-        Assert.Null(StoreService.Shared.Pending);
+        Assert.Null(EngineRuntime.Require.Store.Pending);
         Assert.Equal(ShopManager.FakePrice, ShopManager.Instance.GetPurchasePrice(NoAds));
         Assert.Equal("No Ads", ShopManager.Instance.GetPurchaseTitle(NoAds));
     }
@@ -53,7 +55,7 @@ public sealed class ShopManagerTests
     public void A_failed_purchase_tells_the_buyer_and_only_a_decline_shows_a_toast(PurchaseOutcome outcome, bool toast)
     {
         using var session = StartedSession();
-        StoreService.Shared.Outcome = outcome;
+        EngineRuntime.Require.Store.Outcome = outcome;
         var results = new List<(bool Ok, PurchaseInfo? Info)>();
 
         ShopManager.Instance.BuyProductID(NoAds, (ok, info) => results.Add((ok, info)));
@@ -78,14 +80,14 @@ public sealed class ShopManagerTests
 
         Assert.False(called);
         Assert.Equal(CannotPurchase, Toast());
-        Assert.Null(StoreService.Shared.Pending);
+        Assert.Null(EngineRuntime.Require.Store.Pending);
     }
 
     [Fact]
     public void A_store_that_never_starts_logs_why_and_refuses_every_purchase()
     {
         using var session = new GameSession();
-        StoreService.Shared.FailInitialization = InitializationFailureReason.PurchasingUnavailable;
+        EngineRuntime.Require.Store.FailInitialization = InitializationFailureReason.PurchasingUnavailable;
         session.RunUntilPrepared();
         session.Host.RunSeconds(0.2f);
         var called = false;
@@ -98,7 +100,7 @@ public sealed class ShopManagerTests
         Assert.False(called);
         Assert.Equal(CannotPurchase, Toast());
         Assert.Contains(session.Logs.Entries, e => e.Message == "OnInitializeFailed InitializationFailureReason:PurchasingUnavailable");
-        Assert.Equal(0, StoreService.Shared.RestoreCount);
+        Assert.Equal(0, EngineRuntime.Require.Store.RestoreCount);
         Assert.Equal(KelLocalizationManager.Instance.GetLocalText(TextKeys.BUY), ShopManager.Instance.GetPurchasePrice(NoAds));
         Assert.Equal(string.Empty, ShopManager.Instance.GetPurchaseTitle(NoAds));
     }
@@ -134,12 +136,12 @@ public sealed class ShopManagerTests
     public void Restore_runs_only_on_the_apple_platforms(RuntimePlatform platform, bool restores)
     {
         using var session = StartedSession();
-        StoreService.Shared.Platform = platform;
+        EngineRuntime.Require.Store.Platform = platform;
 
         ShopManager.Instance.RestorePurchases();
         session.Host.Step();
 
-        Assert.Equal(restores ? 1 : 0, StoreService.Shared.RestoreCount);
+        Assert.Equal(restores ? 1 : 0, EngineRuntime.Require.Store.RestoreCount);
         var expected = restores
             ? "RestorePurchases continuing: True. If no further messages, no purchases available to restore."
             : "RestorePurchases FAIL. Not supported on this platform. Current = " + platform;
@@ -153,7 +155,7 @@ public sealed class ShopManagerTests
     public void A_store_title_loses_its_parenthesised_suffix(string title, string expected)
     {
         using var session = StartedSession();
-        StoreService.Shared.WithId(NoAds)!.LocalizedTitle = title;
+        EngineRuntime.Require.Store.WithId(NoAds)!.LocalizedTitle = title;
 
         Assert.Equal(expected, ShopManager.Instance.GetPurchaseTitle(NoAds));
         Assert.Equal("$1.99", ShopManager.Instance.GetPurchasePrice(NoAds));
@@ -165,7 +167,7 @@ public sealed class ShopManagerTests
         var folder = Path.Combine(Path.GetTempPath(), "cookie-carver-noads-" + Guid.NewGuid().ToString("N"));
         using (var first = StartedSessionIn(folder))
         {
-            StoreService.Shared.Outcome = PurchaseOutcome.Succeed;
+            EngineRuntime.Require.Store.Outcome = PurchaseOutcome.Succeed;
             ShopManager.Instance.BuyProductID(NoAds, null);
             Assert.True(first.Host.RunUntil(() => DataManager.Instance.IsAdsDisabled, 10));
             first.Host.RunSeconds(0.5f);
@@ -177,14 +179,14 @@ public sealed class ShopManagerTests
             second.RunUntilPlaying();
             Assert.True(AdmobStaticData.AdsDisabled);
             Assert.Equal(0f, AdmobController.Instance!.AdBannerHeight);
-            Assert.Empty(Platform.Ads.AdsService.Shared.Banners);
+            Assert.Empty(EngineRuntime.Require.Ads.Banners);
             AdmobController.Instance.Show(InterstitialType.Interstitial);
-            Assert.Null(Platform.Ads.AdsService.Shared.Showing);
+            Assert.Null(EngineRuntime.Require.Ads.Showing);
 
             Assert.True(second.Host.RunUntil(() => AdmobRewardedAds.Instance is { IsVideoReady: true }, 60));
             var paid = false;
             AdmobRewardedAds.Instance!.ShowRewardedVideo(null, () => paid = true, null, null);
-            Platform.Ads.AdsService.Shared.FinishShowing();
+            EngineRuntime.Require.Ads.FinishShowing();
             Assert.True(second.Host.RunUntil(() => paid, 5));
         }
         finally

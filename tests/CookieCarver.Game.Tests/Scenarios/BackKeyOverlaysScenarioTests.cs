@@ -4,8 +4,8 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -26,19 +26,19 @@ public sealed class BackKeyOverlaysScenarioTests : IDisposable
         }
 
         var session = new GameSession(_folder);
-        AdsService.Shared.InterstitialOutcome = ShowOutcome.WaitForPlayer;
-        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } && AdsService.Shared.Showing is not null, 3_000), "the menu and its advert never came up");
+        EngineRuntime.Require.Ads.InterstitialOutcome = ShowOutcome.WaitForPlayer;
+        Assert.True(session.Host.RunUntil(() => GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenMenu>() is { IsShowed: true } && EngineRuntime.Require.Ads.Showing is not null, 3_000), "the menu and its advert never came up");
         session.Host.Step();
         return session;
     }
 
     private static void CloseTheAdvert(GameSession session)
     {
-        AdsService.Shared.CompleteCountdown();
+        EngineRuntime.Require.Ads.CompleteCountdown();
         session.Host.Step();
         AdOverlay.Current!.OnCloseButton();
         session.Host.RunSeconds(0.2f);
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class BackKeyOverlaysScenarioTests : IDisposable
         ResultRig.PressBack(session);
         Assert.True(session.Host.RunUntil(() => results.Count > 0, 10));
         Assert.False(results.Single());
-        Assert.Null(StoreService.Shared.Pending);
+        Assert.Null(EngineRuntime.Require.Store.Pending);
         Assert.False(AdmobStaticData.AdsDisabled);
         Assert.False(EngineRuntime.Require.Application.QuitRequested);
         Assert.True(GUIController.Instance.FoundScreen<ScreenMenu>()!.IsShowed);
@@ -69,7 +69,7 @@ public sealed class BackKeyOverlaysScenarioTests : IDisposable
     public void The_back_key_on_an_advert_closes_it_when_it_may_be_closed_and_never_quits(AdFormat format)
     {
         using var session = OnTheMenuWithTheStartAdvert();
-        var ads = AdsService.Shared;
+        var ads = EngineRuntime.Require.Ads;
         var results = new List<ShowResult>();
         if (format == AdFormat.Rewarded)
         {

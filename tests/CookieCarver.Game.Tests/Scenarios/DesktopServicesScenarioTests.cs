@@ -2,6 +2,7 @@ using System.Text.Json;
 using CookieCarver.Engine;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Services;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Analytics;
 using CookieCarver.Platform.Notifications;
 using CookieCarver.Platform.Tests;
@@ -38,7 +39,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     private static ScheduledNotification Reminder(DateTime fireTime) =>
         new("DEFAULT_CANNEL", "Cookie Carver", PushText, "icon_small", "icon_big", fireTime, TimeSpan.FromHours(24));
 
-    private static bool Heard(string name) => AnalyticsService.Shared.Events.Contains(name);
+    private static bool Heard(string name) => EngineRuntime.Require.Analytics.Events.Contains(name);
 
     [Fact]
     public void An_autoplay_session_writes_its_level_events_and_the_next_seven_pm_reminder()
@@ -65,7 +66,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         Assert.Equal(
             [("StartLevel_1", 1), ("CompleteLevel_1", 1), ("StartLevel_2", 2)],
             read.Events.Where(e => e.Name != "INIT_FIREBASE").Select(e => (e.Name, e.Level!.Value)));
-        Assert.All(read.Events, e => Assert.Equal(AnalyticsService.Shared.Recorder!.SessionId, e.Session));
+        Assert.All(read.Events, e => Assert.Equal(EngineRuntime.Require.Analytics.Recorder!.SessionId, e.Session));
         // Stamped as they happened: within the session, and level events in the order they were sent.
         Assert.All(read.Events, e => Assert.InRange(e.Time, started, ended));
         var levelTimes = read.Events.Where(e => e.Name != "INIT_FIREBASE").Select(e => e.Time).ToList();
@@ -87,7 +88,7 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         using var session = new GameSession(_folder, new GameOptions { Autoplay = true, NoAnalytics = option }, time: _clock);
 
         Assert.True(session.Host.RunUntil(() => Heard("StartLevel_1"), 6_000), "the level never started");
-        Assert.Null(AnalyticsService.Shared.Recorder);
+        Assert.Null(EngineRuntime.Require.Analytics.Recorder);
         Assert.False(File.Exists(EventLogPath));
     }
 
@@ -129,12 +130,12 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         using (var session = new GameSession(_folder, time: _clock))
         {
             var desktop = new FakeNotifier();
-            LocalNotificationService.Shared.Notifier = desktop;
+            EngineRuntime.Require.Notifications.Notifier = desktop;
             session.RunUntilPrepared();
             Assert.Empty(desktop.Shown);
 
             At(new DateTime(2026, 3, 11, 19, 0, 1));
-            var answered = session.Host.RunUntil(() => LocalNotificationService.Shared.Shown is [{ DesktopId: > 0 }], (int)(60 * (ReminderDelivery.CHECK_SECONDS + 2)));
+            var answered = session.Host.RunUntil(() => EngineRuntime.Require.Notifications.Shown is [{ DesktopId: > 0 }], (int)(60 * (ReminderDelivery.CHECK_SECONDS + 2)));
 
             Assert.True(answered, "the due reminder was not shown within a check");
             var shown = Assert.Single(desktop.Shown);
@@ -149,8 +150,8 @@ public sealed class DesktopServicesScenarioTests : IDisposable
         using (var again = new GameSession(_folder, time: _clock))
         {
             var desktop = new FakeNotifier();
-            LocalNotificationService.Shared.Notifier = desktop;
-            Assert.Equal(shownId, Assert.Single(LocalNotificationService.Shared.Shown).DesktopId);
+            EngineRuntime.Require.Notifications.Notifier = desktop;
+            Assert.Equal(shownId, Assert.Single(EngineRuntime.Require.Notifications.Shown).DesktopId);
 
             again.RunUntilPrepared();
 

@@ -4,8 +4,7 @@ using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Platform.Analytics;
-using CookieCarver.Platform.Notifications;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -111,9 +110,9 @@ public sealed class FirstAttemptScenarioTests
         Assert.Equal(1, session.Game.LevelController!.CurrentIndexLevel);
         Assert.Equal(1, EngineRuntime.Require.Sound.History.Count(name => name == "music"));
         GameSession.WaitForAnalyticsReadiness();
-        Assert.Equal(1, AnalyticsService.Shared.Events.Count(e => e == "INIT_FIREBASE"));
-        Assert.Single(LocalNotificationService.Shared.Scheduled);
-        Assert.Equal(new[] { "StartLevel_1", "StartLevel_2" }, AnalyticsService.Shared.Events.Where(e => e.StartsWith("StartLevel_", StringComparison.Ordinal)));
+        Assert.Equal(1, EngineRuntime.Require.Analytics.Events.Count(e => e == "INIT_FIREBASE"));
+        Assert.Single(EngineRuntime.Require.Notifications.Scheduled);
+        Assert.Equal(new[] { "StartLevel_1", "StartLevel_2" }, EngineRuntime.Require.Analytics.Events.Where(e => e.StartsWith("StartLevel_", StringComparison.Ordinal)));
     }
 
     private sealed class ProgressLog : IProgressListener

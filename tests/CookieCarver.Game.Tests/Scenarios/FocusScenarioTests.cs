@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
@@ -5,6 +6,7 @@ using CookieCarver.Game.Policy;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform;
 using static CookieCarver.Game.Tests.Scenarios.FocusDriver;
 
 namespace CookieCarver.Game.Tests.Scenarios;
@@ -41,7 +43,6 @@ public sealed class FocusScenarioTests
     [Fact]
     public void The_privacy_popup_is_read_and_accepted_by_keys()
     {
-        Platform.Web.WebAddressOpener.Shared = new Platform.Web.WebAddressOpener();
         using var session = new GameSession(acceptedPolicy: false);
         session.Host.RunSeconds(1f);
         var window = session.Runtime.FindFirst<PolicyManager>()!.view!.window!;
@@ -54,7 +55,7 @@ public sealed class FocusScenarioTests
         Press(session, Key.Tab);
         Assert.Same(window.mainText!.GameObject, Focus(session).FocusedObject);
         Press(session, Key.Enter);
-        Assert.Single(Platform.Web.WebAddressOpener.Shared.Opened);
+        Assert.Single(EngineRuntime.Require.WebAddresses.Opened);
 
         Press(session, Key.Tab);
         Assert.Same(window.okButton!.GameObject, Focus(session).FocusedObject);
@@ -187,7 +188,7 @@ public sealed class FocusScenarioTests
         session.RunUntilPlaying();
         Assert.Equal(0, DataManager.Instance.LastLevel);
         Assert.False(session.Game.IsEndGame);
-        Assert.Contains("RestartLevel_1", Platform.Analytics.AnalyticsService.Shared.Events);
+        Assert.Contains("RestartLevel_1", EngineRuntime.Require.Analytics.Events);
     }
 
     [Fact]

@@ -7,11 +7,8 @@ using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.UI;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Analytics;
-using CookieCarver.Platform.Haptics;
-using CookieCarver.Platform.Notifications;
-using CookieCarver.Platform.Store;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -41,13 +38,6 @@ internal sealed class GameSession : IDisposable
         Log.RemoveConsole();
         Log.Enabled = true;
         Log.AddSink(Logs);
-        AnalyticsService.Shared = new AnalyticsService();
-        LocalNotificationService.Shared = new LocalNotificationService();
-        HapticsService.Shared = new HapticsService();
-        // Adverts load in the next frame; an interstitial closes itself a frame after it opens, a rewarded
-        // video waits for the test (or the close button); the store waits for its dialog.
-        AdsService.Shared = new AdsService { LoadDelay = 0f, InterstitialOutcome = ShowOutcome.Finish };
-        StoreService.Shared = new StoreService();
         AdmobStaticData.RemoveAllListeners();
         GameRandom.Seed(1234);
         options ??= new GameOptions();
@@ -55,6 +45,9 @@ internal sealed class GameSession : IDisposable
         var language = host.Language is null ? "English" : ApplicationInfo.LanguageFromCode(host.Language);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development }, time: time);
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
+        // Adverts load in the next frame; an interstitial closes itself a frame after it opens, a rewarded
+        // video waits for the test (or the close button); the store waits for its dialog.
+        Runtime.Ads = new AdsService { LoadDelay = 0f, InterstitialOutcome = ShowOutcome.Finish };
         if (acceptedPolicy)
         {
             Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);

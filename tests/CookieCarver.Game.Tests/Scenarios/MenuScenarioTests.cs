@@ -1,10 +1,11 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI.Screens;
-using CookieCarver.Platform.Store;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -23,15 +24,15 @@ public sealed class MenuScenarioTests
 
         menu.Menu._buyNoAdsButton!.Click();
         menu.Session.Host.Step();
-        Assert.NotNull(StoreService.Shared.Pending);
-        Assert.True(StoreService.Shared.Cancel());
+        Assert.NotNull(EngineRuntime.Require.Store.Pending);
+        Assert.True(EngineRuntime.Require.Store.Cancel());
         menu.Session.Host.RunSeconds(0.2f);
         Assert.True(menu.Menu.IsNoAdsButtonShown);
         Assert.False(AdmobStaticData.AdsDisabled);
 
         menu.Menu._buyNoAdsButton.Click();
         menu.Session.Host.Step();
-        Assert.True(StoreService.Shared.Confirm());
+        Assert.True(EngineRuntime.Require.Store.Confirm());
         Assert.True(menu.Session.Host.RunUntil(() => !menu.Menu.IsNoAdsButtonShown, 10), "the no-ads button stayed");
         Assert.True(menu.Menu.IsShowed);
         Assert.True(AdmobStaticData.AdsDisabled);

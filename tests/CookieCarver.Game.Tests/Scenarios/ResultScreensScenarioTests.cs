@@ -9,8 +9,8 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Templates;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
-using CookieCarver.Platform.Analytics;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 
@@ -48,7 +48,7 @@ public sealed class ResultScreensScenarioTests
         Assert.Equal("Level 2", Gui.FoundScreen<ScreenMenu>()!._levelText!.Text);
         var saved = ResultRig.WaitForSaved(session, d => d.PlayerData.IdLastLevel == 1 && d.PlayerData.Money == 2 * paid);
         Assert.Equal(2 * paid, saved.PlayerData.Money);
-        Assert.Contains("CompleteLevel_1", AnalyticsService.Shared.Events);
+        Assert.Contains("CompleteLevel_1", EngineRuntime.Require.Analytics.Events);
     }
 
     [Fact]
@@ -134,8 +134,8 @@ public sealed class ResultScreensScenarioTests
 
         // The second press finds the first video pending: it logs the multiplier again and asks for nothing.
         Assert.Equal(2, session.Logs.Count("multi = 3"));
-        Assert.IsType<RewardedAd>(AdsService.Shared.Showing);
-        AdsService.Shared.FinishShowing();
+        Assert.IsType<RewardedAd>(EngineRuntime.Require.Ads.Showing);
+        EngineRuntime.Require.Ads.FinishShowing();
         session.Host.Step();
         session.Host.Step();
         Assert.Equal(stoppedAt, slider.Value);
@@ -166,7 +166,7 @@ public sealed class ResultScreensScenarioTests
         ResultRig.RunUntilVideoReady(session);
         session.Host.RunSeconds(2.2f);
         var slider = win._bonusSlider!;
-        var ads = AdsService.Shared;
+        var ads = EngineRuntime.Require.Ads;
         if (outcome == "failed")
         {
             ads.ShowOutcome = ShowOutcome.FailToShow;
@@ -206,7 +206,7 @@ public sealed class ResultScreensScenarioTests
         Assert.Equal("+ 30", win._addMoneyBonusText!.Text);
 
         win.DoubleReward();
-        AdsService.Shared.FinishShowing();
+        EngineRuntime.Require.Ads.FinishShowing();
         session.Host.Step();
         session.Host.Step();
 
@@ -225,7 +225,7 @@ public sealed class ResultScreensScenarioTests
         // The plain reward is taken while the video is still up; its late reward belongs to a screen long gone.
         win.NextLevel();
         session.Host.Step();
-        AdsService.Shared.FinishShowing();
+        EngineRuntime.Require.Ads.FinishShowing();
         session.Host.RunSeconds(1f);
 
         Assert.Equal(60, DataManager.Instance.Money);
@@ -244,7 +244,7 @@ public sealed class ResultScreensScenarioTests
         session.Host.RunSeconds(0.7f);
 
         ResultRig.Tap(session, fail._skipButton!);
-        AdsService.Shared.FinishShowing();
+        EngineRuntime.Require.Ads.FinishShowing();
         session.Host.Step();
         session.Host.Step();
 
@@ -263,7 +263,7 @@ public sealed class ResultScreensScenarioTests
         session.Game.EndGame(false);
         var fail = ResultRig.WaitForFail(session);
         ResultRig.RunUntilVideoReady(session);
-        AdsService.Shared.ShowOutcome = ShowOutcome.FailToShow;
+        EngineRuntime.Require.Ads.ShowOutcome = ShowOutcome.FailToShow;
 
         fail.Skip();
         session.Host.RunSeconds(0.5f);
@@ -284,13 +284,13 @@ public sealed class ResultScreensScenarioTests
         var money = DataManager.Instance.Money;
         Assert.True(money > 0);
         Assert.Equal("Level 1 failed", fail._titleText!.Text);
-        Assert.Contains("FailLevel_1", AnalyticsService.Shared.Events);
+        Assert.Contains("FailLevel_1", EngineRuntime.Require.Analytics.Events);
 
         session.Host.RunSeconds(0.8f);
         ResultRig.Tap(session, fail._restartButton!);
 
         Assert.True(GameManager.Instance.NeedSkipMenu);
-        Assert.Contains("RestartLevel_1", AnalyticsService.Shared.Events);
+        Assert.Contains("RestartLevel_1", EngineRuntime.Require.Analytics.Events);
         session.RunUntilPlaying();
         Assert.False(Gui.FoundScreen<ScreenMenu>()!.IsShowed);
         Assert.Equal(0, session.Game.LevelController!.CurrentIndexLevel);

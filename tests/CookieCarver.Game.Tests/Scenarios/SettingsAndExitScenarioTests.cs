@@ -4,6 +4,7 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Store;
 using CookieCarver.Platform.Web;
 
@@ -86,7 +87,6 @@ public sealed class SettingsAndExitScenarioTests
     [Fact]
     public void The_privacy_link_opens_the_configured_address_and_nothing_else()
     {
-        WebAddressOpener.Shared = new WebAddressOpener();
         using var session = new GameSession();
         session.RunUntilPlaying();
         var settings = OpenSettings(session);
@@ -94,7 +94,7 @@ public sealed class SettingsAndExitScenarioTests
 
         ResultRig.Tap(session, settings._privacyButton!);
 
-        Assert.Equal(new[] { GameLinks.Load().PrivacyPolicyUrl + "#en" }, WebAddressOpener.Shared.Opened);
+        Assert.Equal(new[] { GameLinks.Load().PrivacyPolicyUrl + "#en" }, EngineRuntime.Require.WebAddresses.Opened);
     }
 
     [Theory]
@@ -102,12 +102,11 @@ public sealed class SettingsAndExitScenarioTests
     [InlineData("RU", "#ru")]
     public void The_privacy_link_opens_the_games_own_page_at_the_players_language_and_the_page_says_nothing_leaves(string? language, string section)
     {
-        WebAddressOpener.Shared = new WebAddressOpener();
         using var session = new GameSession(host: new Engine.Hosting.HostOptions { Language = language });
         session.RunUntilPlaying();
         ResultRig.Tap(session, OpenSettings(session)._privacyButton!);
 
-        var opened = new Uri(Assert.Single(WebAddressOpener.Shared.Opened));
+        var opened = new Uri(Assert.Single(EngineRuntime.Require.WebAddresses.Opened));
         Assert.True(opened.IsFile, $"{opened} is not the game's own page");
         Assert.Equal(section, opened.Fragment);
         var page = File.ReadAllText(opened.LocalPath);
@@ -172,7 +171,7 @@ public sealed class SettingsAndExitScenarioTests
     public void Restore_hands_the_request_to_the_purchase_manager(RuntimePlatform platform, int restores, string logged)
     {
         using var session = new GameSession();
-        StoreService.Shared.Platform = platform;
+        EngineRuntime.Require.Store.Platform = platform;
         session.RunUntilPlaying();
         var settings = OpenSettings(session);
         Assert.True(session.Host.RunUntil(() => ShopManager.Instance.IsInitialized, 600), "The store never started.");
@@ -181,7 +180,7 @@ public sealed class SettingsAndExitScenarioTests
         settings.Restore();
         session.Host.Step();
 
-        Assert.Equal(restores, StoreService.Shared.RestoreCount);
+        Assert.Equal(restores, EngineRuntime.Require.Store.RestoreCount);
         Assert.Contains(session.Logs.Entries, e => e.Message == logged);
     }
 

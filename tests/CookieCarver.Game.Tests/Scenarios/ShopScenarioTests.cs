@@ -1,9 +1,11 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Input;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.UI;
 using CookieCarver.Game.UI.Screens;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Ads;
 
 namespace CookieCarver.Game.Tests.Scenarios;
@@ -206,10 +208,10 @@ public sealed class ShopScenarioTests
         var shop = menu.OpenShop();
         var money = DataManager.Instance.Money;
         Assert.True(menu.Session.Host.RunUntil(() => AdmobRewardedAds.Instance is { IsVideoReady: true }, 600), "no rewarded video loaded");
-        AdsService.Shared.RewardedOutcome = outcome;
+        EngineRuntime.Require.Ads.RewardedOutcome = outcome;
 
         shop._buyAdsButton!.Click();
-        Assert.True(menu.Session.Host.RunUntil(() => AdsService.Shared.Showing is null && AdmobRewardedAds.Instance is { IsVideoRequested: false }, 1200));
+        Assert.True(menu.Session.Host.RunUntil(() => EngineRuntime.Require.Ads.Showing is null && AdmobRewardedAds.Instance is { IsVideoRequested: false }, 1200));
         menu.Session.Host.Step();
         Assert.Equal(unlocks, shop.IsUnlocking);
         RunUntilSettled(menu, shop);
@@ -256,7 +258,7 @@ public sealed class ShopScenarioTests
         shop.UnlockTool();
         shop.UnlockAdsTool();
         Assert.False(shop.IsUnlocking);
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
         Assert.Equal(Price * 2, menu.SavedPlayer().Money);
 
         // Shown again, the shop still knows.
@@ -311,7 +313,7 @@ public sealed class ShopScenarioTests
         shop.UnlockTool();
         shop.UnlockAdsTool();
         Assert.Equal(Price * 2, DataManager.Instance.Money);
-        Assert.Null(AdsService.Shared.Showing);
+        Assert.Null(EngineRuntime.Require.Ads.Showing);
 
         menu.Session.Host.Input.HoldKey(Key.Back);
         menu.Session.Host.Step();

@@ -3,6 +3,7 @@ using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.Tests.Localization;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Analytics;
 
 namespace CookieCarver.Game.Tests.Services;
@@ -16,15 +17,10 @@ public sealed class FirebaseAnalyticsTests : IDisposable
 
     public FirebaseAnalyticsTests()
     {
-        AnalyticsService.Shared = new AnalyticsService();
         _host = new HeadlessHost(new EngineRuntime());
     }
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        AnalyticsService.Shared = new AnalyticsService();
-    }
+    public void Dispose() => _log.Dispose();
 
     private FirebaseAnalytics StartAndWaitForTheCheck()
     {
@@ -48,14 +44,14 @@ public sealed class FirebaseAnalyticsTests : IDisposable
         analytics.SendLogEndLevel(3);
 
         string[] levelEvents = ["StartLevel_3", "FailLevel_3", "RestartLevel_3", "StartLevel_3", "CompleteLevel_3"];
-        Assert.Equal(["INIT_FIREBASE", .. levelEvents], AnalyticsService.Shared.Events);
+        Assert.Equal(["INIT_FIREBASE", .. levelEvents], _host.Runtime.Analytics.Events);
         Assert.Equal(
             levelEvents,
             _log.Sink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
-        Assert.Equal(AnalyticsService.Shared.AppHandle, analytics.FirebaseApp);
+        Assert.Equal(_host.Runtime.Analytics.AppHandle, analytics.FirebaseApp);
         Assert.True(_log.Sink.Contains("Init FirebaseAnalytics"));
         Assert.True(_log.Sink.Contains("FirebaseAnalyticsAvailable"));
-        Assert.True(_log.Sink.Contains("firebaseApp" + AnalyticsService.Shared.AppHandle));
+        Assert.True(_log.Sink.Contains("firebaseApp" + _host.Runtime.Analytics.AppHandle));
     }
 
     [Theory]
@@ -63,12 +59,12 @@ public sealed class FirebaseAnalyticsTests : IDisposable
     [InlineData(DependencyStatus.UnavailableOther)]
     public void A_failed_check_is_logged_and_later_events_still_go_out(DependencyStatus status)
     {
-        AnalyticsService.Shared.Status = status;
+        _host.Runtime.Analytics.Status = status;
 
         var analytics = StartAndWaitForTheCheck();
         analytics.SendLogStartLevel(1);
 
-        Assert.Equal(["StartLevel_1"], AnalyticsService.Shared.Events);
+        Assert.Equal(["StartLevel_1"], _host.Runtime.Analytics.Events);
         Assert.Null(analytics.FirebaseApp);
         Assert.True(_log.Sink.Contains("FirebaseAnalytics" + status));
         Assert.Contains(

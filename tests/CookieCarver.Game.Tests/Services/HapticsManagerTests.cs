@@ -1,6 +1,7 @@
+using CookieCarver.Engine;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.Tests.Profile;
-using CookieCarver.Platform.Haptics;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.Tests.Services;
 
@@ -8,13 +9,7 @@ public sealed class HapticsManagerTests : IDisposable
 {
     private readonly DataManagerRig _rig = new();
 
-    public HapticsManagerTests() => HapticsService.Shared = new HapticsService();
-
-    public void Dispose()
-    {
-        HapticsService.Shared = new HapticsService();
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     [Theory]
     [InlineData(true, 2)]
@@ -27,6 +22,6 @@ public sealed class HapticsManagerTests : IDisposable
         HapticsManager.Instance.MediumImpact();
         HapticsManager.Instance.MediumImpact();
 
-        Assert.Equal(pulses, HapticsService.Shared.MediumImpacts);
+        Assert.Equal(pulses, EngineRuntime.Require.Haptics.MediumImpacts);
     }
 }

@@ -1,5 +1,6 @@
 using CookieCarver.Engine;
 using CookieCarver.Game.Services;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Notifications;
 
 namespace CookieCarver.Game.Tests.Services;
@@ -13,17 +14,15 @@ public sealed class NotificationManagerTests : IDisposable
     // The reminders read the running engine's wall clock.
     public NotificationManagerTests()
     {
-        LocalNotificationService.Shared = new LocalNotificationService();
         Directory.CreateDirectory(_folder);
         _runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder }, time: _clock);
     }
 
-    private static LocalNotificationService Service => LocalNotificationService.Shared;
+    private LocalNotificationService Service => _runtime.Notifications;
 
     public void Dispose()
     {
         _runtime.Shutdown();
-        LocalNotificationService.Shared = new LocalNotificationService();
         Scenarios.GameSession.TryDelete(_folder);
     }
 

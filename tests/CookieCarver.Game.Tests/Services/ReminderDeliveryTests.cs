@@ -2,6 +2,7 @@ using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Game.Services;
 using CookieCarver.Game.Tests.Profile;
+using CookieCarver.Platform;
 using CookieCarver.Platform.Notifications;
 using CookieCarver.Platform.Tests;
 
@@ -21,8 +22,8 @@ public sealed class ReminderDeliveryTests : IDisposable
 
     public ReminderDeliveryTests()
     {
-        LocalNotificationService.Shared = LocalNotificationService.Open(FilePath, _desktop);
         _host = new HeadlessHost(new EngineRuntime(time: _clock), Step);
+        _host.Runtime.Notifications = LocalNotificationService.Open(FilePath, _desktop);
         _delivery = ReminderDelivery.Attach();
     }
 
@@ -31,7 +32,6 @@ public sealed class ReminderDeliveryTests : IDisposable
     public void Dispose()
     {
         _host.Runtime.Shutdown();
-        LocalNotificationService.Shared = new LocalNotificationService();
         _folder.Dispose();
     }
 
@@ -40,11 +40,11 @@ public sealed class ReminderDeliveryTests : IDisposable
 
     private static void Schedule(params ScheduledNotification[] reminders)
     {
-        using (LocalNotificationService.Shared.Batch())
+        using (EngineRuntime.Require.Notifications.Batch())
         {
             foreach (var reminder in reminders)
             {
-                LocalNotificationService.Shared.Send(reminder);
+                EngineRuntime.Require.Notifications.Send(reminder);
             }
         }
     }
@@ -89,7 +89,7 @@ public sealed class ReminderDeliveryTests : IDisposable
         _host.Step();
 
         Assert.Equal(0, _delivery.PendingCount);
-        Assert.Equal(_desktop.Shown.Select(s => s.Id), LocalNotificationService.Shared.Shown.Select(s => s.DesktopId));
+        Assert.Equal(_desktop.Shown.Select(s => s.Id), EngineRuntime.Require.Notifications.Shown.Select(s => s.DesktopId));
     }
 
     [Fact]
@@ -110,12 +110,12 @@ public sealed class ReminderDeliveryTests : IDisposable
     public void A_reminder_the_desktop_did_not_take_stays_due_and_is_asked_for_again_much_later()
     {
         Schedule(Daily("DEFAULT_CANNEL", "Your cookie is waiting!"));
-        LocalNotificationService.Shared.Notifier = new RefusingDesktop();
+        EngineRuntime.Require.Notifications.Notifier = new RefusingDesktop();
 
         _delivery.DeliverDue(Now);
         _host.Step();
 
-        var service = LocalNotificationService.Shared;
+        var service = EngineRuntime.Require.Notifications;
         Assert.Empty(service.Shown);
         Assert.Equal(new DateTime(2026, 12, 24, 19, 0, 0), Assert.Single(service.Scheduled).FireTime);
         Assert.Equal(new DateTime(2026, 12, 24, 19, 0, 0), Assert.Single(LocalNotificationService.Open(FilePath, null).Scheduled).FireTime);

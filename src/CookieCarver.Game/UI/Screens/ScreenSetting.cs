@@ -7,7 +7,7 @@ using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Purchases;
-using CookieCarver.Platform.Web;
+using CookieCarver.Platform;
 
 namespace CookieCarver.Game.UI.Screens;
 
@@ -56,7 +56,7 @@ public sealed class ScreenSetting : GUIScreen
         }
 
         var address = Content.GameLinks.ForLanguage(_privacyUrl, KelLocalizationManager.Instance.language);
-        if (WebAddressOpener.Shared.Open(address))
+        if (EngineRuntime.Require.WebAddresses.Open(address))
         {
             Log.Info("Opening the privacy policy: " + address);
         }
