@@ -2,6 +2,7 @@ using CookieCarver.Desktop.Tests;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Tests.Localization;
 using CookieCarver.Platform.Notifications;
+using Microsoft.Extensions.Time.Testing;
 using System.Text.Json;
 
 namespace CookieCarver.Platform.Tests;
@@ -94,6 +95,22 @@ public sealed class LocalNotificationServiceTests : IDisposable
         var kept = Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "notifications.json" + LocalNotificationService.KEPT_ASIDE_SUFFIX + "*").Select(File.ReadAllText).Order().ToArray();
 
         Assert.Equal(["first damage{", "second damage{"], kept);
+    }
+
+    [Fact]
+    public void A_damaged_schedule_kept_aside_is_stamped_with_the_local_time_of_the_clock_it_is_given()
+    {
+        // Three hours east of UTC: the stamp is the player's local time, not the machine's or UTC.
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 24, 16, 0, 0, TimeSpan.Zero));
+        clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Three east", TimeSpan.FromHours(3), "Three east", "Three east"));
+        File.WriteAllText(FilePath, "first damage{");
+        LocalNotificationService.Open(FilePath, null, clock);
+        File.WriteAllText(FilePath, "second damage{");
+        LocalNotificationService.Open(FilePath, null, clock);
+
+        var stem = FilePath + ".corrupt-20261224-190000";
+        Assert.Equal("first damage{", File.ReadAllText(stem));
+        Assert.Equal("second damage{", File.ReadAllText(stem + "-1"));
     }
 
     [Theory]

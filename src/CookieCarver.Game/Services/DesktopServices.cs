@@ -20,7 +20,7 @@ public static class DesktopServices
     {
         var folder = runtime.Application.DataFolder;
         runtime.Analytics = AnalyticsService.Open(folder, RecordsEvents(runtime, options));
-        runtime.Notifications = LocalNotificationService.Open(Path.Combine(folder, LocalNotificationService.FILE_NAME), notifier);
+        runtime.Notifications = LocalNotificationService.Open(Path.Combine(folder, LocalNotificationService.FILE_NAME), notifier, runtime.Time);
         ReminderDelivery.Attach();
     }
 

@@ -21,8 +21,9 @@ public static class ReminderCommand
             return 0;
         }
 
-        var service = LocalNotificationService.Open(path, notifier);
-        var now = (clock ?? TimeProvider.System).GetLocalNow().DateTime;
+        clock ??= TimeProvider.System;
+        var service = LocalNotificationService.Open(path, notifier, clock);
+        var now = clock.GetLocalNow().DateTime;
         var delivered = service.DeliverDueAsync(now).GetAwaiter().GetResult();
         var next = service.NextFireTime is { } time
             ? "the next is due " + time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)

@@ -79,7 +79,8 @@ public sealed class LocalNotificationService
     /// logged, kept aside next to it under a stamped name ("notifications.json.corrupt-20261224-190000", never
     /// over one kept earlier) and replaced by an empty schedule.
     /// </summary>
-    public static LocalNotificationService Open(string filePath, IDesktopNotifier? notifier)
+    /// <param name="time">The wall clock whose local time stamps a damaged file kept aside (the runtime's); none is the system's.</param>
+    public static LocalNotificationService Open(string filePath, IDesktopNotifier? notifier, TimeProvider? time = null)
     {
         var path = Path.GetFullPath(filePath);
         var state = new NotificationState();
@@ -96,7 +97,7 @@ public sealed class LocalNotificationService
             }
             else
             {
-                Log.Error($"The notification schedule \"{path}\" cannot be used: {error}. {KeepAside(path)}It is replaced by an empty schedule.");
+                Log.Error($"The notification schedule \"{path}\" cannot be used: {error}. {KeepAside(path, time ?? TimeProvider.System)}It is replaced by an empty schedule.");
                 replace = true;
             }
         }
@@ -417,8 +418,8 @@ public sealed class LocalNotificationService
         return file.Exists ? (file.LastWriteTimeUtc, file.Length) : (DateTime.MinValue, -1);
     }
 
-    private static string KeepAside(string path) =>
-        AtomicFile.TryKeepAside(path, DateTime.Now, move: true, out var error) is { } aside
+    private static string KeepAside(string path, TimeProvider time) =>
+        AtomicFile.TryKeepAside(path, time.GetLocalNow().DateTime, move: true, out var error) is { } aside
             ? $"Kept it as \"{aside}\". "
             : $"Could not keep it aside ({error}). ";
 

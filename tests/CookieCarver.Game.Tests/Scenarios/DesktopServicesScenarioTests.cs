@@ -93,6 +93,22 @@ public sealed class DesktopServicesScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_schedule_found_at_start_is_kept_aside_under_the_run_clock_and_the_reminder_scheduled_anew()
+    {
+        At(new DateTime(2026, 3, 10, 12, 0, 0));
+        var schedule = Path.Combine(_folder, LocalNotificationService.FILE_NAME);
+        File.WriteAllText(schedule, "damaged{");
+
+        using (var session = new GameSession(_folder, time: _clock))
+        {
+            session.RunUntilPrepared();
+        }
+
+        Assert.Equal("damaged{", File.ReadAllText(schedule + LocalNotificationService.KEPT_ASIDE_SUFFIX + "20260310-120000"));
+        Assert.Equal(new DateTime(2026, 3, 10, 19, 0, 0), ReminderOnDisk().FireTime);
+    }
+
+    [Fact]
     public void The_eighteen_fifty_eight_rule_holds_across_restarts()
     {
         At(new DateTime(2026, 3, 10, 18, 50, 0));
