@@ -80,30 +80,10 @@ public static class BoardPreview
     /// <summary>The map from the board's cookie units to where the saved file puts the drawing on the cookie.</summary>
     public static Matrix3x2 FitOf(IReadOnlyList<Vector2[]> rings)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var ring in rings)
-        {
-            foreach (var p in ring)
-            {
-                var s = OutlineTracer.ToSvgPoint(p);
-                min = Vector2.Min(min, s);
-                max = Vector2.Max(max, s);
-            }
-        }
-
-        var middle = (min + max) / 2;
-        var farthest = 0f;
-        foreach (var ring in rings)
-        {
-            foreach (var p in ring)
-            {
-                farthest = MathF.Max(farthest, Vector2.DistanceSquared(OutlineTracer.ToSvgPoint(p), middle));
-            }
-        }
-
+        // Measured as the saved file's points are, rounded as it writes them.
+        var written = rings.Select(ring => Array.ConvertAll(ring, OutlineTracer.ToSvgPoint)).ToList();
         var toSvg = Matrix3x2.CreateScale(OutlineTracer.SvgScale, -OutlineTracer.SvgScale);
-        return toSvg * ShapeFit.Default.From(min, max, MathF.Sqrt(farthest));
+        return toSvg * ShapeFit.Default.From(FitBounds.Of(written));
     }
 
     /// <summary>

@@ -46,37 +46,16 @@ public static class SvgOutline
                     : "the SVG file is empty: it draws no shape (path, rect, circle, ellipse, line, polyline or polygon) to make the cookie from");
         }
 
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var (rings, _) in fills)
-        {
-            foreach (var ring in rings)
-            {
-                Bound(ring, ref min, ref max);
-            }
-        }
-
-        Bound(strokes.Corners, ref min, ref max);
-        if (!(max.X > min.X) || !(max.Y > min.Y))
+        var bounds = FitBounds.Of(fills.SelectMany(fill => fill.Rings), strokes.Corners);
+        if (bounds.IsFlat)
         {
             throw new CookieRefusedException(CookieRefusal.Empty, "the outline is empty: it encloses no area");
         }
 
-        var middle = (min + max) / 2;
-        var farthest = 0f;
-        foreach (var (rings, _) in fills)
-        {
-            foreach (var ring in rings)
-            {
-                farthest = MathF.Max(farthest, Farthest(ring, middle));
-            }
-        }
-
-        farthest = MathF.Sqrt(MathF.Max(farthest, Farthest(strokes.Corners, middle)));
-        var toCookie = fit.From(min, max, farthest);
+        var toCookie = fit.From(bounds);
         var scale = MathF.Abs(toCookie.M11);
-        var corner1 = Vector2.Transform(min, toCookie);
-        var corner2 = Vector2.Transform(max, toCookie);
+        var corner1 = Vector2.Transform(bounds.Min, toCookie);
+        var corner2 = Vector2.Transform(bounds.Max, toCookie);
         var mask = new CoverageMask(Vector2.Min(corner1, corner2), Vector2.Max(corner1, corner2));
         var toPixels = toCookie * mask.FromCookie;
         long crossings = 0;
@@ -145,39 +124,9 @@ public static class SvgOutline
         return new CookieShape(name, mask.Contains);
     }
 
-    private static void Bound(ReadOnlySpan<Vector2> points, ref Vector2 min, ref Vector2 max)
-    {
-        foreach (var p in points)
-        {
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
-            {
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-        }
-    }
-
-    /// <summary>The squared distance of the farthest point from <paramref name="middle"/>.</summary>
-    private static float Farthest(ReadOnlySpan<Vector2> points, Vector2 middle)
-    {
-        var farthest = 0f;
-        foreach (var p in points)
-        {
-            var d = Vector2.DistanceSquared(p, middle);
-            if (float.IsFinite(d))
-            {
-                farthest = MathF.Max(farthest, d);
-            }
-        }
-
-        return farthest;
-    }
-
     private static CookieShape Build(string name, List<(List<SvgPathData.Segment> Segments, Matrix3x2 Transform, FillRule Rule)> paths, ShapeFit fit)
     {
         var flattened = new List<(List<Vector2[]> Rings, FillRule Rule)>();
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
         var points = 0;
         foreach (var (segments, transform, rule) in paths)
         {
@@ -189,36 +138,18 @@ public static class SvgOutline
                 {
                     throw new CookieRefusedException(CookieRefusal.TooLarge, $"the outline has more than {SvgPathData.MaxPoints:N0} points once its curves are flattened, more than a cookie can carry");
                 }
-
-                foreach (var p in ring)
-                {
-                    min = Vector2.Min(min, p);
-                    max = Vector2.Max(max, p);
-                }
             }
 
             flattened.Add((rings, rule));
         }
 
-        if (points == 0 || !(max.X > min.X) || !(max.Y > min.Y))
+        var bounds = FitBounds.Of(flattened.SelectMany(path => path.Rings));
+        if (bounds.IsFlat)
         {
             throw new CookieRefusedException(CookieRefusal.Empty, "the outline is empty: it encloses no area");
         }
 
-        var middle = (min + max) / 2;
-        var farthest = 0f;
-        foreach (var (rings, _) in flattened)
-        {
-            foreach (var ring in rings)
-            {
-                foreach (var p in ring)
-                {
-                    farthest = MathF.Max(farthest, Vector2.DistanceSquared(p, middle));
-                }
-            }
-        }
-
-        var toCookie = fit.From(min, max, MathF.Sqrt(farthest));
+        var toCookie = fit.From(bounds);
         var outlines = new Outline[flattened.Count];
         for (var i = 0; i < outlines.Length; i++)
         {
