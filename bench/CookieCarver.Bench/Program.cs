@@ -37,6 +37,11 @@ public static class Program
             return ShotsBench.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "heap")
+        {
+            return HeapProbe.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "allocs")
         {
             return AllocationProbe.Run(args);

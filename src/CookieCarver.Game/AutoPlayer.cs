@@ -104,6 +104,7 @@ public sealed class AutoPlayer : Component, IInputSource
         {
             _held = false;
             _hasAim = false;
+            ForgetCookie();
             MoveOnFromResult();
             return;
         }
@@ -156,6 +157,29 @@ public sealed class AutoPlayer : Component, IInputSource
             _held = true;
             _waitUntil = _clock + NeedleSettleTime;
         }
+    }
+
+    /// <summary>
+    /// An attempt is over: what was worked out about its cookie goes, so that the player, kept across
+    /// scenes, does not hold the cookie's pieces (and through them the scene they lay in) once the next
+    /// level is in place.
+    /// </summary>
+    private void ForgetCookie()
+    {
+        if (_safetyModel is null && _shapesModel is null && _aimTarget is null)
+        {
+            return;
+        }
+
+        _safeTargets.Clear();
+        _riskyTargets.Clear();
+        _spotsUnderInterface.Clear();
+        _safetyModel = null;
+        _safetyBrokenInner = -1;
+        _aimTarget = null;
+        _shapesModel = null;
+        _shapes = [];
+        _innerAcross.Clear();
     }
 
     /// <summary>

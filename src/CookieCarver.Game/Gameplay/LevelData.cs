@@ -3,7 +3,7 @@ namespace CookieCarver.Game.Gameplay;
 /// <summary>One level of the list: its cookie and its thresholds.</summary>
 public sealed class LevelData
 {
-    private Func<CookieModel>? _build;
+    private readonly Func<CookieModel>? _build;
     private CookieModel? _cookieModel;
 
     public LevelData(CookieModel cookieModel, float winPercent = 98f, float lossPercent = 5f)
@@ -28,14 +28,14 @@ public sealed class LevelData
             if (_cookieModel is null)
             {
                 _cookieModel = _build!();
-                _build = null;
+                Built?.Invoke(this);
             }
 
             return _cookieModel;
         }
     }
 
-    /// <summary>Whether the cookie template has been built yet.</summary>
+    /// <summary>Whether the cookie template has been built yet (and not let go since).</summary>
     public bool IsBuilt => _cookieModel is not null;
 
     public float WinPercent { get; }
@@ -47,4 +47,19 @@ public sealed class LevelData
 
     /// <summary>The file name of the player's own cookie this level plays, or none for a shipped level.</summary>
     public string? OwnCookie { get; init; }
+
+    /// <summary>Told when this level's template has just been built (the level list lets the others go then).</summary>
+    internal Action<LevelData>? Built { get; set; }
+
+    /// <summary>
+    /// Lets the cookie template go if it can be built again (the cookies already placed from it keep their
+    /// pieces); a template given ready-made stays.
+    /// </summary>
+    internal void LetGo()
+    {
+        if (_build is not null)
+        {
+            _cookieModel = null;
+        }
+    }
 }

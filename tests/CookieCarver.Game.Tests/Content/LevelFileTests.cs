@@ -145,6 +145,29 @@ public sealed class LevelFileTests
     }
 
     [Fact]
+    public void Building_one_level_s_cookie_lets_the_one_before_go_and_a_level_given_its_cookie_keeps_it()
+    {
+        _ = new CookieCarver.Engine.EngineRuntime();
+        var config = LevelCatalogue.Build(null, LevelFile.FromText(Good));
+        var star = config.LevelsData[1].CookieModel;
+
+        var first = config.LevelsData[0].CookieModel;
+
+        Assert.False(config.LevelsData[1].IsBuilt);
+        Assert.Same(first, config.LevelsData[0].CookieModel);
+        var again = config.LevelsData[1].CookieModel;
+        Assert.NotSame(star, again);
+        Assert.Equal(star.PartsObject.Length, again.PartsObject.Length);
+        Assert.False(config.LevelsData[0].IsBuilt);
+
+        // A cookie handed over ready-made (a test's, or the player's own standing in) cannot be built again.
+        var given = new CookieCarver.Game.Gameplay.LevelData(first);
+        var mixed = new CookieCarver.Game.Gameplay.LevelConfig([given, config.LevelsData[1]]);
+        _ = mixed.LevelsData[1].CookieModel;
+        Assert.Same(first, given.CookieModel);
+    }
+
+    [Fact]
     public void A_level_too_small_to_keep_a_piece_is_left_out_and_the_cycle_start_follows()
     {
         var text = FileWith(
