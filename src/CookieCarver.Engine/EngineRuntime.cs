@@ -13,10 +13,14 @@ namespace CookieCarver.Engine;
 
 /// <summary>
 /// The engine: every live object, the clock, scenes, routines, tweens, physics and services, and the one
-/// method that runs a frame. One runtime is current at a time; hosts and tests make it.
+/// method that runs a frame. A runtime is current for the flow of work that made or runs it (that thread,
+/// and the tasks and pool work it starts), not for the whole process: two runtimes on two threads never see
+/// each other. Hosts and tests make it.
 /// </summary>
 public sealed partial class EngineRuntime
 {
+    private static readonly AsyncLocal<EngineRuntime?> CurrentInFlow = new();
+
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _everyComponent = new();
@@ -47,8 +51,17 @@ public sealed partial class EngineRuntime
         AtomicFile.RemoveStaleTemporaries(Application.DataFolder);
     }
 
-    /// <summary>The runtime in use, or none before a host has made one.</summary>
-    public static EngineRuntime? Current { get; private set; }
+    /// <summary>
+    /// The runtime of this flow of work, or none where no runtime was made or run (before the host makes one,
+    /// on a thread a native library calls back on).
+    /// </summary>
+    public static EngineRuntime? Current
+    {
+        get => CurrentInFlow.Value;
+
+        // Setting the value it already has changes nothing and allocates nothing: a frame does it every time.
+        private set => CurrentInFlow.Value = value;
+    }
 
     /// <summary>The runtime in use; fails clearly when there is none.</summary>
     public static EngineRuntime Require =>
