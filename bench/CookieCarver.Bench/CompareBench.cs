@@ -11,7 +11,9 @@ namespace CookieCarver.Bench;
 /// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- compare [level index] [frames]
 ///   [--runs N] [--threads 7,2] [--size 540x960,1080x1920] [--cpus LIST] [--levels 18]
 ///   [--only frame|start|memory] [--game-dir DIR] (a published game to judge instead of the one built next to the
-///   bench, e.g. the release)
+///   bench, e.g. the release: its CookieCarver.dll run by dotnet, or where there is none its native CookieCarver)
+///   [--floor-dir DIR] (the floor published the same way, e.g. compiled to native code, so that the whole process is
+///   compared like with like)
 /// --cpus holds every run to those cores (taskset -c LIST), --levels is how many levels the memory run carves.
 /// </summary>
 internal static class CompareBench
@@ -61,6 +63,9 @@ internal static class CompareBench
                     WindowRun.GameFolder = Path.GetFullPath(args[++i]);
                     release = true;
                     break;
+                case "--floor-dir" when i + 1 < args.Length:
+                    WindowRun.FloorFolder = Path.GetFullPath(args[++i]);
+                    break;
                 case "--only" when i + 1 < args.Length:
                     only = args[++i];
                     break;
@@ -75,7 +80,7 @@ internal static class CompareBench
         var folder = WindowRun.NewFolder("cc-compare-");
         try
         {
-            Console.WriteLine($"Game ({WindowRun.GameProgram}) against the strong and the plain floor: level index {level}, {frames} frames, {runs} runs, "
+            Console.WriteLine($"Game ({WindowRun.GameProgram}) against the strong and the plain floor ({WindowRun.FloorProgram}): level index {level}, {frames} frames, {runs} runs, "
                 + $"Xvfb + Mesa llvmpipe{(WindowRun.Cores is null ? "" : $", cores {WindowRun.Cores}")}; load before: {Load()}");
             var allMet = true;
             foreach (var (width, height) in sizes)
@@ -220,7 +225,8 @@ internal static class CompareBench
     private static string Figures(RunFigures f) =>
         double.IsNaN(f.FrameMedian)
             ? FormattableString.Invariant($"{f.MemoryMiB:0.0} MiB ({f.PeakMemoryMiB:+0.0;-0.0} since the first level)")
-            : FormattableString.Invariant($"{f.FrameMedian:0.00} / {f.FrameP95:0.00} ms, first frame {f.FirstFrameMs:0} ms, longest wait {f.LongestEarlyMs:0} ms, {f.WallMs:0} ms whole, {f.MemoryMiB:0.0} MiB");
+            : FormattableString.Invariant($"{f.FrameMedian:0.00} / {f.FrameP95:0.00} ms, first frame {f.FirstFrameMs:0} ms, longest wait {f.LongestEarlyMs:0} ms, {f.WallMs:0} ms whole, {f.MemoryMiB:0.0} MiB")
+              + (WindowRun.Compiling(f.StatsText) is { } compiling ? ", " + compiling : "");
 
     private static (int Width, int Height) ParseSize(string text) =>
         text.Split('x') is [var w, var h]

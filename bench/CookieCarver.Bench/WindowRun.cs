@@ -39,12 +39,24 @@ internal static partial class WindowRun
     /// <summary>Where the game's program is: next to the bench, unless a published build is to be judged.</summary>
     public static string GameFolder { get; set; } = AppContext.BaseDirectory;
 
-    public static string GameProgram => Path.Combine(GameFolder, "CookieCarver.dll");
+    public static string GameProgram => ProgramIn(GameFolder, "CookieCarver");
+
+    /// <summary>Where the floor's program is: next to the bench, unless one published the way the game was is to be used.</summary>
+    public static string FloorFolder { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>
+    /// A program in <paramref name="folder"/>: its assembly, which <c>dotnet</c> runs, or where the folder holds none
+    /// (a release compiled ahead to native code) the program itself.
+    /// </summary>
+    public static string ProgramIn(string folder, string name) =>
+        File.Exists(Path.Combine(folder, name + ".dll")) || !File.Exists(Path.Combine(folder, name))
+            ? Path.Combine(folder, name + ".dll")
+            : Path.Combine(folder, name);
 
     /// <summary>The variable that turns on the game's frame timer (which also lifts its frame-rate cap).</summary>
     public const string FrameStatsVariable = "COOKIE_CARVER_FRAME_STATS";
 
-    public static string FloorProgram => Path.Combine(AppContext.BaseDirectory, "CookieCarver.Floor.dll");
+    public static string FloorProgram => ProgramIn(FloorFolder, "CookieCarver.Floor");
 
     /// <summary>
     /// The game's cache folder (its start-up profile), shared by the runs that use it, as a player's starts share
@@ -180,8 +192,9 @@ internal static partial class WindowRun
     }
 
     /// <summary>
-    /// Runs <c>dotnet</c> with <paramref name="program"/> (a program and its arguments) on a virtual screen of the
-    /// given size, held to <see cref="Cores"/> if any, its output read back.
+    /// Runs <paramref name="program"/> (a program and its arguments; an assembly through <c>dotnet</c>, see
+    /// <see cref="WindowSoak.Launch"/>) on a virtual screen of the given size, held to <see cref="Cores"/> if any, its output
+    /// read back.
     /// </summary>
     public static ProcessStartInfo InVirtualScreen(int width, int height, IEnumerable<string> program)
     {
@@ -192,7 +205,8 @@ internal static partial class WindowRun
             RedirectStandardOutput = true,
         };
         var wrapper = Cores is null ? Array.Empty<string>() : ["-c", Cores, "xvfb-run"];
-        foreach (var argument in wrapper.Concat(["-a", "-s", $"-screen 0 {Text(width)}x{Text(height)}x24", "dotnet"]).Concat(program))
+        var words = program.ToList();
+        foreach (var argument in wrapper.Concat(["-a", "-s", $"-screen 0 {Text(width)}x{Text(height)}x24"]).Concat(WindowSoak.Launch(words[0])).Concat(words.Skip(1)))
         {
             start.ArgumentList.Add(argument);
         }
@@ -227,6 +241,12 @@ internal static partial class WindowRun
             text);
     }
 
+    /// <summary>What the JIT compiled after the warm-up, as the game's frame-times file says it, or none (the floor, a native program's zeros).</summary>
+    internal static string? Compiling(string statsText) =>
+        CompiledLine().Match(statsText) is { Success: true } match && (match.Groups[1].Value != "0" || match.Groups[3].Value != "0")
+            ? FormattableString.Invariant($"compiled after the warm-up {match.Groups[1].Value} methods in {match.Groups[2].Value} ms on the main thread ({match.Groups[3].Value} in {match.Groups[4].Value} ms on all)")
+            : null;
+
     private static double Number(Match match, int group) => double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -239,6 +259,9 @@ internal static partial class WindowRun
 
     [GeneratedRegex(@"# first frame shown ([\d.]+) ms after launch; longest wait for the next picture in the first \d+ frames ([\d.]+) ms")]
     private static partial Regex StartLine();
+
+    [GeneratedRegex(@"compiled in those frames: (\d+) methods in ([\d.]+) ms on the main thread, (\d+) in ([\d.]+) ms on all threads")]
+    private static partial Regex CompiledLine();
 
     [GeneratedRegex(@"# resident memory at exit ([\d.]+) MiB, peak ([\d.]+) MiB")]
     private static partial Regex MemoryLine();

@@ -36,7 +36,7 @@ internal static partial class WindowSoak
         var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
         string[] arguments = [
             .. cores is null ? Array.Empty<string>() : ["-c", cores, "xvfb-run"],
-            "-a", "-s", $"-screen 0 {size}x24", "dotnet", program ?? Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll"),
+            "-a", "-s", $"-screen 0 {size}x24", .. Launch(program ?? Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll")),
             "--autoplay", "--fixed-step", "--seed", "1", "--data-dir", folder, "--verbose",
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)];
         foreach (var argument in arguments)
@@ -86,7 +86,11 @@ internal static partial class WindowSoak
         return samples;
     }
 
-    /// <summary>The game's own process under xvfb-run: the dotnet process running CookieCarver.dll below it.</summary>
+    /// <summary>The words that start <paramref name="program"/>: <c>dotnet</c> before an assembly, nothing before a native program.</summary>
+    public static IEnumerable<string> Launch(string program) =>
+        program.EndsWith(".dll", StringComparison.Ordinal) ? ["dotnet", program] : [program];
+
+    /// <summary>The game's own process under xvfb-run: the dotnet process running CookieCarver.dll below it, or the native program.</summary>
     internal static int? FindGame(int wrapper)
     {
         foreach (var entry in Directory.EnumerateDirectories("/proc"))
@@ -99,7 +103,9 @@ internal static partial class WindowSoak
             try
             {
                 var commandLine = File.ReadAllText(Path.Combine(entry, "cmdline"));
-                if (commandLine.Contains("CookieCarver.dll", StringComparison.Ordinal) && !commandLine.StartsWith("/bin/sh", StringComparison.Ordinal)
+                var program = commandLine.Split('\0')[0];
+                if ((commandLine.Contains("CookieCarver.dll", StringComparison.Ordinal) || Path.GetFileName(program) == "CookieCarver")
+                    && !commandLine.StartsWith("/bin/sh", StringComparison.Ordinal)
                     && !commandLine.Contains("xvfb-run", StringComparison.Ordinal) && Descends(pid, wrapper))
                 {
                     return pid;

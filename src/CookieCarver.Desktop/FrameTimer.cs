@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Engine.Storage;
@@ -28,6 +29,16 @@ internal sealed class FrameTimer
     private long _allocatedAtStart;
     private long _allocatedSteady;
     private int _allocatingFrames;
+
+    // What the JIT compiles after the warm-up, on the main thread (where the frame waits for it) and on every thread.
+    private TimeSpan _compilingSteady;
+    private TimeSpan _compilingSteadyAll;
+    private long _compiledSteady;
+    private long _compiledSteadyAll;
+    private TimeSpan _compilingAtStart;
+    private TimeSpan _compilingAtStartAll;
+    private long _compiledAtStart;
+    private long _compiledAtStartAll;
 
     private const int WarmUpFrames = FrameReport.WarmUpFrames;
 
@@ -65,6 +76,13 @@ internal sealed class FrameTimer
     {
         _frameStart = _ticks();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_count >= WarmUpFrames)
+        {
+            _compilingAtStart = JitInfo.GetCompilationTime(currentThread: true);
+            _compilingAtStartAll = JitInfo.GetCompilationTime();
+            _compiledAtStart = JitInfo.GetCompiledMethodCount(currentThread: true);
+            _compiledAtStartAll = JitInfo.GetCompiledMethodCount();
+        }
     }
 
     public void BeginDraw() => _drawStart = _ticks();
@@ -102,6 +120,12 @@ internal sealed class FrameTimer
             {
                 _allocatingFrames++;
             }
+
+            // A program compiled ahead to native code reports nothing here.
+            _compilingSteady += JitInfo.GetCompilationTime(currentThread: true) - _compilingAtStart;
+            _compilingSteadyAll += JitInfo.GetCompilationTime() - _compilingAtStartAll;
+            _compiledSteady += JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledAtStart;
+            _compiledSteadyAll += JitInfo.GetCompiledMethodCount() - _compiledAtStartAll;
         }
 
         if (_count < Capacity)
@@ -120,7 +144,7 @@ internal sealed class FrameTimer
                 _drawMs.AsSpan(0, _count),
                 _firstFrameAfterLaunch,
                 _longestEarlyWait,
-                FormattableString.Invariant($"allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames"));
+                FormattableString.Invariant($"allocated after {WarmUpFrames} warm-up frames: {_allocatedSteady} bytes, in {_allocatingFrames} of {Math.Max(0, _count - WarmUpFrames)} frames; compiled in those frames: {_compiledSteady} methods in {_compilingSteady.TotalMilliseconds:0.0} ms on the main thread, {_compiledSteadyAll} in {_compilingSteadyAll.TotalMilliseconds:0.0} ms on all threads"));
             var folder = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(folder))
             {

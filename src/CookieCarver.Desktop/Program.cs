@@ -255,6 +255,7 @@ internal static class Program
         var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), audio);
         using var host = new RaylibHost(runtime, options.Host);
         host.ShowFirstPicture();
+        StartupProfile.FirstPictureShown();
         audio.Open();
         using var interfaceDrawer = new UiDrawer();
         host.Interface = interfaceDrawer;

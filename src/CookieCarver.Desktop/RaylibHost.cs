@@ -114,11 +114,14 @@ internal sealed class RaylibHost : IDisposable
             _settler.EndFrame();
             _timer?.EndFrame();
             _framesRun++;
-            if (_framesRun == StartupProfile.StartFrames)
+            if (_framesRun == StartupProfile.PlayFrames)
             {
                 StartupProfile.Finish();
             }
         }
+
+        // A shorter run keeps the profile it recorded, so the next start is a returning one too.
+        StartupProfile.Finish();
 
         if (_options.ScreenshotPath is not null && !_screenshotTaken)
         {

@@ -5,33 +5,45 @@ using CookieCarver.Engine.Storage;
 namespace CookieCarver.Desktop;
 
 /// <summary>
-/// The runtime's start-up profile. A start records which methods it compiled into a file in the cache folder;
-/// the next start reads it and compiles those methods ahead on spare cores while the main thread goes on, so
-/// the window opens and the menu comes up sooner. It is only a cache: a missing, old or damaged file costs
-/// that head start and nothing else, and a folder that cannot be written leaves the game as it was.
+/// The runtime's start-up profiles. A start records which methods it compiled into files in the cache folder; the
+/// next start reads them and compiles those methods ahead on a spare core while the main thread goes on. The first
+/// profile runs from the process's start until the first picture is shown (reading the options, opening the
+/// window); the second from then on through building the game, the menu and the first seconds of play, carving
+/// included, so that what the game runs after its first picture is compiled while that picture shows. They are only
+/// a cache: a missing, old or damaged file costs that head start and nothing else, and a folder that cannot be
+/// written leaves the game as it was. A program compiled ahead to native code compiles nothing at run time, and the
+/// runtime there ignores both.
 /// </summary>
 internal static class StartupProfile
 {
     /// <summary>Names the cache folder instead of the desktop's own (tests and the bench point it elsewhere).</summary>
     public const string Variable = "COOKIE_CARVER_CACHE";
 
+    /// <summary>The profile from the process's start until the first picture.</summary>
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>Beside the profile: the SHA-256 of the profile as the last finished start wrote it.</summary>
+    /// <summary>The profile from the first picture on: the game's build, the menu and the first seconds of play.</summary>
+    public const string PlayFileName = "play.jitprofile";
+
+    /// <summary>Beside each profile: the SHA-256 of the profile as the start that recorded it wrote it.</summary>
     public const string ChecksumSuffix = ".sha256";
 
-    /// <summary>How long a start lasts for the profile: two seconds at 60 frames a second (the gate, the game scene, the loading bar's start).</summary>
-    public const int StartFrames = 120;
+    /// <summary>
+    /// How long the second profile records: twenty seconds at 60 frames a second, so that a level's first strokes
+    /// are in it and not every method a long session happened to use. A run that ends sooner keeps what it recorded.
+    /// </summary>
+    public const int PlayFrames = 1200;
 
     // What asks for a run without the game's window: those record no profile, or their short one would replace
     // the window's. The parser's own spellings of help are among them.
-    // The profile this start records, once it has started.
-    private static string? _profile;
-
     private static readonly HashSet<string> NoWindow = new(StringComparer.Ordinal)
     {
         "--headless", "--preview", "--version", "--report", "--deliver-reminders", "--help", "-h", "-?", "/h", "/?",
     };
+
+    // The cache folder once recording has started, and the profile being recorded now.
+    private static string? _folder;
+    private static string? _recording;
 
     /// <summary>
     /// Whether a command line opens the game's window, judged from its words before they are parsed, so that the
@@ -54,7 +66,7 @@ internal static class StartupProfile
         return true;
     }
 
-    /// <summary>Starts recording (and, when an earlier start left a profile, compiling ahead); without a cache folder, nothing.</summary>
+    /// <summary>Starts recording the first profile (and, when an earlier start left one, compiling ahead); without a cache folder, nothing.</summary>
     public static void Start()
     {
         var folder = CacheFolder();
@@ -73,35 +85,67 @@ internal static class StartupProfile
             return;
         }
 
+        _folder = folder;
+        ProfileOptimization.SetProfileRoot(folder);
+        Record(FileName);
+    }
+
+    /// <summary>
+    /// Once the first picture is shown: the first profile is written and vouched for, and the second starts, its
+    /// methods compiled ahead while the game is built behind that picture.
+    /// </summary>
+    public static void FirstPictureShown()
+    {
+        if (_recording == FileName)
+        {
+            Record(PlayFileName);
+        }
+    }
+
+    /// <summary>
+    /// Ends the recording (after <see cref="PlayFrames"/>, or as the window closes sooner): what was recorded is
+    /// written and vouched for, and the next start compiles that ahead. Later calls do nothing.
+    /// </summary>
+    public static void Finish()
+    {
+        if (_recording is not null)
+        {
+            Record(null);
+        }
+    }
+
+    /// <summary>Stops the profile being recorded, which writes it, vouches for it, and starts <paramref name="next"/> if any.</summary>
+    private static void Record(string? next)
+    {
+        var done = _recording;
+        var profile = next is null ? null : Path.Combine(_folder!, next);
+
         // The runtime trusts the file it reads: a damaged assembly name in it ends the process. So a profile
-        // is used only while it is byte for byte the one a finished start wrote, which its checksum tells.
-        var profile = Path.Combine(folder, FileName);
-        if (File.Exists(profile) && !Intact(profile))
+        // is used only while it is byte for byte the one a finished recording wrote, which its checksum tells.
+        if (profile is not null && File.Exists(profile) && !Intact(profile))
         {
             TryDelete(profile);
         }
 
-        _profile = profile;
-        ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(FileName);
+        // Starting another profile, or none, writes the one before there and then.
+        _recording = next;
+        ProfileOptimization.StartProfile(next);
+        if (done is not null)
+        {
+            Vouch(Path.Combine(_folder!, done));
+        }
     }
 
-    /// <summary>
-    /// Ends the recording once the game is up: the profile then holds what starting takes, and the next start
-    /// compiles only that ahead, not every method a long session happened to use.
-    /// </summary>
-    public static void Finish()
+    private static void Vouch(string profile)
     {
-        // Stopping writes the profile there and then; its checksum beside it vouches for it at the next start.
-        ProfileOptimization.StartProfile(null);
-        if (_profile is null || !File.Exists(_profile))
+        if (!File.Exists(profile))
         {
             return;
         }
 
         try
         {
-            AtomicFile.WriteAllText(_profile + ChecksumSuffix, Checksum(_profile));
+            AtomicFile.WriteAllText(profile + ChecksumSuffix, Checksum(profile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

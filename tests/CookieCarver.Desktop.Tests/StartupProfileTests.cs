@@ -7,27 +7,31 @@ namespace CookieCarver.Desktop.Tests;
 public sealed class StartupProfileTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// A start in the window leaves its start-up profile in the cache folder, and the next start plays as ever
-    /// over whatever the file holds: a damaged one (even one whose assembly names are damaged, which the runtime
-    /// would stop on) is written anew, never read into trouble.
+    /// A start in the window leaves both its profiles in the cache folder (the one up to the first picture and the
+    /// one after it), vouched for even when the run ends before the second has recorded all it would, and the next
+    /// start plays as ever over whatever the files hold: a damaged one (even one whose assembly names are damaged,
+    /// which the runtime would stop on) is written anew, never read into trouble.
     /// </summary>
     [SkippableFact]
-    public void A_start_leaves_its_profile_and_a_damaged_one_neither_stops_the_game_nor_stays()
+    public void A_start_leaves_its_profiles_and_a_damaged_one_neither_stops_the_game_nor_stays()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
         Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         using var temp = new TempFolder();
         var cache = temp.File("cache");
-        var profile = Path.Combine(cache, StartupProfile.FileName);
+        string[] profiles = [Path.Combine(cache, StartupProfile.FileName), Path.Combine(cache, StartupProfile.PlayFileName)];
         string[] arguments = ["--autoplay", "--frames", "120", "--fixed-step", "--data-dir", temp.File("data")];
         var environment = new Dictionary<string, string?> { [StartupProfile.Variable] = cache };
 
         var first = ProgramRunner.RunInVirtualWindow(arguments, temp, xvfb, environment);
         output.WriteLine(first.Errors);
         Assert.Equal(0, first.ExitCode);
-        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 1000, "the first start left no start-up profile");
-        Assert.True(StartupProfile.Intact(profile), "the first start's profile is not vouched for by its checksum, so the next start would throw it away");
+        foreach (var profile in profiles)
+        {
+            Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 1000, $"the first start left no {Path.GetFileName(profile)}");
+            Assert.True(StartupProfile.Intact(profile), $"the first start's {Path.GetFileName(profile)} is not vouched for by its checksum, so the next start would throw it away");
+        }
 
         var damage = new Random(7);
         foreach (var damaged in new Func<byte[], byte[]>[]
@@ -37,12 +41,20 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
                      bytes => bytes.Select((b, i) => i > 64 && i % 97 == 0 ? (byte)~b : b).ToArray(),
                  })
         {
-            var written = damaged(File.ReadAllBytes(profile));
-            File.WriteAllBytes(profile, written);
+            var written = profiles.Select(profile => damaged(File.ReadAllBytes(profile))).ToArray();
+            for (var i = 0; i < profiles.Length; i++)
+            {
+                File.WriteAllBytes(profiles[i], written[i]);
+            }
+
             var next = ProgramRunner.RunInVirtualWindow(arguments, temp, xvfb, environment);
             output.WriteLine(next.Errors);
             Assert.Equal(0, next.ExitCode);
-            Assert.NotEqual(written, File.ReadAllBytes(profile));
+            for (var i = 0; i < profiles.Length; i++)
+            {
+                Assert.NotEqual(written[i], File.ReadAllBytes(profiles[i]));
+                Assert.True(StartupProfile.Intact(profiles[i]), $"{Path.GetFileName(profiles[i])} recorded over a damaged one is not vouched for");
+            }
         }
     }
 
