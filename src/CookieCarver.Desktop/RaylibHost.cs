@@ -34,9 +34,9 @@ internal sealed class RaylibHost : IDisposable
     private bool _lastFrameQuiet;
     private readonly ScreenPicture _screen = new();
     private readonly Action _takeScreenPicture;
-    private int _unchangedBefore = -1;
     private long _takeWorldPicture;
-    private int _takeElements;
+    private bool[] _drawn = [];
+    private bool[] _over = [];
     private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
@@ -198,9 +198,10 @@ internal sealed class RaylibHost : IDisposable
     private bool IsLastFrame => _options.Frames is { } limit && _framesRun + 1 >= limit;
 
     /// <summary>
-    /// The world and the interface over it. Where the world is shown from its still picture and the interface's first
-    /// elements are as they were, the frame starts from the screen's picture of them and draws only the rest; once
-    /// more of the first elements have stayed the same for two frames, the picture is taken again with them in it.
+    /// The world and the interface over it. Where the world is shown from its still picture and the interface's
+    /// elements kept in the screen's picture are as they were, the frame starts from that picture and draws only the
+    /// elements left out of it; once the elements that change have been the same for two frames, the picture is taken
+    /// again with all the others in it.
     /// </summary>
     private void DrawWorldAndInterface(int width, int height)
     {
@@ -208,7 +209,7 @@ internal sealed class RaylibHost : IDisposable
         var worldPicture = _world.Look(width, height);
 
         // While the world moves there is no screen's picture to start from, so the interface is not looked over.
-        var unchanged = 0;
+        UiLook? look = null;
         if (Interface is { } drawer)
         {
             if (worldPicture == 0)
@@ -217,19 +218,19 @@ internal sealed class RaylibHost : IDisposable
             }
             else
             {
-                unchanged = UnchangedElementsSafely(drawer);
+                look = LookSafely(drawer);
             }
         }
-        var steady = unchanged == _unchangedBefore;
-        _unchangedBefore = unchanged;
-        if (worldPicture == 0 || unchanged < _screen.Elements || !_screen.Shows(worldPicture, width, height))
+
+        var kept = look is not null && _screen.Shows(worldPicture, width, height) && look.Keeps(_screen.Over, _screen.Elements);
+        if (kept)
         {
-            _screen.Forget();
-            _world.Draw(width, height);
+            _screen.Show(width, height);
         }
         else
         {
-            _screen.Show(width, height);
+            _screen.Forget();
+            _world.Draw(width, height);
         }
 
         if (Interface is null)
@@ -237,13 +238,14 @@ internal sealed class RaylibHost : IDisposable
             return;
         }
 
-        var drawFrom = _screen.Elements;
-        var takeAt = worldPicture != 0 && steady && unchanged > drawFrom ? unchanged : -1;
+        // From a whole frame, or from the picture shown when it leaves out every element the new one would.
+        var take = look is not null && look.OverSettled && look.KeepsAny && (!kept || TakesFewer(look.Over, _screen.Over));
+        var drawn = kept ? Copy(_screen.Over, ref _drawn, _screen.Elements) : null;
+        var over = take ? Copy(look!.Over, ref _over, look.Count) : null;
         _takeWorldPicture = worldPicture;
-        _takeElements = takeAt;
         try
         {
-            Interface.Draw(_runtime, drawFrom, takeAt, takeAt < 0 ? null : _takeScreenPicture);
+            Interface.Draw(_runtime, drawn, over, take ? _takeScreenPicture : null);
             _lastFrameQuiet = worldPicture != 0 && !Interface.ShowsFocus;
         }
         catch (Exception e)
@@ -253,18 +255,47 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
-    private void TakeScreenPicture() => _screen.Take(_takeWorldPicture, _takeElements, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    /// <summary>Whether a picture leaving out <paramref name="over"/> would hold more than one leaving out <paramref name="shown"/>, and could be taken from it.</summary>
+    private static bool TakesFewer(ReadOnlySpan<bool> over, ReadOnlySpan<bool> shown)
+    {
+        var fewer = false;
+        for (var i = 0; i < over.Length; i++)
+        {
+            if (over[i] && !shown[i])
+            {
+                return false;
+            }
 
-    private int UnchangedElementsSafely(UiDrawer drawer)
+            fewer |= shown[i] && !over[i];
+        }
+
+        return fewer;
+    }
+
+    private static bool[] Copy(ReadOnlySpan<bool> set, ref bool[] into, int count)
+    {
+        if (into.Length != count)
+        {
+            into = new bool[count];
+        }
+
+        set[..count].CopyTo(into);
+        return into;
+    }
+
+    private void TakeScreenPicture() => _screen.Take(_takeWorldPicture, _over, _over.Length, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private UiLook? LookSafely(UiDrawer drawer)
     {
         try
         {
-            return drawer.UnchangedElements(_runtime);
+            return drawer.Look(_runtime);
         }
         catch (Exception e)
         {
+            drawer.ForgetLook();
             Log.Exception(e, "Looking over the interface failed");
-            return 0;
+            return null;
         }
     }
 
@@ -442,3 +473,4 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 }
+

@@ -3,12 +3,13 @@ using Raylib_cs;
 namespace CookieCarver.Desktop.Rendering;
 
 /// <summary>
-/// The frame as it was shown once the still world's picture and the interface's first elements were drawn, kept
-/// while none of them changes. Behind a menu every frame would draw the same pixels again: the world's picture copied
-/// onto the screen and the interface's shapes, shadows and texts over it, though often only a pulsing button moves.
-/// Once the interface's first elements have looked the same for two frames in a row over a world shown from its
-/// picture, the screen is copied into this picture as soon as they are drawn, and the frames after that copy it back
-/// (<see cref="FramebufferCopy"/>) and draw only the elements after them, until the world or one of those changes.
+/// The frame as it was shown once the still world's picture and the interface's steady elements were drawn, kept while
+/// none of them changes. Behind a menu every frame would draw the same pixels again: the world's picture copied onto
+/// the screen and the interface's shapes, shadows and texts over it, though often only a pulsing button moves. Once
+/// the elements that change have been the same ones for two frames in a row over a world shown from its picture, the
+/// screen is copied into this picture as soon as the others are drawn (those that change, and what lies over them,
+/// come after), and the frames after that copy it back (<see cref="FramebufferCopy"/>) and draw only the changing
+/// ones over it, until the world or one of the others changes.
 /// </summary>
 internal sealed class ScreenPicture : IDisposable
 {
@@ -17,9 +18,13 @@ internal sealed class ScreenPicture : IDisposable
     private int _width;
     private int _height;
     private long _worldPicture;
+    private bool[] _over = [];
 
-    /// <summary>How many of the interface's first elements the picture holds.</summary>
+    /// <summary>How many elements the interface had when the picture was taken; 0 when there is no picture.</summary>
     public int Elements { get; private set; }
+
+    /// <summary>Which of the interface's elements the picture leaves out, to be drawn over it.</summary>
+    public bool[] Over => _over;
 
     /// <summary>Whether the picture holds the screen as a frame over world picture <paramref name="worldPicture"/> shows it.</summary>
     public bool Shows(long worldPicture, int width, int height) =>
@@ -34,10 +39,10 @@ internal sealed class ScreenPicture : IDisposable
     }
 
     /// <summary>
-    /// Keeps what the screen shows now: world picture <paramref name="worldPicture"/> and the interface's first
-    /// <paramref name="elements"/> elements over it; nothing where no picture can be had.
+    /// Keeps what the screen shows now: world picture <paramref name="worldPicture"/> and the interface's
+    /// <paramref name="elements"/> elements over it but those in <paramref name="over"/>; nothing where no picture can be had.
     /// </summary>
-    public unsafe void Take(long worldPicture, int elements, int width, int height)
+    public unsafe void Take(long worldPicture, ReadOnlySpan<bool> over, int elements, int width, int height)
     {
         _worldPicture = 0;
         Elements = 0;
@@ -78,6 +83,13 @@ internal sealed class ScreenPicture : IDisposable
         FramebufferCopy.FromScreen(_framebuffer, width, height);
         _worldPicture = worldPicture;
         Elements = elements;
+        if (_over.Length < elements)
+        {
+            _over = new bool[Math.Max(elements, 2 * _over.Length)];
+        }
+
+        over[..elements].CopyTo(_over);
+        Array.Clear(_over, elements, _over.Length - elements);
     }
 
     /// <summary>The next frame is drawn whole, not copied.</summary>

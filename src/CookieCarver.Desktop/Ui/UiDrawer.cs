@@ -68,77 +68,89 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
     private readonly UiLook _look = new();
 
-    // Which element the walk is at, the first one drawn, and where the picture of those before is to be taken.
+    // Which element the walk is at, and which ones this pass draws: all of them, those of a set, or all but those.
     private int _element;
-    private int _drawFrom;
-    private int _pictureAt = -1;
-    private Action? _takePicture;
+    private bool[]? _only;
+    private bool[]? _skip;
 
     /// <summary>
-    /// Compares the interface with the last time this was asked, once a frame before it is drawn (see
-    /// <see cref="UiLook"/>): how many of its first elements would draw what they drew then.
+    /// Writes the interface down and compares it with the last time this was asked, once a frame before it is drawn
+    /// (see <see cref="UiLook"/>): which elements changed, which to draw over a picture of the rest.
     /// </summary>
-    public int UnchangedElements(EngineRuntime runtime) => _look.Unchanged(runtime);
+    internal UiLook Look(EngineRuntime runtime)
+    {
+        _look.Take(runtime);
+        return _look;
+    }
 
     /// <summary>Forgets the last look over the interface, so the next one counts every element as changed.</summary>
     public void ForgetLook() => _look.Forget();
-
-    /// <summary>How many elements the interface has, as the last comparison found them.</summary>
-    public int Elements => _look.Count;
 
     /// <summary>Whether the last frame drew the focus ring (which breathes, so the screen keeps changing).</summary>
     public bool ShowsFocus => _focusSeen;
 
     /// <summary>Draws the whole interface.</summary>
-    public void Draw(EngineRuntime runtime) => Draw(runtime, 0, -1, null);
+    public void Draw(EngineRuntime runtime) => Draw(runtime, null, null, null);
 
     /// <summary>
-    /// Draws the interface from element <paramref name="drawFrom"/> on, the ones before being on the screen already
-    /// (from a picture of them); with <paramref name="takePicture"/>, calls it once the elements before
-    /// <paramref name="pictureAt"/> are on the screen, before the rest (and the focus ring) are drawn over them.
+    /// Draws the interface's elements in <paramref name="drawn"/> (all of them when none), the others being on the
+    /// screen already (from a picture of them). With <paramref name="takePicture"/>, the elements of
+    /// <paramref name="drawn"/> not in <paramref name="over"/> are drawn first, then it is called, then those in
+    /// <paramref name="over"/> (and the focus ring) are drawn over them.
     /// </summary>
-    public void Draw(EngineRuntime runtime, int drawFrom, int pictureAt, Action? takePicture)
+    internal void Draw(EngineRuntime runtime, bool[]? drawn, bool[]? over, Action? takePicture)
     {
-        _element = 0;
-        _drawFrom = drawFrom;
-        _pictureAt = takePicture is null ? -1 : pictureAt;
-        _takePicture = takePicture;
         try
         {
-            DrawElements(runtime);
+            _screenHeight = runtime.ScreenHeight;
+            if (_pictures.Count > MostPictures)
+            {
+                ForgetPictures();
+            }
+
+            _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
+            _focusSeen = false;
+            if (takePicture is not null && over is not null)
+            {
+                DrawPass(runtime, drawn, over);
+                UseTextured();
+                Blend(true);
+                Rlgl.DrawRenderBatchActive();
+                takePicture();
+                DrawPass(runtime, over, null);
+            }
+            else
+            {
+                DrawPass(runtime, drawn, null);
+            }
+
+            if (_focusSeen)
+            {
+                DrawFocusRing(runtime.Clock.RealTime);
+            }
+
+            UseTextured();
+            Blend(true);
+
+            // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
+            Rlgl.DrawRenderBatchActive();
+            _fonts.EndFrame();
+            _painted.EndFrame();
         }
         finally
         {
-            _takePicture = null;
-            _pictureAt = -1;
-            _drawFrom = 0;
+            _only = null;
+            _skip = null;
         }
     }
 
-    private void DrawElements(EngineRuntime runtime)
+    /// <summary>One walk over the interface, drawing the elements in <paramref name="only"/> (all when none) but those in <paramref name="skip"/>.</summary>
+    private void DrawPass(EngineRuntime runtime, bool[]? only, bool[]? skip)
     {
-        _screenHeight = runtime.ScreenHeight;
-        if (_pictures.Count > MostPictures)
-        {
-            ForgetPictures();
-        }
-
-        _focusObject = (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject;
-        _focusSeen = false;
+        _element = 0;
+        _only = only;
+        _skip = skip;
         UiTree.Walk(runtime, this);
-        TakePictureAt(_element);
-        if (_focusSeen)
-        {
-            DrawFocusRing(runtime.Clock.RealTime);
-        }
-
-        UseTextured();
-        Blend(true);
-
-        // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
-        Rlgl.DrawRenderBatchActive();
-        _fonts.EndFrame();
-        _painted.EndFrame();
     }
 
     public void Dispose()
@@ -153,8 +165,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     {
         if (!_baking)
         {
-            TakePictureAt(_element);
-            if (_element++ < _drawFrom)
+            var element = _element++;
+            if ((_only is { } only && (element >= only.Length || !only[element])) || (_skip is { } skip && element < skip.Length && skip[element]))
             {
                 // On the screen already: only where the focus ring goes is needed, and the walk goes on as drawn.
                 if (node.Opacity > Invisible && ReferenceEquals(node.Element.GameObject, _focusObject))
@@ -205,21 +217,6 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                     break;
             }
         }
-    }
-
-    /// <summary>Once the elements before <paramref name="element"/> are drawn, the picture of them is taken, if it was asked for.</summary>
-    private void TakePictureAt(int element)
-    {
-        if (element != _pictureAt || _takePicture is not { } take)
-        {
-            return;
-        }
-
-        _pictureAt = -1;
-        UseTextured();
-        Blend(true);
-        Rlgl.DrawRenderBatchActive();
-        take();
     }
 
     /// <summary>A stamped look stands for everything under it.</summary>
@@ -310,7 +307,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     }
 
     /// <summary>How far, in canvas units, the shadows under an element and its children reach beyond it.</summary>
-    private static float ShadowReach(Engine.Objects.Transform transform)
+    internal static float ShadowReach(Engine.Objects.Transform transform)
     {
         var reach = 0f;
         if (transform.GameObject.GetComponent<Image>()?.Sprite is { HasShadow: true } sprite)
