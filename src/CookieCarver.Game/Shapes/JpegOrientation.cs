@@ -13,35 +13,23 @@ internal static class JpegOrientation
 
     public static int Of(byte[] bytes)
     {
-        if (bytes.Length < 4 || bytes[0] != 0xFF || bytes[1] != 0xD8)
+        if (!JpegSegments.Starts(bytes))
         {
             return 1;
         }
 
-        var at = 2;
-        while (at + 4 <= bytes.Length && bytes[at] == 0xFF)
+        var segments = new JpegSegments(bytes);
+        while (segments.MoveNext() && segments.Mark != 0xDA)
         {
-            var marker = bytes[at + 1];
-            if (marker is 0xD9 or 0xDA)
+            // The body: "Exif", two zero bytes, then the TIFF block.
+            var body = segments.At + 2;
+            if (segments.Mark == 0xE1 && segments.Length >= 16 && bytes.AsSpan(body, 6).SequenceEqual("Exif\0\0"u8))
             {
-                // The picture's data (or its end) starts: no orientation came before it.
-                return 1;
+                return FromTiff(bytes.AsSpan(body + 6, segments.Length - 8).ToArray());
             }
-
-            var length = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(at + 2));
-            if (length < 2 || at + 2 + length > bytes.Length)
-            {
-                return 1;
-            }
-
-            if (marker == 0xE1 && length >= 16 && bytes.AsSpan(at + 4, 6).SequenceEqual("Exif\0\0"u8))
-            {
-                return FromTiff(bytes.AsSpan(at + 10, length - 8).ToArray());
-            }
-
-            at += 2 + length;
         }
 
+        // The picture's data (or its end, or damage) came first: no orientation before it.
         return 1;
     }
 

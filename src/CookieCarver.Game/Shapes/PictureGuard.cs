@@ -22,67 +22,19 @@ internal static class PictureGuard
     /// </summary>
     internal static string? JpegProblem(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length < 3 || bytes[0] != 0xFF || bytes[1] != 0xD8 || bytes[2] != 0xFF)
+        if (!JpegSegments.Starts(bytes))
         {
             return null;
         }
 
         var sawFrame = false;
-        var at = 2;
-        while (true)
+        var segments = new JpegSegments(bytes);
+        while (segments.MoveNext())
         {
-            if (at >= bytes.Length)
-            {
-                return "the picture is cut short: the JPEG ends before its picture data begins";
-            }
-
-            if (bytes[at] != 0xFF)
-            {
-                return $"the picture is damaged: the JPEG has no segment mark at byte {at:N0}";
-            }
-
-            // Any number of 0xFF bytes may come before a mark.
-            while (at < bytes.Length && bytes[at] == 0xFF)
-            {
-                at++;
-            }
-
-            if (at >= bytes.Length)
-            {
-                return "the picture is cut short: the JPEG ends before its picture data begins";
-            }
-
-            var mark = bytes[at++];
-            if (mark is 0x01 or (>= 0xD0 and <= 0xD7))
-            {
-                continue;
-            }
-
-            if (mark is 0x00 or 0xD8 or 0xD9)
-            {
-                return "the picture is damaged: the JPEG ends or starts again before its picture data";
-            }
-
-            if (at + 2 > bytes.Length)
-            {
-                return "the picture is cut short: the JPEG ends inside a segment";
-            }
-
-            var length = (bytes[at] << 8) | bytes[at + 1];
-            if (length < 2)
-            {
-                return $"the picture is damaged: the JPEG has a segment of length {length} at byte {at:N0}";
-            }
-
-            if (at + length > bytes.Length)
-            {
-                return "the picture is cut short: the JPEG ends inside a segment";
-            }
-
-            if (IsFrameHeader(mark))
+            if (IsFrameHeader(segments.Mark))
             {
                 // Precision, height, width and the count of colour components.
-                if (length < 8)
+                if (segments.Length < 8)
                 {
                     return "the picture is damaged: the JPEG's frame header is too short";
                 }
@@ -90,18 +42,18 @@ internal static class PictureGuard
                 sawFrame = true;
             }
 
-            if (mark == 0xDA)
+            if (segments.Mark == 0xDA)
             {
                 if (!sawFrame)
                 {
                     return "the picture is damaged: the JPEG's picture data comes before its size";
                 }
 
-                return at + length < bytes.Length ? null : "the picture is cut short: the JPEG ends where its picture data begins";
+                return segments.At + segments.Length < bytes.Length ? null : "the picture is cut short: the JPEG ends where its picture data begins";
             }
-
-            at += length;
         }
+
+        return segments.Problem;
     }
 
     /// <summary>

@@ -111,6 +111,19 @@ public sealed class PictureFormatsTests : IDisposable
     }
 
     [Fact]
+    public void The_orientation_is_found_past_the_fill_bytes_a_writer_may_put_before_a_mark()
+    {
+        // The check of the headers and the look for the orientation walk the segments alike.
+        var stored = Pictures.WithOrientation(Pictures.Encode("jpg", 80, 40, Bar(withMark: true)), 6);
+        byte[] bytes = [.. stored[..2], 0xFF, 0xFF, .. stored[2..]];
+
+        var silhouette = Silhouette.DecodeAsSeen(bytes);
+
+        Assert.Equal((40, 80), (silhouette.Width, silhouette.Height));
+        Assert.True(silhouette.IsInside(35, 4), "the photograph was not turned the way its camera says");
+    }
+
+    [Fact]
     public void A_damaged_orientation_block_leaves_the_picture_as_stored()
     {
         var bytes = Pictures.WithOrientation(Pictures.Encode("jpg", 80, 40, Bar(withMark: false)), 6);
