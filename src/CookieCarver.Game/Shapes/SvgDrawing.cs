@@ -309,7 +309,7 @@ internal sealed class SvgDrawing
     /// <summary>x, y, width and height of a view box; none when absent or without area.</summary>
     private static Vector4? ViewBox(XElement element)
     {
-        var numbers = Numbers(element.Attribute("viewBox")?.Value);
+        var numbers = SvgPathData.Numbers(element.Attribute("viewBox")?.Value);
         return numbers.Count == 4 && numbers[2] > 0 && numbers[3] > 0 ? new Vector4(numbers[0], numbers[1], numbers[2], numbers[3]) : null;
     }
 
@@ -387,7 +387,7 @@ internal sealed class SvgDrawing
                 ];
             case "polyline" or "polygon":
             {
-                var numbers = Numbers(element.Attribute("points")?.Value);
+                var numbers = SvgPathData.Numbers(element.Attribute("points")?.Value);
                 if (numbers.Count < 2)
                 {
                     return null;
@@ -666,61 +666,6 @@ internal sealed class SvgDrawing
 
     private static float Number(string text) =>
         float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : 1f;
-
-    /// <summary>A list of numbers, "1,2 3-4": as path data spells them.</summary>
-    private static List<float> Numbers(string? text)
-    {
-        var numbers = new List<float>();
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return numbers;
-        }
-
-        var at = 0;
-        while (at < text.Length)
-        {
-            while (at < text.Length && (char.IsWhiteSpace(text[at]) || text[at] == ','))
-            {
-                at++;
-            }
-
-            var start = at;
-            if (at < text.Length && text[at] is '-' or '+')
-            {
-                at++;
-            }
-
-            var dot = false;
-            while (at < text.Length && (char.IsAsciiDigit(text[at]) || (text[at] == '.' && !dot)))
-            {
-                dot |= text[at] == '.';
-                at++;
-            }
-
-            if (at < text.Length && text[at] is 'e' or 'E')
-            {
-                at++;
-                if (at < text.Length && text[at] is '-' or '+')
-                {
-                    at++;
-                }
-
-                while (at < text.Length && char.IsAsciiDigit(text[at]))
-                {
-                    at++;
-                }
-            }
-
-            if (at == start || !float.TryParse(text.AsSpan(start, at - start), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
-            {
-                break;
-            }
-
-            numbers.Add(value);
-        }
-
-        return numbers;
-    }
 
     /// <summary>Where a shape is drawn: its transform to the root's user units, its inherited look, and the viewport percentages refer to.</summary>
     private readonly record struct Context(Matrix3x2 Transform, Look Look, Vector2 Viewport);

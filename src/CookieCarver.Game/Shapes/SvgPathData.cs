@@ -413,6 +413,22 @@ public static class SvgPathData
         public bool Sweep { get; init; }
     }
 
+    /// <summary>
+    /// A list of numbers as SVG attributes write them (a viewBox, a polygon's points), spelled as in path data:
+    /// up to the first thing that is not a number, or a number too large to use.
+    /// </summary>
+    internal static List<float> Numbers(string? text)
+    {
+        var numbers = new List<float>();
+        var reader = new Reader(text ?? string.Empty);
+        while (reader.TryNumber(out var value))
+        {
+            numbers.Add(value);
+        }
+
+        return numbers;
+    }
+
     /// <summary>Numbers and flags of path data, with SVG's terse spelling: "M1-2.5.5" is 1, −2.5, 0.5.</summary>
     private sealed class Reader(string text)
     {
@@ -454,58 +470,87 @@ public static class SvgPathData
         {
             SkipSeparators();
             var begin = Position;
-            if (!AtEnd && text[Position] is '-' or '+')
+            var length = Spelled();
+            if (length == 0)
             {
-                Position++;
+                throw Missing("a number");
             }
 
-            var digits = SkipDigits();
-            if (!AtEnd && text[Position] == '.')
+            var value = float.Parse(text.AsSpan(begin, length), NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (!float.IsFinite(value))
             {
-                Position++;
-                digits += SkipDigits();
+                throw new FormatException($"has a number too large to use at character {begin + 1}");
+            }
+
+            Position = begin + length;
+            return value;
+        }
+
+        /// <summary>The next number, or false (standing where it was) when what comes next is none or too large to use.</summary>
+        public bool TryNumber(out float value)
+        {
+            SkipSeparators();
+            var length = Spelled();
+            if (length == 0 || !float.TryParse(text.AsSpan(Position, length), NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !float.IsFinite(value))
+            {
+                value = 0f;
+                return false;
+            }
+
+            Position += length;
+            return true;
+        }
+
+        /// <summary>
+        /// How many characters from here spell a number: a sign, digits with at most one point among them, and
+        /// an exponent only where digits follow its e; 0 when no digit comes.
+        /// </summary>
+        private int Spelled()
+        {
+            var at = Position;
+            if (at < text.Length && text[at] is '-' or '+')
+            {
+                at++;
+            }
+
+            var digits = SkipDigits(ref at);
+            if (at < text.Length && text[at] == '.')
+            {
+                at++;
+                digits += SkipDigits(ref at);
             }
 
             if (digits == 0)
             {
-                Position = begin;
-                throw Missing("a number");
+                return 0;
             }
 
-            if (!AtEnd && text[Position] is 'e' or 'E')
+            if (at < text.Length && text[at] is 'e' or 'E')
             {
-                var mark = Position;
-                Position++;
-                if (!AtEnd && text[Position] is '-' or '+')
+                var mark = at++;
+                if (at < text.Length && text[at] is '-' or '+')
                 {
-                    Position++;
+                    at++;
                 }
 
-                if (SkipDigits() == 0)
+                if (SkipDigits(ref at) == 0)
                 {
-                    Position = mark;
+                    at = mark;
                 }
             }
 
-            var value = float.Parse(text.AsSpan(begin, Position - begin), NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (!float.IsFinite(value))
-            {
-                Position = begin;
-                throw new FormatException($"has a number too large to use at character {begin + 1}");
-            }
-
-            return value;
+            return at - Position;
         }
 
-        private int SkipDigits()
+        private int SkipDigits(ref int at)
         {
-            var from = Position;
-            while (!AtEnd && char.IsAsciiDigit(text[Position]))
+            var from = at;
+            while (at < text.Length && char.IsAsciiDigit(text[at]))
             {
-                Position++;
+                at++;
             }
 
-            return Position - from;
+            return at - from;
         }
 
         private FormatException Missing(string what)

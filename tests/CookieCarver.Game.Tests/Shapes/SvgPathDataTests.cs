@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CookieCarver.Game.Shapes;
 
@@ -136,6 +137,24 @@ public sealed class SvgPathDataTests
     {
         var e = Assert.Throws<FormatException>(() => SvgPathData.Flatten(d, Matrix3x2.Identity));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0,0 40,0 0,30", "0 0 40 0 0 30")]
+    [InlineData("1-2.5.5", "1 -2.5 0.5")]
+    [InlineData(" ,3 ,+4, ", "3 4")]
+    [InlineData("1e2 3E-1 5.", "100 0.3 5")]
+    // An e with no digits after it is no exponent: the list stops there, as path data would.
+    [InlineData("10 20e 30", "10 20")]
+    [InlineData("5 x 6", "5")]
+    [InlineData("1 1e39 2", "1")]
+    [InlineData("- 1", "")]
+    [InlineData(null, "")]
+    public void A_list_of_numbers_is_read_as_path_data_spells_them_up_to_the_first_that_is_none(string? text, string expected)
+    {
+        var read = string.Join(' ', SvgPathData.Numbers(text).Select(n => n.ToString(CultureInfo.InvariantCulture)));
+
+        Assert.Equal(expected, read);
     }
 
     [Fact]
