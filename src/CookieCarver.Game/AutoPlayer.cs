@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using CookieCarver.Engine;
+using CookieCarver.Engine.Geometry;
 using CookieCarver.Engine.Input;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
@@ -665,7 +666,6 @@ public sealed class AutoPlayer : Component, IInputSource
     private bool IsClear(CookieModel model, Vector3 a, Vector3 b, float reach)
     {
         var segment = new Vector2(b.X - a.X, b.Z - a.Z);
-        var lengthSquared = segment.LengthSquared();
         var parts = model.PartsObject;
         var shapes = ShapesOf(model);
         var (start, end) = InnerStrip(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), reach);
@@ -680,7 +680,7 @@ public sealed class AutoPlayer : Component, IInputSource
 
             var p = part.Transform.Position;
             var toPoint = new Vector2(p.X - a.X, p.Z - a.Z);
-            var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(toPoint, segment) / lengthSquared, 0f, 1f) : 0f;
+            var t = Segment.ClosestAlong(toPoint, segment);
             var closest = (segment * t) - toPoint;
             if (closest.Length() < reach + shapes[i].HalfExtent && TouchesAlong(shapes[i].Box, a, b, reach))
             {

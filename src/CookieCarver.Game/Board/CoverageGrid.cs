@@ -1,4 +1,5 @@
 using System.Numerics;
+using CookieCarver.Engine.Geometry;
 
 namespace CookieCarver.Game.Board;
 
@@ -54,7 +55,6 @@ public sealed class CoverageGrid
         var minY = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - r));
         var maxY = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + r));
         var along = b - a;
-        var length = along.LengthSquared();
         var squared = r * r;
         var value = on ? (byte)1 : (byte)0;
         for (var row = minY; row <= maxY; row++)
@@ -69,8 +69,7 @@ public sealed class CoverageGrid
             for (var column = from0; column <= to0; column++)
             {
                 var p = new Vector2(column + 0.5f, y);
-                var t = length <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, along) / length, 0f, 1f);
-                if (Vector2.DistanceSquared(p, a + (along * t)) <= squared)
+                if (Vector2.DistanceSquared(p, Segment.ClosestPoint(p, a, b)) <= squared)
                 {
                     Set(column, row, value);
                 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using CookieCarver.Engine.Geometry;
 using CookieCarver.Game.Shapes;
 
 namespace CookieCarver.Game.Board;
@@ -235,7 +236,7 @@ public static class OutlineTracer
             var worstDistance = Tolerance;
             for (var i = a + 1; i < b; i++)
             {
-                var d = DistanceToSegment(points[i], points[a], points[b]);
+                var d = Vector2.Distance(points[i], Segment.ClosestPoint(points[i], points[a], points[b]));
                 if (d > worstDistance)
                 {
                     worst = i;
@@ -250,13 +251,5 @@ public static class OutlineTracer
                 stack.Push((worst, b));
             }
         }
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var along = b - a;
-        var length = along.LengthSquared();
-        var t = length <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, along) / length, 0f, 1f);
-        return Vector2.Distance(p, a + (along * t));
     }
 }

@@ -70,6 +70,7 @@ public sealed class CookieShape
         var length = along.LengthSquared();
         return new("capsule", p =>
         {
+            // The closest point of the segment, as the engine's geometry finds it: the shape reading uses nothing of the engine.
             var t = length <= 0 ? 0 : Math.Clamp(Vector2.Dot(p - from, along) / length, 0f, 1f);
             return Vector2.DistanceSquared(p, from + (along * t)) <= squared;
         });
