@@ -34,13 +34,18 @@ public static class CookieFactory
     /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
     public static CookieModel Build(CookieShape shape, int cells, EffectObject? breakEffect, string batchGroup = "cookie", int seed = 0)
     {
-        cells = Math.Clamp(cells, 2, 400);
-        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
+        var (cell, gap, random) = Pattern(shape, ref cells, seed);
         var root = GameObject.CreateTemplate("Cookie_" + shape.Name);
         var model = root.AddComponent<CookieModel>();
-        var cell = 2f * Radius / cells;
-        var gap = Gap(cell);
-        var rows = Cut(shape, cells, random);
+        // Each piece's cell and visible top in its own (x, z), its centre, its turn about y, and whether the shape holds it.
+        var rows = Cut(shape, cells, cell, gap, random, (outline, piece) =>
+        {
+            // Each piece is turned to its tightest box, so the needle meets the piece it touches
+            // and not the corner of a box poking out over a neighbour.
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Polygon.TightestTurn(piece.Top));
+            var untwist = Quaternion.Inverse(turn);
+            return (Outline: ToLocal(outline, piece.Centre, untwist), Top: ToLocal(piece.Top, piece.Centre, untwist), piece.Centre, Turn: turn, piece.Inner);
+        });
         // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
         // there, which nobody would see but which would double the vertices the window draws every frame.
         var meshes = cell < PieceStyle.FineCell ? FineMeshes(rows, gap, random) : null;
@@ -94,10 +99,7 @@ public static class CookieFactory
     /// </summary>
     public static (bool HasInner, bool HasOuter) FindKinds(CookieShape shape, int cells, int seed = 0)
     {
-        cells = Math.Clamp(cells, 2, 400);
-        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
-        var cell = 2f * Radius / cells;
-        var gap = Gap(cell);
+        var (cell, gap, random) = Pattern(shape, ref cells, seed);
         var seeds = Seeds(cells, random);
         var order = new List<(float Distance, int Row, int Column)>();
         for (var row = 0; row < seeds.GetLength(0); row++)
@@ -134,33 +136,17 @@ public static class CookieFactory
     /// </summary>
     public static List<(Vector2[] Top, bool Inner)> Tops(CookieShape shape, int cells, int seed)
     {
-        cells = Math.Clamp(cells, 2, 400);
-        var random = new Random(seed != 0 ? seed : StableSeed(shape.Name));
-        var cell = 2f * Radius / cells;
-        var gap = Gap(cell);
-        var seeds = Seeds(cells, random);
-        var rows = new List<(Vector2[] Top, bool Inner)>[seeds.GetLength(0)];
-
-        // Row by row side by side, as a cookie is cut; the rows are joined in order, so the pieces come out the same.
-        Unwrapped(() => Parallel.For(0, rows.Length, row =>
+        var (cell, gap, random) = Pattern(shape, ref cells, seed);
+        var rows = Cut(shape, cells, cell, gap, random, (_, piece) =>
         {
-            var pieces = new List<(Vector2[] Top, bool Inner)>();
-            for (var column = 0; column < seeds.GetLength(1); column++)
+            var top = new Vector2[piece.Top.Length];
+            for (var i = 0; i < top.Length; i++)
             {
-                if (Outline(seeds, row, column, cell) is { } outline && Classify(shape, outline, gap) is { } piece)
-                {
-                    var top = new Vector2[piece.Top.Length];
-                    for (var i = 0; i < top.Length; i++)
-                    {
-                        top[i] = new Vector2(piece.Top[i].X / Radius, -piece.Top[i].Y / Radius);
-                    }
-
-                    pieces.Add((top, piece.Inner));
-                }
+                top[i] = new Vector2(piece.Top[i].X / Radius, -piece.Top[i].Y / Radius);
             }
 
-            rows[row] = pieces;
-        }));
+            return (Top: top, piece.Inner);
+        });
 
         var tops = new List<(Vector2[] Top, bool Inner)>(rows.Sum(r => r.Count));
         foreach (var row in rows)
@@ -172,41 +158,42 @@ public static class CookieFactory
     }
 
     /// <summary>
-    /// The pieces of the crack pattern that keep a top, row by row: the cell and the visible top in the
-    /// piece's own (x, z), its centre, its turn about y, and whether the shape holds it.
+    /// What a crack pattern is cut with: the pieces' width and the gap between their tops for
+    /// <paramref name="cells"/> pieces across (brought within what a cookie can be cracked into), and the
+    /// random numbers chosen by <paramref name="seed"/>, or by the shape's name when it is 0.
+    /// </summary>
+    private static (float Cell, float Gap, Random Random) Pattern(CookieShape shape, ref int cells, int seed)
+    {
+        cells = Math.Clamp(cells, 2, 400);
+        var cell = 2f * Radius / cells;
+        return (cell, Gap(cell), new Random(seed != 0 ? seed : StableSeed(shape.Name)));
+    }
+
+    /// <summary>
+    /// The pieces of the crack pattern (see <see cref="Pattern"/>) that keep a top, row by row, each made by
+    /// <paramref name="make"/> from its cell and its top, centre and whether the shape holds it.
     /// </summary>
     /// <remarks>
     /// Each piece depends on the seeds alone, so the rows are cut side by side on the thread pool; the
     /// random numbers are all drawn before, so the pieces come out the same in the same order.
     /// </remarks>
-    private static List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] Cut(CookieShape shape, int cells, Random random)
+    private static List<T>[] Cut<T>(CookieShape shape, int cells, float cell, float gap, Random random, Func<Vector2[], (Vector2[] Top, Vector2 Centre, bool Inner), T> make)
     {
-        var cell = 2f * Radius / cells;
-        var gap = Gap(cell);
         var seeds = Seeds(cells, random);
-        var size = seeds.GetLength(0);
-        var rows = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>[size];
-        void CutRow(int row)
+        var rows = new List<T>[seeds.GetLength(0)];
+        Unwrapped(() => Parallel.For(0, rows.Length, row =>
         {
-            var pieces = new List<(Vector2[], Vector2[], Vector2, Quaternion, bool)>();
+            var pieces = new List<T>();
             for (var column = 0; column < seeds.GetLength(1); column++)
             {
-                if (Outline(seeds, row, column, cell) is not { } outline || Classify(shape, outline, gap) is not { } piece)
+                if (Outline(seeds, row, column, cell) is { } outline && Classify(shape, outline, gap) is { } piece)
                 {
-                    continue;
+                    pieces.Add(make(outline, piece));
                 }
-
-                // Each piece is turned to its tightest box, so the needle meets the piece it touches
-                // and not the corner of a box poking out over a neighbour.
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Polygon.TightestTurn(piece.Top));
-                var untwist = Quaternion.Inverse(turn);
-                pieces.Add((ToLocal(outline, piece.Centre, untwist), ToLocal(piece.Top, piece.Centre, untwist), piece.Centre, turn, piece.Inner));
             }
 
             rows[row] = pieces;
-        }
-
-        Unwrapped(() => Parallel.For(0, size, CutRow));
+        }));
 
         return rows;
     }
