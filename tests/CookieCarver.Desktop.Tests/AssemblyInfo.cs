@@ -3,7 +3,8 @@
 // threads at once, so they run one at a time in the assembly's one collection. A test class that only runs the
 // program as processes of its own names a collection of its own (SideBySide) and runs beside the others, at most
 // four at once, each program on a private virtual screen.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, MaxParallelThreads = 4)]
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+[assembly: Xunit.v3.Parallelization(MaxThreads = 4)]
 
 namespace CookieCarver.Desktop.Tests;
 

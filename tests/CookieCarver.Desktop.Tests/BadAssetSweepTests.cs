@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using Xunit.Abstractions;
 using static CookieCarver.Desktop.Tests.BadAssetSweep;
 
 namespace CookieCarver.Desktop.Tests;
@@ -38,11 +37,11 @@ public sealed class BadAssetSweepTests(ITestOutputHelper output)
         Assert.Empty(outcomes.Where(o => o.Crashed || o.Hung || !(o.Played || o.Refused) || !o.ToldOnce || o.TraceLines > 0 || o.LostProgress).Select(Describe));
     }
 
-    [SkippableFact]
+    [Fact]
     public void Sounds_with_damaged_headers_stay_silent_in_the_window_and_play_goes_on_as_it_does_with_damaged_icons()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         using var sweep = new BadAssetSweep();
         // Each of these once crashed the sound library, threw out of the header reader or looped for ever.

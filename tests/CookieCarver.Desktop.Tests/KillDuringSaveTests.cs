@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using CookieCarver.Engine.Storage;
 using CookieCarver.Game.Profile;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 

@@ -1,15 +1,14 @@
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>The log a player attaches to a report: the whole of it in the state folder, the libraries' own lines in it.</summary>
 public sealed class LogFileTests(ITestOutputHelper output)
 {
-    [SkippableFact]
+    [Fact]
     public void A_window_run_writes_its_whole_log_to_the_state_folder_and_the_native_libraries_speak_through_it()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
         using var temp = new TempFolder();
         var state = temp.File("state");
 

@@ -43,11 +43,11 @@ public sealed class OwnCookieCommandLineTests
         Assert.Contains("gingerbread.png is your own cookie for the next level", output + errors, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_preview_screenshot_shows_the_cookie_in_the_window()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         using var temp = new TempFolder();
         var shot = temp.File("fish.png");

@@ -1,5 +1,4 @@
 using CookieCarver.Engine.Hosting;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
@@ -12,11 +11,11 @@ public sealed class StartupProfileTests(ITestOutputHelper output)
     /// start plays as ever over whatever the files hold: a damaged one (even one whose assembly names are damaged,
     /// which the runtime would stop on) is written anew, never read into trouble.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void A_start_leaves_its_profiles_and_a_damaged_one_neither_stops_the_game_nor_stays()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         using var temp = new TempFolder();
         var cache = temp.File("cache");

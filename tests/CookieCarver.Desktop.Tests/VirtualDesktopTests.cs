@@ -3,11 +3,14 @@ namespace CookieCarver.Desktop.Tests;
 /// <summary>The hand on the virtual screen outlives the windows it works on.</summary>
 public sealed class VirtualDesktopTests
 {
-    [SkippableFact]
+    [Fact]
     public void Dragging_over_a_window_that_has_gone_leaves_the_test_process_running()
     {
-        var unavailable = VirtualDesktop.WhyUnavailable();
-        Skip.If(unavailable is not null, unavailable);
+        if (VirtualDesktop.WhyUnavailable() is { } unavailable)
+        {
+            Assert.Skip(unavailable);
+        }
+
         using var desktop = VirtualDesktop.Start(200, 200);
 
         // No window has this id: the server answers with an error, which Xlib's own handler would end the process for.

@@ -1,16 +1,18 @@
 using System.Text.Json;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>The real window driven by keys on a private virtual screen, as a player at a desktop would.</summary>
 public sealed class WindowKeysTests(ITestOutputHelper output)
 {
-    [SkippableFact]
-    public void F11_and_Alt_Enter_switch_fullscreen_and_back_and_the_state_is_kept()
+    [Fact]
+    public async Task F11_and_Alt_Enter_switch_fullscreen_and_back_and_the_state_is_kept()
     {
-        var unavailable = VirtualDesktop.WhyUnavailable();
-        Skip.If(unavailable is not null, unavailable);
+        if (VirtualDesktop.WhyUnavailable() is { } unavailable)
+        {
+            Assert.Skip(unavailable);
+        }
+
         using var temp = new TempFolder();
         using var desktop = VirtualDesktop.Start(1000, 800);
 
@@ -24,7 +26,7 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
         desktop.Press(window, "F11");
         Assert.True(WaitFor(() => desktop.SizeOf(window) == (1000, 800)), $"F11 again left the window at {desktop.SizeOf(window)}");
 
-        var (exitCode, stdout, stderr) = run.Result;
+        var (exitCode, stdout, stderr) = await run;
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.Equal(0, exitCode);
@@ -38,11 +40,14 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
                 state.GetProperty("Height").GetInt32(), state.GetProperty("Fullscreen").GetBoolean()));
     }
 
-    [SkippableFact]
-    public void A_key_tapped_between_two_frames_is_not_lost()
+    [Fact]
+    public async Task A_key_tapped_between_two_frames_is_not_lost()
     {
-        var unavailable = VirtualDesktop.WhyUnavailable();
-        Skip.If(unavailable is not null, unavailable);
+        if (VirtualDesktop.WhyUnavailable() is { } unavailable)
+        {
+            Assert.Skip(unavailable);
+        }
+
         using var temp = new TempFolder();
         using var desktop = VirtualDesktop.Start(1000, 800);
         var (run, window, _) = OpenGame(desktop, temp, frames: 400);
@@ -53,7 +58,7 @@ public sealed class WindowKeysTests(ITestOutputHelper output)
         desktop.Tap(window, "F11");
         Assert.True(WaitFor(() => desktop.SizeOf(window) == (540, 800)), $"the second tap left the window at {desktop.SizeOf(window)}");
 
-        var (exitCode, _, stderr) = run.Result;
+        var (exitCode, _, stderr) = await run;
         Assert.True(exitCode == 0, stderr);
     }
 

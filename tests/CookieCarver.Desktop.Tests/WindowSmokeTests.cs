@@ -1,15 +1,14 @@
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
 [Collection(SideBySide.WindowSmoke)]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
-    [SkippableFact]
+    [Fact]
     public void The_built_in_player_wins_level_one_in_the_window_and_the_profile_keeps_its_coins()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
@@ -48,11 +47,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(player.GetProperty("Money").GetInt64() > 0, "no coins were paid into the profile");
     }
 
-    [SkippableFact]
+    [Fact]
     public void Text_is_drawn_as_soft_glyphs_in_its_colour_not_as_boxes()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         // A first level with the policy accepted: the hint's cream text on its chocolate panel stays up until the
         // player drags.

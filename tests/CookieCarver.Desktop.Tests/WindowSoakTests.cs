@@ -1,6 +1,5 @@
 using System.Globalization;
 using CookieCarver.Bench;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests;
 
@@ -10,12 +9,12 @@ public sealed class WindowSoakTests(ITestOutputHelper output)
     /// <summary>Levels to play; the soak runs only when COOKIE_CARVER_SOAK is set (100 levels take 35 to 60 minutes).</summary>
     private static readonly int? Levels = int.TryParse(Environment.GetEnvironmentVariable("COOKIE_CARVER_SOAK"), CultureInfo.InvariantCulture, out var n) ? n : null;
 
-    [SkippableFact]
+    [Fact]
     public void The_windows_memory_stays_flat_level_after_level()
     {
-        Skip.If(Levels is null, "The window soak is long: set COOKIE_CARVER_SOAK to the number of levels to play (100, say).");
-        Skip.If(ProgramRunner.FindOnPath("xvfb-run") is null, "xvfb-run is not installed, so there is no display to open the window on.");
-        Skip.IfNot(OperatingSystem.IsLinux(), "Resident memory is read from /proc.");
+        Assert.SkipWhen(Levels is null, "The window soak is long: set COOKIE_CARVER_SOAK to the number of levels to play (100, say).");
+        Assert.SkipWhen(ProgramRunner.FindOnPath("xvfb-run") is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Resident memory is read from /proc.");
 
         using var temp = new TempFolder();
         var samples = WindowSoak.Run(temp.Path, Math.Max(Levels!.Value, WindowSoak.WarmUpLevels + 5));

@@ -31,7 +31,7 @@ public sealed class CurrentRuntimeTests
         var first = Task.Factory.StartNew(Play, TaskCreationOptions.LongRunning);
         var second = Task.Factory.StartNew(Play, TaskCreationOptions.LongRunning);
 
-        var seen = await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(30));
+        var seen = await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.Equal(new EngineRuntime?[] { null, null }, seen);
     }
 

@@ -61,8 +61,8 @@ public sealed class TypeTableGeneratorTests
     [Fact]
     public void A_project_without_the_engine_gets_nothing()
     {
-        var compilation = CSharpCompilation.Create("Plain", [CSharpSyntaxTree.ParseText("[System.Serializable] public sealed class Row { }")], PlatformReferences(), new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
-        var driver = CSharpGeneratorDriver.Create(new TypeTableGenerator()).RunGenerators(compilation);
+        var compilation = CSharpCompilation.Create("Plain", [CSharpSyntaxTree.ParseText("[System.Serializable] public sealed class Row { }", cancellationToken: TestContext.Current.CancellationToken)], PlatformReferences(), new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
+        var driver = CSharpGeneratorDriver.Create(new TypeTableGenerator()).RunGenerators(compilation, TestContext.Current.CancellationToken);
 
         Assert.Empty(driver.GetRunResult().GeneratedTrees);
     }

@@ -151,12 +151,12 @@ public sealed class EventLogTests : IDisposable
     /// Whatever stands where the log belongs, a run that records an event and a report that reads the log
     /// both finish, say in one line what is wrong, and never grow on an endless device.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
     public void Something_that_is_no_log_file_neither_holds_nor_floods_the_game_or_the_report(string kind)
     {
         var log = NewLog();
-        Skip.IfNot(OddFiles.Make(kind, log.FilePath, 64L * 1024 * 1024), $"{kind}: this system cannot make it.");
+        Assert.SkipUnless(OddFiles.Make(kind, log.FilePath, 64L * 1024 * 1024), $"{kind}: this system cannot make it.");
 
         using var logged = new LogCapture();
         OddFiles.Bounded(kind + ", recording", _folder.Path, () =>

@@ -23,7 +23,7 @@ public sealed class FreedesktopNotifierTests : IDisposable
     public static TheoryData<string?> MissingBuses => new()
     {
         "unix:path=/nonexistent-cookie-carver-folder/bus",
-        null,
+        (string?)null,
     };
 
     [Theory]
@@ -70,10 +70,10 @@ public sealed class FreedesktopNotifierTests : IDisposable
     public void The_body_reaches_servers_that_read_markup_as_plain_text(string body, string sent) =>
         Assert.Equal(sent, FreedesktopNotifier.EscapeMarkup(body));
 
-    [SkippableFact]
+    [Fact]
     public async Task A_due_reminder_reaches_the_notification_server_and_the_next_cancel_closes_it()
     {
-        Skip.If(PrivateBus.DaemonPath is null, "dbus-daemon is not installed.");
+        Assert.SkipWhen(PrivateBus.DaemonPath is null, "dbus-daemon is not installed.");
         await using var bus = await PrivateBus.StartAsync(withServer: true);
         using var notifier = new FreedesktopNotifier(bus.Address);
         var path = _folder.File(LocalNotificationService.FILE_NAME);
@@ -96,10 +96,10 @@ public sealed class FreedesktopNotifierTests : IDisposable
         Assert.Empty(_log.Sink.Entries);
     }
 
-    [SkippableFact]
+    [Fact]
     public async Task A_bus_without_a_notification_server_is_one_log_line()
     {
-        Skip.If(PrivateBus.DaemonPath is null, "dbus-daemon is not installed.");
+        Assert.SkipWhen(PrivateBus.DaemonPath is null, "dbus-daemon is not installed.");
         await using var bus = await PrivateBus.StartAsync(withServer: false);
         using var notifier = new FreedesktopNotifier(bus.Address);
 

@@ -23,7 +23,7 @@ public sealed class PlatformStandInTests
                 reported.Set();
             },
             TaskScheduler.Default);
-        Assert.True(reported.Wait(TimeSpan.FromSeconds(10)), "The readiness check never reported.");
+        Assert.True(reported.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken), "The readiness check never reported.");
 
         Assert.Equal(DependencyStatus.UnavailableMissing, status);
         Assert.NotEqual(caller, reportedOn);

@@ -20,10 +20,10 @@ public sealed class DesktopEntryTests
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_menu_entry_names_the_program_in_a_folder_with_awkward_characters_and_goes_again()
     {
-        Skip.If(!OperatingSystem.IsLinux(), "desktop entries are a Linux matter");
+        Assert.SkipWhen(!OperatingSystem.IsLinux(), "desktop entries are a Linux matter");
         using var temp = new TempFolder();
         var folder = StageRelease(temp.File("Cookie Carver $HOME \"x\" `y` 100% \\z"));
         var data = temp.File("xdg");
@@ -47,11 +47,11 @@ public sealed class DesktopEntryTests
     }
 
     /// <summary>The entry as shipped, and as the script writes it, passes the oldest desktop-file-utils supported (0.26, Debian 12) and any newer.</summary>
-    [SkippableFact]
+    [Fact]
     public void The_menu_entry_is_valid_for_the_desktops_entry_checker()
     {
         var validator = ProgramRunner.FindOnPath("desktop-file-validate");
-        Skip.If(validator is null, "desktop-file-validate (desktop-file-utils) is not installed.");
+        Assert.SkipWhen(validator is null, "desktop-file-validate (desktop-file-utils) is not installed.");
         using var temp = new TempFolder();
         var folder = StageRelease(temp.File("Cookie Carver 100%"));
         var data = temp.File("xdg");

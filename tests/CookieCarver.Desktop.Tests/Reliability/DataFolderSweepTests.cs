@@ -1,7 +1,6 @@
 using System.Text.Json;
 using CookieCarver.Engine.Tests.Storage;
 using CookieCarver.Game.Profile;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests.Reliability;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using CookieCarver.Desktop.Window;
 using CookieCarver.Engine.Tests.Storage;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests.Reliability;
 

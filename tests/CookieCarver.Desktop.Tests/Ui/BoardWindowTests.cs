@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests.Ui;
 
@@ -20,11 +19,14 @@ public sealed class BoardWindowTests(ITestOutputHelper output)
     private static (int X, int Y) OnCanvas((float X, float Y) cookie) =>
         ((int)MathF.Round(CanvasX + (cookie.X * CanvasRadius)), (int)MathF.Round(CanvasY - (cookie.Y * CanvasRadius)));
 
-    [SkippableFact]
+    [Fact]
     public void A_stroke_dragged_on_the_board_shows_on_the_canvas_and_in_the_preview()
     {
-        var unavailable = VirtualDesktop.WhyUnavailable();
-        Skip.If(unavailable is not null, unavailable);
+        if (VirtualDesktop.WhyUnavailable() is { } unavailable)
+        {
+            Assert.Skip(unavailable);
+        }
+
 
         var before = Run(drag: false);
         var after = Run(drag: true);

@@ -7,7 +7,6 @@ using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Templates;
 using Raylib_cs;
-using Xunit.Abstractions;
 using Image = CookieCarver.Engine.UI.Image;
 
 namespace CookieCarver.Desktop.Tests.Ui;
@@ -25,11 +24,14 @@ public sealed partial class StampedCoinTests(ITestOutputHelper output)
     private const int Tolerance = 12;
     private const int MostOffPixels = 8;
 
-    [SkippableFact]
+    [Fact]
     public void A_stamped_coin_matches_the_coin_drawn_part_by_part_at_every_opacity_and_scale()
     {
-        var unavailable = VirtualDesktop.WhyUnavailable();
-        Skip.If(unavailable is not null, unavailable);
+        if (VirtualDesktop.WhyUnavailable() is { } unavailable)
+        {
+            Assert.Skip(unavailable);
+        }
+
         using var desktop = VirtualDesktop.Start(400, 400);
         var failures = new List<string>();
         WithWindow(desktop.Name, () =>
@@ -166,7 +168,7 @@ public sealed partial class StampedCoinTests(ITestOutputHelper output)
         Raylib.InitWindow(Size, Size, "Stamped coins");
         try
         {
-            Skip.IfNot(Raylib.IsWindowReady(), "the window did not open on the virtual screen");
+            Assert.SkipUnless(Raylib.IsWindowReady(), "the window did not open on the virtual screen");
             body();
         }
         finally

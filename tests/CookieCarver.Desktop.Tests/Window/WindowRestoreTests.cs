@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Desktop.Tests.Window;
 
@@ -9,7 +8,7 @@ public sealed class WindowRestoreTests(ITestOutputHelper output)
 {
     private const string Screen = "-screen 0 1000x800x24";
 
-    [SkippableTheory]
+    [Theory]
     // Last seen on a second monitor that is gone, taller than the screen now: back on screen, capped.
     [InlineData("{\"X\": 5000, \"Y\": 100, \"Width\": 600, \"Height\": 1200, \"Monitor\": 3, \"Fullscreen\": false}", 600, 800, false, 200, 0, 600, 800)]
     // Left in fullscreen: fullscreen again on the screen, and the window it came from is kept for later.
@@ -22,7 +21,7 @@ public sealed class WindowRestoreTests(ITestOutputHelper output)
         string saved, int shotWidth, int shotHeight, bool fullscreen, int x, int y, int width, int height, params string[] options)
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        Skip.If(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
 
         using var temp = new TempFolder();
         var data = Directory.CreateDirectory(temp.File("data")).FullName;

@@ -113,7 +113,7 @@ public sealed class WavFileTests
         // A size of -8 once sent the reader back to the same chunk for ever.
         byte[] loop = [.. Wav()[..36], .. "junk"u8, 0xF8, 0xFF, 0xFF, 0xFF, .. Wav()[36..]];
         var patched = With(loop, 4, (uint)(loop.Length - 8));
-        var refused = await Task.Run(() => WavFile.TryRead(patched, out _, out _)).WaitAsync(TimeSpan.FromSeconds(10));
+        var refused = await Task.Run(() => WavFile.TryRead(patched, out _, out _)).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.False(refused);
     }
 

@@ -1,6 +1,5 @@
 using CookieCarver.Engine.Storage;
 using CookieCarver.Engine.Tests.Storage;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Engine.Tests.Reliability;
 

@@ -54,15 +54,15 @@ public sealed class KeyValueStoreTests : IDisposable
         { "JSON of another shape", path => { File.WriteAllText(path, "{\"a\":\"one\"}"); return true; } },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(FilesThatAreNoPrefs))]
     public async Task Prefs_that_are_no_prefs_file_are_read_as_empty_at_once_with_one_line(string name, Func<string, bool> make)
     {
-        Skip.IfNot(make(PrefsPath), $"{name}: this system cannot make it.");
+        Assert.SkipUnless(make(PrefsPath), $"{name}: this system cannot make it.");
 
         var store = new KeyValueStore(PrefsPath);
         var read = Task.Run(() => store.HasKey("a"));
-        var finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read;
+        var finished = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken)) == read;
         if (!finished)
         {
             _folder.UnblockPipes();

@@ -1,7 +1,6 @@
 using System.Text;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Profile;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Game.Tests.Profile;
 
@@ -214,16 +213,16 @@ public sealed class ProfileFileStoreTests : IDisposable
         { "a regular file far larger than any profile", path => { File.WriteAllBytes(path, new byte[2 * 1024 * 1024]); return true; } },
     };
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(FilesThatAreNoProfiles))]
     public async Task Load_of_a_file_that_is_no_profile_never_blocks_and_treats_it_as_damaged(string name, Func<string, bool> make)
     {
         var store = NewStore();
         File.WriteAllText(store.BackupPath, ProfileCodec.Encode(ProfileSamples.Advanced()));
-        Skip.IfNot(make(store.FilePath), $"{name}: this system cannot make it.");
+        Assert.SkipUnless(make(store.FilePath), $"{name}: this system cannot make it.");
 
         var load = Task.Run(store.Load);
-        var finished = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load;
+        var finished = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken)) == load;
         if (!finished)
         {
             // Let a reader stuck on the pipe go before failing.
@@ -486,7 +485,7 @@ public sealed class ProfileFileStoreTests : IDisposable
         Assert.Equal("third bad", File.ReadAllText(stem + "-2"));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(SaveBlocker.ReadOnlyFolder)]
     [InlineData(SaveBlocker.ProfilePathIsFolder)]
     [InlineData(SaveBlocker.FolderUnderFile)]
@@ -499,13 +498,13 @@ public sealed class ProfileFileStoreTests : IDisposable
             case SaveBlocker.ReadOnlyFolder:
                 if (OperatingSystem.IsWindows())
                 {
-                    throw new SkipException("Folder permissions are not Unix modes on Windows.");
+                    throw Xunit.Sdk.SkipException.ForSkip("Folder permissions are not Unix modes on Windows.");
                 }
 
                 NewStore().TrySave(new GameData());
                 oldText = File.ReadAllText(NewStore().FilePath);
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-                Skip.If(FolderTakesWrites(folder), "This user (root) writes into a read-only folder anyway; the other blockers cover the failure.");
+                Assert.SkipWhen(FolderTakesWrites(folder), "This user (root) writes into a read-only folder anyway; the other blockers cover the failure.");
 
                 break;
             case SaveBlocker.ProfilePathIsFolder:

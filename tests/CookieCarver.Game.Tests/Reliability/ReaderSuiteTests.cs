@@ -8,7 +8,6 @@ using CookieCarver.Game.Profile;
 using CookieCarver.Game.Shapes;
 using CookieCarver.Game.Tests.Profile;
 using CookieCarver.Game.Tests.Shapes;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Game.Tests.Reliability;
 

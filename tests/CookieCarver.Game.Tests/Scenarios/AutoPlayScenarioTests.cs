@@ -1,6 +1,5 @@
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 

@@ -2,7 +2,6 @@ using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Tests.Profile;
 using CsCheck;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Game.Tests.Scenarios;
 

@@ -182,13 +182,13 @@ public sealed class PlayReportTests : IDisposable
         Assert.StartsWith("Could not write the report page", errors, StringComparison.Ordinal);
     }
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
     public void A_log_that_is_no_file_is_left_out_in_one_line_and_the_report_still_comes(string kind)
     {
         var log = Path.Combine(_folder, EventLog.FILE_NAME);
         File.WriteAllLines(log + EventLog.OLD_SUFFIX, SmallLog);
-        Skip.IfNot(OddFiles.Make(kind, log, 64L * 1024 * 1024), $"{kind}: this system cannot make it.");
+        Assert.SkipUnless(OddFiles.Make(kind, log, 64L * 1024 * 1024), $"{kind}: this system cannot make it.");
 
         var (exitCode, output, errors) = OddFiles.Bounded(kind, _folder, () => Report());
 

@@ -190,12 +190,12 @@ public sealed class CookieFileTests : IDisposable
     }
 
     /// <summary>Links are judged by what they lead to; pipes and devices are never opened, however they are reached.</summary>
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(OddFiles.KindNames), MemberType = typeof(OddFiles))]
     public void Something_that_is_no_picture_file_is_refused_in_good_time(string kind)
     {
         var path = Path.Combine(_folder.Path, "odd.png");
-        Skip.IfNot(OddFiles.Make(kind, path, CookieFile.MaxFileBytes + (4L * 1024 * 1024)), $"{kind}: this system cannot make it.");
+        Assert.SkipUnless(OddFiles.Make(kind, path, CookieFile.MaxFileBytes + (4L * 1024 * 1024)), $"{kind}: this system cannot make it.");
 
         var e = OddFiles.Bounded(kind, _folder.Path, () => Assert.Throws<CookieRefusedException>(() => CookieFile.Load(path)));
 

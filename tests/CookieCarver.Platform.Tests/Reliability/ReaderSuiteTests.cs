@@ -2,7 +2,6 @@ using CookieCarver.Engine.Storage;
 using CookieCarver.Engine.Tests.Storage;
 using CookieCarver.Platform.Analytics;
 using CookieCarver.Platform.Notifications;
-using Xunit.Abstractions;
 
 namespace CookieCarver.Platform.Tests.Reliability;
 
