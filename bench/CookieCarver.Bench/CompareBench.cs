@@ -154,7 +154,8 @@ internal static class CompareBench
                 () => WindowRun.Floor(mesh, frames * 6, width, height, threads[0], FloorKind.StrongCarving),
                 () => WindowRun.Floor(mesh, frames * 6, width, height, threads[0]));
             rows.Add(new Row($"resident memory after {levels} levels (floors after {frames * 6} frames)", trios, new Measure("MiB", 1.2, f => f.MemoryMiB)));
-            rows.Add(new Row($"rise from the first level to after the {levels}th", trios, new Measure("MiB", 4, f => f.PeakMemoryMiB, Absolute: true)));
+            rows.Add(new Row($"rise from the first level (as it is won) to after the {levels}th", trios, new Measure("MiB", 4, f => f.PeakMemoryMiB, Absolute: true)));
+            rows.Add(new Row($"rise from the first level's start (before its cookie is first drawn) to after the {levels}th", trios, new Measure("MiB", double.NaN, f => f.EarlyRiseMiB, Absolute: true)));
         }
 
         Console.WriteLine();
@@ -183,8 +184,10 @@ internal static class CompareBench
 
     /// <summary>
     /// The window carving <paramref name="levels"/> levels from the first: its resident memory as the next level
-    /// starts (as <see cref="RunFigures.MemoryMiB"/>) and how far that is above its memory as the first level started
-    /// (as <see cref="RunFigures.PeakMemoryMiB"/>).
+    /// starts (as <see cref="RunFigures.MemoryMiB"/>) and how far that is above the first level's memory, taken as
+    /// the first level is won, once its cookie has been built, drawn and carved (as <see cref="RunFigures.PeakMemoryMiB"/>);
+    /// and above its memory as the first level's start is logged, as the loading bar ends and before the cookie is
+    /// first drawn, where it was taken until the seventh round (as <see cref="RunFigures.EarlyRiseMiB"/>).
     /// </summary>
     private static RunFigures MemoryAfterLevels(int levels, int width, int height, int threads)
     {
@@ -198,7 +201,12 @@ internal static class CompareBench
             }
 
             var after = samples[levels].ResidentMb;
-            return new RunFigures($"{levels} levels", double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, after, after - samples[0].ResidentMb, double.NaN, "");
+            if (double.IsNaN(samples[0].WonMb))
+            {
+                throw new InvalidOperationException("The first level was not won before the second started.");
+            }
+
+            return new RunFigures($"{levels} levels", double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, after, after - samples[0].WonMb, double.NaN, "", after - samples[0].ResidentMb);
         }
         finally
         {
@@ -224,7 +232,7 @@ internal static class CompareBench
 
     private static string Figures(RunFigures f) =>
         double.IsNaN(f.FrameMedian)
-            ? FormattableString.Invariant($"{f.MemoryMiB:0.0} MiB ({f.PeakMemoryMiB:+0.0;-0.0} since the first level)")
+            ? FormattableString.Invariant($"{f.MemoryMiB:0.0} MiB ({f.PeakMemoryMiB:+0.0;-0.0} since the first level was won, {f.EarlyRiseMiB:+0.0;-0.0} since it started)")
             : FormattableString.Invariant($"{f.FrameMedian:0.00} / {f.FrameP95:0.00} ms, first frame {f.FirstFrameMs:0} ms, longest wait {f.LongestEarlyMs:0} ms, {f.WallMs:0} ms whole, {f.MemoryMiB:0.0} MiB")
               + (WindowRun.Compiling(f.StatsText) is { } compiling ? ", " + compiling : "");
 

@@ -27,7 +27,8 @@ internal sealed record RunFigures(
     double MemoryMiB,
     double PeakMemoryMiB,
     double WallMs,
-    string StatsText);
+    string StatsText,
+    double EarlyRiseMiB = double.NaN);
 
 /// <summary>
 /// Runs the game or the floor in its own window under xvfb-run at a given size, with the frame timer on,

@@ -8,7 +8,8 @@ namespace CookieCarver.Bench;
 
 /// <summary>
 /// Runs the real window under Xvfb with the built-in player and reads the program's resident memory from
-/// /proc as each level starts (told by the level's start in the game's log, which --verbose puts on the console). The soak bench prints it; the window tests link this file for their
+/// /proc as each level starts and as it is won (told by the level's start and its completion in the game's log,
+/// which --verbose puts on the console). The soak bench prints it; the window tests link this file for their
 /// opt-in soak.
 /// </summary>
 internal static partial class WindowSoak
@@ -16,7 +17,7 @@ internal static partial class WindowSoak
     /// <summary>Levels left out of the growth figure: pools, caches and the runtime settle during these.</summary>
     public const int WarmUpLevels = 15;
 
-    /// <param name="program">The game's program (next to the bench unless a published one is judged).</param>
+    /// <param name="program">The game's program (next to the bench unless a published one is judged): an assembly, run with dotnet, or a native program.</param>
     /// <param name="cores">The cores to hold the run to, as <c>taskset -c</c> takes them, or none.</param>
     /// <param name="threads">The software renderer's threads, or its own choice.</param>
     public static List<Sample> Run(string folder, int levels, int width = 540, int height = 960, string? program = null, string? cores = null, int? threads = null)
@@ -62,17 +63,31 @@ internal static partial class WindowSoak
         while (process.StandardError.ReadLine() is { } line)
         {
             lines++;
-            if (LevelStart().Match(line) is not { Success: true } match)
+            if (LevelEvent().Match(line) is not { Success: true } match)
             {
                 continue;
             }
 
             game ??= FindGame(process.Id);
-            if (game is { } pid && ResidentMb(pid) is { } resident)
+            if (game is not { } pid || ResidentMb(pid) is not { } resident)
             {
-                samples.Add(new Sample(samples.Count + 1, int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), lines, resident));
-                Console.Error.Write($"\rlevel {samples.Count}: {resident:F0} MB   ");
+                continue;
             }
+
+            var shown = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (match.Groups[1].Value == "Complete")
+            {
+                // The level just started is won: everything it needed has been built, drawn and carved.
+                if (samples.Count > 0 && samples[^1].Shown == shown)
+                {
+                    samples[^1] = samples[^1] with { WonMb = resident };
+                }
+
+                continue;
+            }
+
+            samples.Add(new Sample(samples.Count + 1, shown, lines, resident));
+            Console.Error.Write($"\rlevel {samples.Count}: {resident:F0} MB   ");
 
             if (samples.Count >= levels)
             {
@@ -164,8 +179,10 @@ internal static partial class WindowSoak
         return num / den;
     }
 
-    [GeneratedRegex(@"StartLevel_(-?\d+)")]
-    private static partial Regex LevelStart();
+    [GeneratedRegex(@"(Start|Complete)Level_(-?\d+)")]
+    private static partial Regex LevelEvent();
 
-    public sealed record Sample(int Level, int Shown, int Frame, double ResidentMb);
+    /// <param name="ResidentMb">As the level started (its cookie built behind the menu, or, for a first level, as the loading bar ends).</param>
+    /// <param name="WonMb">As the level was won; none when it was not won before the next started.</param>
+    public sealed record Sample(int Level, int Shown, int Frame, double ResidentMb, double WonMb = double.NaN);
 }
