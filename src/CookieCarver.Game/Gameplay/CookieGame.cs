@@ -77,6 +77,9 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
             _levelController.Init(_levelConfig);
         }
 
+        // The crumbs and coins are made now, behind the menu, not at the first hit: making them there cost the
+        // carving frame of the first broken piece some 150 KB and a pause.
+        _poolManager?.Init();
         IsEndGame = false;
     }
 

@@ -38,6 +38,25 @@ public sealed class LevelMemoryScenarioTests
         }
     }
 
+    [Fact]
+    public void The_crumbs_and_coins_are_made_while_the_level_is_prepared_so_the_first_hit_makes_none()
+    {
+        using var session = new GameSession();
+        session.RunUntilPrepared();
+        var pool = session.Game.PoolManager!;
+
+        Assert.Equal(24 + 16, pool.poolObjects.Count);
+        Assert.All(pool.poolObjects, entry => Assert.False(entry.isUsed));
+        var made = pool.poolObjects.Select(entry => entry.lifeObject).ToList();
+
+        session.RunUntilPlaying();
+        var piece = session.Cookie.PartsObject.First(p => !p.IsEnterPart);
+        session.Cookie.GetDamage(piece.Transform, piece.Transform.Position);
+
+        Assert.Equal(made, pool.poolObjects.Select(entry => entry.lifeObject));
+        Assert.Contains(pool.poolObjects, entry => entry.isUsed);
+    }
+
     /// <summary>
     /// Weak references to the cookie's objects: its root, every piece, its component and its mesh, for the copy being
     /// played and the level's template. Looked up here, so no strong reference stays behind in the test's own frame
