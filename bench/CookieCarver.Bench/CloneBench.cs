@@ -29,8 +29,8 @@ public class CloneBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.Enabled = false;
         _runtime = new EngineRuntime();
+        _runtime.Log.Enabled = false;
         _runtime.Scenes.AddScene("bench", _ => { });
         _runtime.Scenes.LoadFirst();
         _host = new HeadlessHost(_runtime);

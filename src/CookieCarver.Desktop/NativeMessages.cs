@@ -69,13 +69,15 @@ internal static unsafe class NativeMessages
         }
     }
 
+    // The libraries call back on threads of their own, where no runtime is current: their lines go to the
+    // program's log, which the game's runtime writes to as well.
     private static void Write(LogLevel level, string message)
     {
         if (_everywhere)
         {
-            Log.Write(level, message);
+            Log.Process.Write(level, message);
         }
-        else if (Log.Enabled)
+        else if (Log.Process.Enabled)
         {
             _file?.Write(level, message);
         }

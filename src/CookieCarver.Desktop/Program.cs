@@ -166,11 +166,13 @@ internal static class Program
     /// </summary>
     private static FileLogSink OpenLogFile(LaunchOptions options)
     {
+        // The program's one log: what it says before its runtime is made, the runtime's own lines (it is handed
+        // this log) and the native libraries' from their threads.
         var file = FileLogSink.Open(StateFolder(), LogFileName);
-        Log.AddSink(file);
+        Log.Process.AddSink(file);
         if (!options.Verbose && !ShowsLogOnConsole)
         {
-            Log.RemoveConsole();
+            Log.Process.RemoveConsole();
         }
 
         // The native libraries' own lines (dozens from the sound system on a machine without a sound card) are
@@ -228,7 +230,7 @@ internal static class Program
 
     private static int RunHeadless(LaunchOptions options, CheckedCookieFiles cookieFiles)
     {
-        var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
+        var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), log: Log.Process);
         runtime.ScreenWidth = options.Host.Width;
         runtime.ScreenHeight = options.Host.Height;
         var host = new HeadlessHost(runtime, options.Host.FixedStep);
@@ -252,7 +254,7 @@ internal static class Program
     {
         // The window shows its first picture before the sound device opens and the game is built.
         using var audio = new RaylibAudioBackend(open: false);
-        var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), audio);
+        var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), audio, log: Log.Process);
         using var host = new RaylibHost(runtime, options.Host);
         host.ShowFirstPicture();
         StartupProfile.FirstPictureShown();

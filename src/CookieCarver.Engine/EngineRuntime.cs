@@ -33,8 +33,10 @@ public sealed partial class EngineRuntime
     private (int Width, int Height) _sampledScreen;
 
     /// <param name="time">The wall clock the game reads (the date and hour of its reminders, the names of files kept aside); none is the system's.</param>
-    public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null, TimeProvider? time = null)
+    /// <param name="log">The log this runtime's lines go to; none gives it one of its own that writes to the console.</param>
+    public EngineRuntime(ApplicationInfo? application = null, IAudioBackend? audio = null, TimeProvider? time = null, EngineLog? log = null)
     {
+        Log = log ?? EngineLog.ToConsole();
         Current = this;
         Application = application ?? new ApplicationInfo();
         Time = time ?? TimeProvider.System;
@@ -68,6 +70,9 @@ public sealed partial class EngineRuntime
         Current ?? throw new InvalidOperationException("No engine runtime: make an EngineRuntime first.");
 
     public ApplicationInfo Application { get; }
+
+    /// <summary>Where this runtime's lines go: <see cref="Logging.Log"/> writes here while the runtime is current.</summary>
+    public EngineLog Log { get; }
 
     /// <summary>The wall clock: tests give the runtime one of their own.</summary>
     public TimeProvider Time { get; }
@@ -228,7 +233,7 @@ public sealed partial class EngineRuntime
         _startScratch.Clear();
     }
 
-    private static void RunUpdateSteps(List<Component> list, bool late)
+    private void RunUpdateSteps(List<Component> list, bool late)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -274,7 +279,7 @@ public sealed partial class EngineRuntime
         }
     }
 
-    internal static void Guard(Component component, Action<Component> step)
+    private void Guard(Component component, Action<Component> step)
     {
         try
         {

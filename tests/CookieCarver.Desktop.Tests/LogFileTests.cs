@@ -33,4 +33,20 @@ public sealed class LogFileTests(ITestOutputHelper output)
         // Where the sound system did speak (no card here), every line of it is in the log instead.
         output.WriteLine($"{log.Count(l => l.Contains("ALSA: ", StringComparison.Ordinal))} ALSA lines in the log");
     }
+
+    [Fact]
+    public void The_game_s_own_lines_which_its_runtime_says_go_to_the_same_file()
+    {
+        using var temp = new TempFolder();
+        var state = temp.File("state");
+
+        var (exitCode, _, stderr) = ProgramRunner.Run(
+            ["--headless", "--autoplay", "--frames", "60", "--data-dir", temp.File("data")],
+            new Dictionary<string, string?> { ["XDG_STATE_HOME"] = state });
+
+        Assert.True(exitCode == 0, stderr);
+        var log = File.ReadAllLines(Path.Combine(state, "cookie-carver", "cookie-carver.log"));
+        Assert.Contains(log, line => line.EndsWith("[info] Set default quality", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.EndsWith("[info] Init FirebaseAnalytics", StringComparison.Ordinal));
+    }
 }

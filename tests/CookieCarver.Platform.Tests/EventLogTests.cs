@@ -125,26 +125,16 @@ public sealed class EventLogTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_take_the_log_is_logged_once_and_the_game_goes_on()
     {
-        var sink = new MemoryLogSink();
-        Log.Enabled = true;
-        Log.RemoveConsole();
-        Log.AddSink(sink);
-        try
-        {
-            var blocked = _folder.File("blocked");
-            File.WriteAllText(blocked, "a file where the folder should be");
-            var log = new EventLog(blocked, "s");
+        using var logged = new LogCapture();
+        var blocked = _folder.File("blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var log = new EventLog(blocked, "s");
 
-            log.Append("StartLevel_1");
-            log.Append("CompleteLevel_1");
+        log.Append("StartLevel_1");
+        log.Append("CompleteLevel_1");
 
-            var line = Assert.Single(sink.Entries);
-            Assert.Contains("StartLevel_1", line.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        var line = Assert.Single(logged.Sink.Entries);
+        Assert.Contains("StartLevel_1", line.Message, StringComparison.Ordinal);
     }
 
     /// <summary>

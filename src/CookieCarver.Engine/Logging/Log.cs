@@ -1,71 +1,39 @@
 namespace CookieCarver.Engine.Logging;
 
 /// <summary>
-/// The engine's log. One switch turns all output off; sinks receive what passes.
+/// The engine's log as code writes to it: the current runtime's (<see cref="EngineRuntime.Log"/>), or the
+/// process's own where no runtime is current (the program before it makes one, a thread a native library
+/// calls back on).
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new() { new ConsoleLogSink() };
+    /// <summary>The process's log, the console at first: what is said where no runtime is current.</summary>
+    public static EngineLog Process { get; } = EngineLog.ToConsole();
 
-    // The analytics readiness check may log from a pool thread.
-    private static readonly Lock Gate = new();
+    /// <summary>The log of this flow of work: its runtime's, else the process's.</summary>
+    public static EngineLog Current => EngineRuntime.Current?.Log ?? Process;
 
-    /// <summary>When false, nothing reaches any sink.</summary>
-    public static bool Enabled { get; set; } = true;
-
-    public static void AddSink(ILogSink sink)
+    /// <summary>When false, nothing reaches any sink of <see cref="Current"/>.</summary>
+    public static bool Enabled
     {
-        lock (Gate)
-        {
-            if (!Sinks.Contains(sink))
-            {
-                Sinks.Add(sink);
-            }
-        }
+        get => Current.Enabled;
+        set => Current.Enabled = value;
     }
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate)
-        {
-            Sinks.Remove(sink);
-        }
-    }
+    public static void AddSink(ILogSink sink) => Current.AddSink(sink);
 
-    /// <summary>Drops the console sink; tests and benchmarks keep their output quiet with it.</summary>
-    public static void RemoveConsole()
-    {
-        lock (Gate)
-        {
-            Sinks.RemoveAll(s => s is ConsoleLogSink);
-        }
-    }
+    public static void RemoveSink(ILogSink sink) => Current.RemoveSink(sink);
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>Drops the console sink of <see cref="Current"/>; tests and benchmarks keep their output quiet with it.</summary>
+    public static void RemoveConsole() => Current.RemoveConsole();
 
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Info(string message) => Current.Write(LogLevel.Info, message);
 
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Warning(string message) => Current.Write(LogLevel.Warning, message);
 
-    public static void Exception(Exception exception, string? context = null)
-    {
-        var text = context is null ? exception.ToString() : context + ": " + exception;
-        Write(LogLevel.Error, text);
-    }
+    public static void Error(string message) => Current.Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
-    {
-        if (!Enabled)
-        {
-            return;
-        }
+    public static void Exception(Exception exception, string? context = null) => Current.Exception(exception, context);
 
-        lock (Gate)
-        {
-            for (var i = 0; i < Sinks.Count; i++)
-            {
-                Sinks[i].Write(level, message);
-            }
-        }
-    }
+    public static void Write(LogLevel level, string message) => Current.Write(level, message);
 }

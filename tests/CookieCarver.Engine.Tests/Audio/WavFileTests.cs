@@ -200,7 +200,7 @@ public sealed class WavFileTests
         var previous = Assets.Root;
         var root = Directory.CreateTempSubdirectory("cc-assets-").FullName;
         var logs = new MemoryLogSink();
-        Log.AddSink(logs);
+        _ = new EngineRuntime(log: new EngineLog(logs));
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "sounds"));
@@ -217,7 +217,6 @@ public sealed class WavFileTests
         finally
         {
             Assets.Root = previous;
-            Log.RemoveSink(logs);
             Directory.Delete(root, recursive: true);
         }
     }

@@ -144,13 +144,15 @@ internal static class OddFiles
             cases.Add(($"damaged copy {++index}", path => Write(path, damaged)));
         }
 
+        // A runtime of its own (on a data folder that is never made) keeps other tests' lines out of the cases'.
+        var sink = new MemoryLogSink();
+        var log = new EngineLog(sink);
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = Path.Combine(Path.GetTempPath(), "cookie-carver-reader-" + Guid.NewGuid().ToString("N")) }, log: log);
         var ran = 0;
         foreach (var (name, make) in cases)
         {
             var folder = Path.Combine(Path.GetTempPath(), "cookie-carver-reader-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
-            var sink = new MemoryLogSink();
-            var wasEnabled = Log.Enabled;
             try
             {
                 var path = prepare(folder);
@@ -159,17 +161,13 @@ internal static class OddFiles
                     continue;
                 }
 
-                Log.Enabled = true;
-                Log.AddSink(sink);
+                sink.Clear();
                 var result = Bounded($"{reader}, {name}", folder, () => read(folder));
-                Log.RemoveSink(sink);
                 check(name, result, sink.Entries.Where(e => e.Level >= LogLevel.Warning).ToArray());
                 ran++;
             }
             finally
             {
-                Log.RemoveSink(sink);
-                Log.Enabled = wasEnabled;
                 try
                 {
                     Directory.Delete(folder, recursive: true);

@@ -40,7 +40,7 @@ public sealed class StaleTemporaryTests : IDisposable
     [Fact]
     public void A_runtime_on_a_folder_that_does_not_exist_yet_starts_quietly()
     {
-        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _folder.File("not-yet") });
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _folder.File("not-yet") }, log: _folder.Log);
 
         Assert.Empty(_folder.Errors);
     }

@@ -3,20 +3,27 @@ using CookieCarver.Engine.Logging;
 
 namespace CookieCarver.Engine.Tests.Storage;
 
-/// <summary>A fresh data folder with the log captured; removed with everything in it afterwards.</summary>
+/// <summary>
+/// A fresh data folder with the log captured; removed with everything in it afterwards. A runtime of its own
+/// (on a data folder of its own that is never made) is current while the test runs, so the lines are this
+/// test's alone.
+/// </summary>
 internal sealed class StorageFolder : IDisposable
 {
-    private readonly bool _logWasEnabled = Log.Enabled;
-
     public StorageFolder()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cookie-carver-storage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
-        Log.Enabled = true;
-        Log.AddSink(Logs);
+        Log = new EngineLog(Logs);
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = File("runtime") }, log: Log);
     }
 
     public string Path { get; }
+
+    /// <summary>The test's log: its runtime's, and one to hand any other runtime the test makes.</summary>
+    public EngineLog Log { get; }
+
+    public EngineRuntime Runtime { get; }
 
     public MemoryLogSink Logs { get; } = new();
 
@@ -66,8 +73,6 @@ internal sealed class StorageFolder : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Logs);
-        Log.Enabled = _logWasEnabled;
         try
         {
             Directory.Delete(Path, recursive: true);

@@ -15,8 +15,9 @@ public sealed class FontFaceTests
         var shipped = File.ReadAllBytes(Path.Combine(UiTestBed.FindAssets(), "fonts", "Text.ttf"));
         var path = Path.Combine(Path.GetTempPath(), "cc-font-" + Guid.NewGuid().ToString("N") + ".ttf");
         File.WriteAllBytes(path, shipped[..(int)(shipped.Length * kept)]);
+        // The test's own runtime keeps every other test's lines out of its log.
         var logs = new MemoryLogSink();
-        Log.AddSink(logs);
+        _ = new EngineRuntime(log: new EngineLog(logs));
         try
         {
             Assert.Null(FontFace.Load("Text", path));
@@ -26,7 +27,6 @@ public sealed class FontFaceTests
         }
         finally
         {
-            Log.RemoveSink(logs);
             File.Delete(path);
         }
     }

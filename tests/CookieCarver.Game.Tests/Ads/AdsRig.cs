@@ -26,7 +26,7 @@ internal sealed class AdsRig : IDisposable
         Folder = new TempFolder();
         AdmobStaticData.RemoveAllListeners();
         Network = new AdsService { LoadDelay = 0f };
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Folder.Path });
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Folder.Path }, log: _log.Log);
         Runtime.Ads = Network;
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         if (profile || adsBoughtAway)

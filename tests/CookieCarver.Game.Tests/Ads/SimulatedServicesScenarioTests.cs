@@ -130,7 +130,7 @@ public sealed class SimulatedServicesScenarioTests
     {
         using var log = new LogCapture();
         var options = new GameOptions { AdsBehaviour = option };
-        var runtime = new EngineRuntime();
+        var runtime = new EngineRuntime(log: log.Log);
 
         SimulatedServices.Apply(options, new AdSettings { AdsBehaviour = setting });
 

@@ -15,16 +15,8 @@ public sealed class GameManagerTests : IDisposable
     private readonly List<string> _calls = new();
     private readonly TestClock _clock = new();
 
-    public GameManagerTests()
-    {
-        Log.RemoveConsole();
-        Log.AddSink(_log);
-    }
-
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        Log.Enabled = true;
         GameSession.TryDelete(_folder);
     }
 
@@ -99,7 +91,7 @@ public sealed class GameManagerTests : IDisposable
 
     private HeadlessHost Boot(bool development, StateGameEnum initial, bool withGameAndMenu)
     {
-        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, IsDevelopmentBuild = development, SystemLanguage = "English" }, time: _clock);
+        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, IsDevelopmentBuild = development, SystemLanguage = "English" }, time: _clock, log: new EngineLog(_log));
         runtime.Scenes.AddScene("game", _ =>
         {
             new GameObject("boot").AddComponent<ManagersCreator>(boot => boot.curStateGame = initial);

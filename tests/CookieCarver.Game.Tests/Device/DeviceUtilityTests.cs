@@ -33,7 +33,7 @@ public sealed class DeviceUtilityTests
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder.Path });
+        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder.Path }, log: log.Log);
         var host = new HeadlessHost(runtime, HostOptions.DefaultFixedStep);
         TakeScreenshot.OutputRoot = folder.Path;
         var sizes = new List<(int, int)>();

@@ -15,7 +15,7 @@ public sealed class PlayControllerTests
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
-        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder.Path });
+        var runtime = new EngineRuntime(new ApplicationInfo { DataFolder = folder.Path }, log: log.Log);
         var host = new HeadlessHost(runtime, HostOptions.DefaultFixedStep);
         try
         {

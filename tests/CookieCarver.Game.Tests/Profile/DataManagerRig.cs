@@ -21,7 +21,7 @@ internal sealed class DataManagerRig : IDisposable
     public DataManagerRig(bool developmentBuild = false, TempFolder? folder = null)
     {
         Folder = folder ?? new TempFolder();
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Folder.Path, IsDevelopmentBuild = developmentBuild });
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Folder.Path, IsDevelopmentBuild = developmentBuild }, log: _log.Log);
         Host = new HeadlessHost(Runtime, STEP);
         AdmobStaticData.RemoveAllListeners();
     }

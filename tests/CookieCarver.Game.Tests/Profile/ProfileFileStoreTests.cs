@@ -1,4 +1,5 @@
 using System.Text;
+using CookieCarver.Engine;
 using CookieCarver.Engine.Logging;
 using CookieCarver.Game.Profile;
 
@@ -11,13 +12,12 @@ public sealed class ProfileFileStoreTests : IDisposable
     private readonly ITestOutputHelper _output;
     private readonly TempFolder _folder = new();
     private readonly MemoryLogSink _log = new();
-    private readonly bool _logWasEnabled = Log.Enabled;
 
     public ProfileFileStoreTests(ITestOutputHelper output)
     {
         _output = output;
-        Log.Enabled = true;
-        Log.AddSink(_log);
+        // A runtime of its own (on a data folder that is never made) keeps every other test's lines out of the log.
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = Path.Combine(_folder.Path, "runtime") }, log: new EngineLog(_log));
     }
 
     public enum BackupState
@@ -36,8 +36,6 @@ public sealed class ProfileFileStoreTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        Log.Enabled = _logWasEnabled;
         _folder.Dispose();
     }
 

@@ -35,15 +35,12 @@ internal sealed class GameSession : IDisposable
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Log.RemoveConsole();
-        Log.Enabled = true;
-        Log.AddSink(Logs);
         AdmobStaticData.RemoveAllListeners();
         GameRandom.Seed(1234);
         options ??= new GameOptions();
         host ??= new HostOptions();
         var language = host.Language is null ? "English" : ApplicationInfo.LanguageFromCode(host.Language);
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development }, time: time);
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development }, time: time, log: new EngineLog(Logs));
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         // Adverts load in the next frame; an interstitial closes itself a frame after it opens, a rewarded
         // video waits for the test (or the close button); the store waits for its dialog.
@@ -153,7 +150,6 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
-        Log.RemoveSink(Logs);
         AdmobStaticData.RemoveAllListeners();
         GameScenes.Reset();
         if (_ownsFolder)

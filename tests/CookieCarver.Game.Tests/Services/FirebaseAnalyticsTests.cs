@@ -17,7 +17,7 @@ public sealed class FirebaseAnalyticsTests : IDisposable
 
     public FirebaseAnalyticsTests()
     {
-        _host = new HeadlessHost(new EngineRuntime());
+        _host = new HeadlessHost(new EngineRuntime(log: _log.Log));
     }
 
     public void Dispose() => _log.Dispose();

@@ -21,7 +21,7 @@ internal sealed class UiRig : IDisposable
 
     public UiRig()
     {
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" }, log: _log.Log);
         Host = new HeadlessHost(Runtime, STEP);
     }
 
