@@ -9,9 +9,9 @@ namespace CookieCarver.Game.Gameplay;
 /// What the cookie in play tells the player by itself. Close to the goal, after a few seconds without a piece
 /// broken, the outer pieces still standing bob and glow so the stray ones are found. A broken piece of the
 /// shape stays where it was as a flashing red ghost (it no longer collides), so the time before the result
-/// shows what cracked.
+/// shows what cracked. It hears the level's progress as the progress bar does.
 /// </summary>
-public sealed class CookieCues : Component
+public sealed class CookieCues : Component, IProgressListener
 {
     /// <summary>From this much of the goal on, a stall brings the hint.</summary>
     public const float NearGoal = 0.8f;
@@ -31,6 +31,10 @@ public sealed class CookieCues : Component
     private readonly List<(MeshRenderer Renderer, float Age)> _ghosts = new();
     private readonly List<(CookiePart Part, MeshRenderer Renderer, Vector3 Resting)> _hinted = new();
     private CookieModel? _model;
+    private LevelController? _level;
+
+    // The ghosts before this one have flashed their last and keep their red: they are left alone.
+    private int _settled;
     private float _best = -1f;
     private float _stalled;
     private float _hintClock;
@@ -41,10 +45,16 @@ public sealed class CookieCues : Component
     /// <summary>The red ghosts of broken pieces of the shape.</summary>
     public int BrokenShown => _ghosts.Count;
 
-    public void Watch(CookieModel model) => _model = model;
+    /// <summary>Watches <paramref name="model"/>, hearing the progress <paramref name="level"/> makes of it until this is destroyed.</summary>
+    public void Watch(CookieModel model, LevelController level)
+    {
+        _model = model;
+        _level = level;
+        level.AddProgressListener(this);
+    }
 
     /// <summary>The level's progress (1 at the goal): any gain ends a stall and its hint.</summary>
-    public void OnProgress(float progress)
+    public void OnProgressChange(float progress)
     {
         if (progress > _best)
         {
@@ -76,7 +86,9 @@ public sealed class CookieCues : Component
     protected override void OnUpdate()
     {
         var delta = Time.DeltaTime;
-        for (var i = 0; i < _ghosts.Count; i++)
+
+        // The ghosts are in the order they came, so the oldest settle first.
+        for (var i = _settled; i < _ghosts.Count; i++)
         {
             var (renderer, age) = _ghosts[i];
             age += Time.RealDeltaTime;
@@ -85,6 +97,10 @@ public sealed class CookieCues : Component
             // Four flashes, then the red stays under the result.
             var flash = age < FlashSeconds ? 0.5f + (0.5f * MathF.Cos(age * MathF.PI * 2f * 4f / FlashSeconds)) : 1f;
             renderer.Tint = Color.Lerp(BrokenFlash, BrokenTint, flash);
+            if (age >= FlashSeconds && i == _settled)
+            {
+                _settled++;
+            }
         }
 
         var game = CookieGame.IsAwake ? CookieGame.Instance : null;
@@ -123,7 +139,11 @@ public sealed class CookieCues : Component
         }
     }
 
-    protected override void OnDestroy() => EndHint();
+    protected override void OnDestroy()
+    {
+        _level?.RemoveProgressListener(this);
+        EndHint();
+    }
 
     private void BeginHint(CookieModel model)
     {

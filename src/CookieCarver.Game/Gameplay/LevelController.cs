@@ -145,8 +145,6 @@ public class LevelController : Component
         {
             _progressListeners[i].OnProgressChange(progress);
         }
-
-        _currentCookieModel?.GetComponent<CookieCues>()?.OnProgress(progress);
     }
 
     private void GenerateLevel()
@@ -157,7 +155,7 @@ public class LevelController : Component
         }
 
         _currentCookieModel = GameObject.Instantiate(_levelData.CookieModel, _worldTransform);
-        _currentCookieModel.GameObject.AddComponent<CookieCues>().Watch(_currentCookieModel);
+        _currentCookieModel.GameObject.AddComponent<CookieCues>().Watch(_currentCookieModel, this);
         _currentCookieModel.Init(DisplayProgress, null, _levelData.WinPercent, _levelData.LossPercent);
         LevelReward = 0;
     }
