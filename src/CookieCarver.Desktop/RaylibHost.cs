@@ -33,6 +33,9 @@ internal sealed class RaylibHost : IDisposable
     private Vector2 _mouseBefore;
     private bool _lastFrameQuiet;
     private readonly ScreenPicture _screen = new();
+    private readonly ScreenDamage _damage = new();
+    private readonly bool _wholeFrames = Environment.GetEnvironmentVariable(WholeFramesVariable) == "1";
+    private int _framesInPart;
     private readonly Action _takeScreenPicture;
     private long _takeWorldPicture;
     private bool[] _drawn = [];
@@ -61,6 +64,9 @@ internal sealed class RaylibHost : IDisposable
         TakeScreenshot.Capture = (camera, width, height) => OffscreenCapture.Render(_world, camera, width, height);
         UpdateScreenSize();
     }
+
+    /// <summary>Set to 1, every frame is drawn whole, even where only a part of the screen changed (to compare pictures).</summary>
+    public const string WholeFramesVariable = "COOKIE_CARVER_WHOLE_FRAMES";
 
     /// <summary>Draws the interface after the world and before the picture is shown.</summary>
     public UiDrawer? Interface { get; set; }
@@ -130,7 +136,7 @@ internal sealed class RaylibHost : IDisposable
 
         _window.Remember();
         _runtime.Shutdown();
-        _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers, {_world.Batches.DescribeSize()}");
+        _timer?.Write($"{_options.Width}x{_options.Height}, {RenderWorld.Of(_runtime).Renderers.Count} renderers, {_world.Batches.DescribeSize()}, {_framesInPart} frames drawn in part");
         return exitCode;
     }
 
@@ -201,26 +207,87 @@ internal sealed class RaylibHost : IDisposable
     /// The world and the interface over it. Where the world is shown from its still picture and the interface's
     /// elements kept in the screen's picture are as they were, the frame starts from that picture and draws only the
     /// elements left out of it; once the elements that change have been the same for two frames, the picture is taken
-    /// again with all the others in it.
+    /// again with all the others in it. Where the world is drawn as it stands and the back buffer still holds a recent
+    /// frame (<see cref="BackBuffer"/>), only the part of the screen where the world or the interface changed since
+    /// then is drawn.
     /// </summary>
     private void DrawWorldAndInterface(int width, int height)
     {
         _lastFrameQuiet = false;
-        var worldPicture = _world.Look(width, height);
+        var age = _wholeFrames ? 0 : BackBuffer.Age;
+        var damage = age > 0 ? _damage : null;
+        damage?.Begin(width, height);
+        var worldPicture = _world.Look(width, height, damage);
 
-        // While the world moves there is no screen's picture to start from, so the interface is not looked over.
+        // While the world moves there is no screen's picture to start from, so the interface is looked over only for
+        // where it changed, if that can be drawn alone.
         UiLook? look = null;
         if (Interface is { } drawer)
         {
-            if (worldPicture == 0)
+            if (worldPicture == 0 && damage is null)
             {
                 drawer.ForgetLook();
             }
             else
             {
                 look = LookSafely(drawer);
+                if (damage is not null)
+                {
+                    if (look is null)
+                    {
+                        damage.AddWhole();
+                    }
+                    else
+                    {
+                        drawer.AddDamage(_runtime, damage);
+                    }
+                }
+
+                look = worldPicture == 0 ? null : look;
             }
         }
+
+        PixelRect? region = null;
+        if (damage is not null)
+        {
+            // The world's picture covers the whole screen; and as it is a step of colour off the world drawn straight
+            // here and there, the frame after it cannot start from what it leaves.
+            var pictured = worldPicture != 0 || _world.UsesPicture;
+            if (pictured)
+            {
+                damage.AddWhole();
+            }
+
+            region = damage.Region(age);
+            if (pictured)
+            {
+                damage.Spoil();
+            }
+        }
+
+        try
+        {
+            if (region is { } part)
+            {
+                DamageScissor.Begin(part, height);
+                _framesInPart++;
+            }
+
+            DrawWorldAndInterface(width, height, worldPicture, look);
+        }
+        catch
+        {
+            damage?.Spoil();
+            throw;
+        }
+        finally
+        {
+            DamageScissor.End();
+        }
+    }
+
+    private void DrawWorldAndInterface(int width, int height, long worldPicture, UiLook? look)
+    {
 
         var kept = look is not null && _screen.Shows(worldPicture, width, height) && look.Keeps(_screen.Over, _screen.Elements);
         if (kept)
@@ -251,6 +318,7 @@ internal sealed class RaylibHost : IDisposable
         catch (Exception e)
         {
             _screen.Forget();
+            _damage.Spoil();
             Log.Exception(e, "Drawing the interface failed");
         }
     }

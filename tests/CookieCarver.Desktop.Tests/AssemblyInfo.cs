@@ -16,6 +16,7 @@ internal static class SideBySide
     public const string DataFolderLock = "data folder lock";
     public const string KillDuringSave = "kill during save";
     public const string OwnCookie = "own cookie";
+    public const string PartialFrames = "partial frames";
     public const string Services = "services";
     public const string StartupProfile = "start-up profile";
     public const string WindowRestore = "window restore";

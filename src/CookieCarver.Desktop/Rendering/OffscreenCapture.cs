@@ -23,9 +23,11 @@ internal static unsafe class OffscreenCapture
 
         try
         {
+            DamageScissor.Suspend();
             Raylib.BeginTextureMode(target);
             world.Draw(width, height, camera);
             Raylib.EndTextureMode();
+            DamageScissor.Resume();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {

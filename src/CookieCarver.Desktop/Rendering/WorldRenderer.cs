@@ -20,6 +20,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly BackgroundDrawer _backdrop = new();
     private readonly ScreenOutline _plateOutline = new();
     private readonly StillWorld _still = new();
+    private readonly WorldDamage _damage = new();
     private bool _looked;
     private bool _stoodStill;
 
@@ -36,14 +37,24 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>
     /// Compares the world the main camera sees with the frame before, once a frame before it is drawn: the number of
     /// the still world's picture that this frame's world would be shown from, or 0 when it is drawn as it stands.
+    /// With <paramref name="damage"/>, also marks there where on the screen the world changed.
     /// </summary>
-    public long Look(int width, int height)
+    public long Look(int width, int height, ScreenDamage? damage = null)
     {
         var world = RenderWorld.Of(_runtime);
-        _stoodStill = _still.StoodStill(world, CameraView.Of(_runtime), world.Light, width, height);
+        var view = CameraView.Of(_runtime);
+        _stoodStill = _still.StoodStill(world, view, world.Light, width, height);
         _looked = true;
+        if (damage is not null)
+        {
+            _damage.Look(world, view, width, height, damage);
+        }
+
         return _stoodStill ? _still.Picture : 0;
     }
+
+    /// <summary>Whether this frame's world, as the last <see cref="Look"/> found it, is drawn from or into the still world's picture.</summary>
+    public bool UsesPicture => _stoodStill && (_still.PictureIsCurrent || _still.WorthAPicture);
 
     /// <summary>
     /// Draws the world as the main camera sees it, or as <paramref name="camera"/> does when one is given. The

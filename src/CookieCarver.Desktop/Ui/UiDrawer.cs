@@ -83,6 +83,22 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         return _look;
     }
 
+    /// <summary>
+    /// Marks in <paramref name="damage"/> where the last look over the interface (<see cref="Look"/>)
+    /// found it changed since the one before, the focus ring included.
+    /// </summary>
+    internal void AddDamage(EngineRuntime runtime, ScreenDamage damage)
+    {
+        // The ring breathes, so while it is up (or was, or is about to be) the whole screen is counted as changed.
+        if (_focusSeen || (runtime.FocusRouter as UiFocusNavigator)?.FocusedObject is not null)
+        {
+            damage.AddWhole();
+            return;
+        }
+
+        _look.Damage(damage);
+    }
+
     /// <summary>Forgets the last look over the interface, so the next one counts every element as changed.</summary>
     public void ForgetLook() => _look.Forget();
 
@@ -280,6 +296,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         Blend(true);
         var screenHeight = _screenHeight;
+        DamageScissor.Suspend();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RayColor(0, 0, 0, 0));
 
@@ -301,6 +318,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
             _screenHeight = screenHeight;
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            DamageScissor.Resume();
         }
 
         return new FixedPicture(target, margin, pixelsWide, pixelsHigh);
@@ -450,7 +468,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                 clip.Y = image.FillFromEnd ? rect.Y : rect.Y + rect.Height - clip.Height;
             }
 
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            DamageScissor.Clip((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         }
 
         DrawShape(sprite, rect, unitPixels, colour);
@@ -461,7 +479,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
         if (clipped)
         {
-            Raylib.EndScissorMode();
+            DamageScissor.EndClip();
         }
     }
 

@@ -26,7 +26,9 @@ internal sealed class UiLook : IUiVisitor
     private Record _now = new();
     private Record _before = new();
     private bool _taken;
+    private bool _takenBefore;
     private int _looks;
+    private readonly Dictionary<object, int> _placeBefore = new(ReferenceEqualityComparer.Instance);
 
     // Per element: the look it last changed at, and everything it touched since it started changing.
     private int[] _changedAt = [];
@@ -64,6 +66,7 @@ internal sealed class UiLook : IUiVisitor
         _looks++;
         var count = Count;
         AllChanged = !_taken || count != _before.Starts.Count || !Same(0, 2, 0, 0, 0, 2, 0, 0);
+        _takenBefore = _taken;
         _taken = true;
         if (_changedAt.Length < count)
         {
@@ -104,13 +107,71 @@ internal sealed class UiLook : IUiVisitor
     /// <summary>Forgets the last look, so the next one counts everything as changed.</summary>
     public void Forget() => _taken = false;
 
+    /// <summary>
+    /// Marks in <paramref name="damage"/> where the last look differs from the one before: for each element that is
+    /// not as it was, or now comes before an element it came after, where it could draw then and where it can now; for
+    /// an element that came or went, where it can or could (the whole screen when there was no look before, or the
+    /// screen changed). Elements are known by themselves, not by their place, so a coin flying in before the others
+    /// does not count them all as changed.
+    /// </summary>
+    public void Damage(Rendering.ScreenDamage damage)
+    {
+        if (!_takenBefore || !Same(0, 2, 0, 0, 0, 2, 0, 0))
+        {
+            damage.AddWhole();
+            return;
+        }
+
+        _placeBefore.Clear();
+        for (var j = 0; j < _before.Starts.Count; j++)
+        {
+            _placeBefore.TryAdd(_before.References[_before.Starts[j].References]!, j);
+        }
+
+        var height = (float)_now.Values[1];
+        var latest = -1;
+        for (var i = 0; i < _now.Starts.Count; i++)
+        {
+            if (!_placeBefore.Remove(_now.References[_now.Starts[i].References]!, out var j))
+            {
+                Mark(damage, _now.Bounds[i], height);
+                continue;
+            }
+
+            if (j < latest || !SameElement(i, j))
+            {
+                Mark(damage, _now.Bounds[i], height);
+                Mark(damage, _before.Bounds[j], height);
+            }
+
+            latest = Math.Max(latest, j);
+        }
+
+        foreach (var j in _placeBefore.Values)
+        {
+            Mark(damage, _before.Bounds[j], height);
+        }
+    }
+
+    /// <summary>Marks a box of the interface's pixels (y up) on the screen (rows from the top).</summary>
+    private static void Mark(Rendering.ScreenDamage damage, Box box, float height)
+    {
+        if (!box.IsEmpty)
+        {
+            damage.Add(box.MinX, height - box.MaxY, box.MaxX, height - box.MinY);
+        }
+    }
+
     /// <summary>Whether element <paramref name="i"/> of the last look changed since the look before.</summary>
     public bool Changed(int i) => AllChanged || _changed[i];
 
-    private bool SameElement(int i)
+    private bool SameElement(int i) => SameElement(i, i);
+
+    /// <summary>Whether element <paramref name="i"/> of the last look is as element <paramref name="j"/> of the one before.</summary>
+    private bool SameElement(int i, int j)
     {
         var (values, references) = _now.Span(i);
-        var (valuesBefore, referencesBefore) = _before.Span(i);
+        var (valuesBefore, referencesBefore) = _before.Span(j);
         return Same(values.Start, values.Length, references.Start, references.Length, valuesBefore.Start, valuesBefore.Length, referencesBefore.Start, referencesBefore.Length);
     }
 

@@ -1,0 +1,251 @@
+using System.Numerics;
+using CookieCarver.Desktop.Rendering;
+using CookieCarver.Engine;
+using CookieCarver.Engine.Objects;
+using CookieCarver.Engine.Rendering;
+
+namespace CookieCarver.Desktop.Tests.Rendering;
+
+/// <summary>
+/// A frame drawn only where the screen changed leaves the rest as the back buffer has it: every change a player could
+/// see must be inside what is drawn, or the screen would keep it stale; and a back buffer of unknown or too old a
+/// picture must be drawn over whole.
+/// </summary>
+public sealed class ScreenDamageTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    public static TheoryData<string, int, string> Ages => new()
+    {
+        // What happened before this frame, the back buffer's age, and what is to be drawn.
+        { "a first frame", 1, "whole" },
+        { "a small change after a whole frame", 1, "the change" },
+        { "nothing changed", 1, "nothing" },
+        { "nothing changed, an unknown back buffer", 0, "whole" },
+        { "a small change, a back buffer older than is kept", ScreenDamage.MostAge + 1, "whole" },
+        { "a change the frame before, a back buffer two frames old", 2, "both changes" },
+        { "a whole change the frame before, a back buffer two frames old", 2, "whole" },
+        { "a spoilt frame before", 1, "whole" },
+        { "a spoilt frame two before, a back buffer two frames old", 2, "whole" },
+        { "a change over the whole screen", 1, "whole" },
+        { "another screen size", 1, "whole" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ages))]
+    public void A_frame_draws_the_changes_since_the_picture_its_back_buffer_holds(string before, int age, string drawn)
+    {
+        var damage = new ScreenDamage();
+        Frame(damage, 1, d => d.AddWhole());
+        Frame(damage, 1, _ => { });
+        var (width, height) = (Width, Height);
+        Action<ScreenDamage> now = d => d.Add(100, 200, 110, 230);
+        switch (before)
+        {
+            case "a first frame":
+                damage = new ScreenDamage();
+                break;
+            case "nothing changed":
+            case "nothing changed, an unknown back buffer":
+                now = _ => { };
+                break;
+            case "a change the frame before, a back buffer two frames old":
+                Frame(damage, 1, d => d.Add(300, 700, 305, 705));
+                break;
+            case "a whole change the frame before, a back buffer two frames old":
+                Frame(damage, 1, d => d.AddWhole());
+                break;
+            case "a spoilt frame before":
+                Frame(damage, 1, _ => { });
+                damage.Spoil();
+                break;
+            case "a spoilt frame two before, a back buffer two frames old":
+                Frame(damage, 1, _ => { });
+                damage.Spoil();
+                Frame(damage, 1, _ => { });
+                break;
+            case "a change over the whole screen":
+                now = d => d.Add(-5, -5, Width + 5, Height + 5);
+                break;
+            case "another screen size":
+                width = 600;
+                break;
+        }
+
+        damage.Begin(width, height);
+        now(damage);
+        var region = damage.Region(age);
+        switch (drawn)
+        {
+            case "whole":
+                Assert.Null(region);
+                break;
+            case "nothing":
+                Assert.True(region is { IsEmpty: true }, $"{region} was drawn where nothing changed");
+                break;
+            case "the change":
+                // With two pixels around it for the edges' smoothing.
+                Assert.Equal(new PixelRect(98, 198, 112, 232), region);
+                break;
+            case "both changes":
+                Assert.True(region is { } r && Inside(r, 100, 200, 110, 230) && Inside(r, 300, 700, 305, 705), $"{region} misses a change");
+                break;
+        }
+    }
+
+    [Fact]
+    public void Changes_are_kept_as_far_back_as_a_back_buffer_may_be()
+    {
+        var damage = new ScreenDamage();
+        Frame(damage, 1, d => d.AddWhole());
+        Frame(damage, 1, d => d.Add(10, 10, 20, 20));
+        Frame(damage, 1, d => d.Add(500, 900, 510, 910));
+        Frame(damage, 1, _ => { });
+
+        // The oldest back buffer kept shows the first change already; the second came after it.
+        damage.Begin(Width, Height);
+        var region = damage.Region(ScreenDamage.MostAge);
+        Assert.True(region is { } r && Inside(r, 500, 900, 510, 910) && !Inside(r, 10, 10, 20, 20), $"{region} is not what changed since");
+    }
+
+    public static TheoryData<string> WorldChanges => new()
+    {
+        "a piece moves",
+        "its parent moves",
+        "a piece is hidden",
+        "a piece is tinted",
+        "a piece gets another mesh",
+        "its mesh is changed in place",
+        "its gloss changes",
+        "a piece is added",
+        "a piece is destroyed",
+        "crumbs fly",
+        "the camera moves",
+        "the light turns",
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldChanges))]
+    public void The_world_marks_where_a_change_was_and_is_and_nothing_else(string change)
+    {
+        var runtime = new EngineRuntime();
+        var world = RenderWorld.Of(runtime);
+        var cookie = new GameObject("Cookie");
+        var left = Piece(cookie.Transform, new Vector3(-3, 0, 0));
+        var middle = Piece(cookie.Transform, Vector3.Zero);
+        var right = Piece(cookie.Transform, new Vector3(3, 0, 0));
+        var looker = new WorldDamage();
+        var view = CameraView.Fallback;
+        var damage = new ScreenDamage();
+        Look(looker, world, view, damage);
+        Assert.True(damage.Whole, "the first look did not count as a whole change");
+        Assert.True(Look(looker, world, view, damage) is { IsEmpty: true }, "a world standing still was marked changed");
+
+        var was = middle.Transform.Position;
+        var now = was;
+        var whole = false;
+        switch (change)
+        {
+            case "a piece moves":
+                middle.Transform.Position += new Vector3(0, 0, 1f);
+                now = middle.Transform.Position;
+                break;
+            case "its parent moves":
+                cookie.Transform.Position += new Vector3(0, 0, 0.5f);
+                now = middle.Transform.Position;
+                break;
+            case "a piece is hidden":
+                middle.GameObject.SetActive(false);
+                break;
+            case "a piece is tinted":
+                middle.Tint = new Color(255, 255, 255, 128);
+                break;
+            case "a piece gets another mesh":
+                middle.Mesh = BoxMesh();
+                break;
+            case "its mesh is changed in place":
+                middle.Mesh!.MarkChanged();
+                break;
+            case "its gloss changes":
+                middle.Gloss = 0.2f;
+                break;
+            case "a piece is added":
+                Piece(cookie.Transform, Vector3.Zero);
+                break;
+            case "a piece is destroyed":
+                GameObject.Destroy(middle.GameObject);
+                runtime.Frame(1f / 60f);
+                break;
+            case "crumbs fly":
+                var crumbs = GameObject.CreateChild("Crumbs", middle.Transform).AddComponent<ParticleBurst>();
+                crumbs.Emit(8);
+                break;
+            case "the camera moves":
+                view = view with { Position = view.Position + Vector3.UnitY };
+                whole = true;
+                break;
+            case "the light turns":
+                new GameObject("Light").AddComponent<Lighting>().Direction = Vector3.Normalize(new Vector3(0.2f, -1f, 0f));
+                whole = true;
+                break;
+        }
+
+        var region = Look(looker, world, view, damage);
+        if (whole)
+        {
+            Assert.Null(region);
+            return;
+        }
+
+        Assert.True(region is { IsEmpty: false }, $"nothing was marked after {change}");
+        var r = region!.Value;
+        Assert.True(Contains(r, OnScreen(view, was)) && Contains(r, OnScreen(view, now)), $"{r} misses where the piece was or is after {change}");
+        Assert.False(Contains(r, OnScreen(view, left.Transform.Position)) || Contains(r, OnScreen(view, right.Transform.Position)),
+            $"{r} reaches the pieces that did not change after {change}");
+    }
+
+    private static PixelRect? Look(WorldDamage looker, RenderWorld world, in CameraView view, ScreenDamage damage)
+    {
+        damage.Begin(Width, Height);
+        looker.Look(world, view, Width, Height, damage);
+        return damage.Region(1);
+    }
+
+    private static void Frame(ScreenDamage damage, int age, Action<ScreenDamage> changes)
+    {
+        damage.Begin(Width, Height);
+        changes(damage);
+        damage.Region(age);
+    }
+
+    private static bool Inside(PixelRect r, float left, float top, float right, float bottom) =>
+        r.Left <= left && r.Top <= top && r.Right >= right && r.Bottom >= bottom;
+
+    private static bool Contains(PixelRect r, Vector2 point) => point.X >= r.Left && point.X <= r.Right && point.Y >= r.Top && point.Y <= r.Bottom;
+
+    /// <summary>Where a point of the world shows on the screen (pixels, top row first).</summary>
+    private static Vector2 OnScreen(in CameraView view, Vector3 point)
+    {
+        var toClip = Matrix4x4.CreateLookAt(view.Position, view.Position + view.Forward, view.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(view.FieldOfView * MathF.PI / 180f, Width / (float)Height, view.Near, view.Far);
+        var clip = Vector4.Transform(new Vector4(point, 1f), toClip);
+        return new Vector2(((clip.X / clip.W) + 1f) * 0.5f * Width, (1f - (clip.Y / clip.W)) * 0.5f * Height);
+    }
+
+    private static MeshRenderer Piece(Transform parent, Vector3 position)
+    {
+        var piece = GameObject.CreateChild("Piece", parent);
+        piece.Transform.LocalPosition = position;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.Mesh = BoxMesh();
+        return renderer;
+    }
+
+    private static Mesh BoxMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddBox(Vector3.Zero, new Vector3(0.5f), new Color(200, 150, 90));
+        return builder.Build("box");
+    }
+}
