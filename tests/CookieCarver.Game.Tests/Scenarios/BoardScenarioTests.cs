@@ -3,6 +3,7 @@ using CookieCarver.Engine.Input;
 using CookieCarver.Engine.UI;
 using CookieCarver.Game.Board;
 using CookieCarver.Game.Gameplay;
+using CookieCarver.Game.Localization;
 using CookieCarver.Game.Profile;
 using CookieCarver.Game.Shapes;
 using CookieCarver.Game.UI;
@@ -52,6 +53,49 @@ public sealed class BoardScenarioTests
         FocusDriver.Press(session, key);
         session.Host.Input.ReleaseKey(modifier);
         session.Host.Step();
+    }
+
+    [Fact]
+    public void The_status_the_hint_and_the_name_field_say_what_is_so_now_as_each_changes()
+    {
+        using var session = new GameSession(null, new GameOptions { Board = true });
+        WaitForBoard(session);
+        var board = Board;
+        var texts = KelLocalizationManager.Instance;
+
+        // The starting shape judged, then cleared: the status follows the verdict each time.
+        WaitForVerdict(session);
+        Assert.Equal(ScreenText.Format(TextKeys.BOARD_READY, board.Verdict!.Cells), board._statusText!.Text);
+        board._clearButton!.Click();
+        session.Host.Step();
+        Assert.Equal(texts.GetLocalText(TextKeys.BOARD_BAKING), board._statusText.Text);
+        WaitForVerdict(session);
+        Assert.Equal(texts.GetLocalText(TextKeys.BOARD_EMPTY), board._statusText.Text);
+
+        // The hint names the keys, then the pad's buttons once the pad is used.
+        FocusDriver.Press(session, Key.Left);
+        Assert.Equal(texts.GetLocalText(TextKeys.BOARD_HINT_KEYS), board._hintText!.Text);
+        session.Host.Input.ConnectGamepad();
+        FocusDriver.Press(session, GamepadButtons.DPadLeft);
+        Assert.Equal(texts.GetLocalText(TextKeys.BOARD_HINT_PAD), board._hintText.Text);
+
+        // The name field shows each letter typed, behind it the caret blinking.
+        board.Drawing.Start(StartShape.Circle);
+        session.Host.Step();
+        board._saveButton!.Click();
+        session.Host.Step();
+        Assert.True(board.IsNaming);
+        session.Host.Input.Type("x");
+        session.Host.Step();
+        var shown = new HashSet<string>();
+        for (var i = 0; i < 90; i++)
+        {
+            Assert.StartsWith(board.TypedName, board._nameText!.Text, StringComparison.Ordinal);
+            shown.Add(board._nameText.Text);
+            session.Host.Step();
+        }
+
+        Assert.Equal(new[] { board.TypedName + " ", board.TypedName + "|" }, shown.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -147,6 +147,12 @@ public sealed class ScreenBoard : GUIScreen
     private string? _savedPath;
     private GUIScreen? _returnTo;
 
+    // What the status, the hint and the name field were last made for, so each text is made again only when
+    // what it says changes, not every frame.
+    private (bool Current, BoardVerdict? Verdict, string Language)? _statusShown;
+    private (InputDevice Device, string Language)? _hintShown;
+    private (string Name, bool Caret)? _nameShown;
+
     /// <summary>Whether the board is given the keys to draw with: the arrows, the stick and Space leave the focus alone.</summary>
     public static bool IsTakingKeys() =>
         GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenBoard>() is { IsShowed: true, IsAlive: true };
@@ -718,10 +724,12 @@ public sealed class ScreenBoard : GUIScreen
             ShowNameProblem(string.Empty);
         }
 
-        if (_nameText is not null)
+        // A caret that blinks twice a second.
+        var caret = (now * 2.0) % 2.0 < 1.2;
+        if (_nameText is not null && _nameShown != (_name, caret))
         {
-            // A caret that blinks twice a second.
-            _nameText.Text = _name + ((now * 2.0) % 2.0 < 1.2 ? "|" : " ");
+            _nameShown = (_name, caret);
+            _nameText.Text = _name + (caret ? "|" : " ");
         }
 
         if (input.WasKeyPressed(Key.Enter))
@@ -857,8 +865,11 @@ public sealed class ScreenBoard : GUIScreen
     private void ShowState(InputState input)
     {
         var current = IsVerdictCurrent;
-        if (_statusText is not null)
+        var language = KelLocalizationManager.Instance.language;
+        var status = (current, current ? _verdict : null, language);
+        if (_statusText is not null && _statusShown != status)
         {
+            _statusShown = status;
             _statusText.Text = !current ? KelLocalizationManager.Instance.GetLocalText(TextKeys.BOARD_BAKING) : StatusOf(_verdict!);
         }
 
@@ -886,7 +897,11 @@ public sealed class ScreenBoard : GUIScreen
         {
             var device = input.LastDevice;
             _hintText.GameObject.SetActive(device != InputDevice.Pointer && !IsNaming && !IsAskingToLeave);
-            _hintText.Text = KelLocalizationManager.Instance.GetLocalText(device == InputDevice.Gamepad ? TextKeys.BOARD_HINT_PAD : TextKeys.BOARD_HINT_KEYS);
+            if (_hintShown != (device, language))
+            {
+                _hintShown = (device, language);
+                _hintText.Text = KelLocalizationManager.Instance.GetLocalText(device == InputDevice.Gamepad ? TextKeys.BOARD_HINT_PAD : TextKeys.BOARD_HINT_KEYS);
+            }
         }
     }
 
