@@ -30,9 +30,9 @@ internal sealed class BenchGame : IDisposable
             "{\"minRandom\":0,\"addMoney\":[1,3],\"levels\":[{\"name\":\"bench\",\"cells\":" + cells
             + ",\"winPercent\":100,\"lossPercent\":100,\"shape\":{\"kind\":\"circle\",\"radius\":0.3}}]}");
         Assets.Root = assets;
-        GameRandom.Seed(7);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
         Runtime.Log.Enabled = false;
+        Runtime.Random.Seed(7);
         Host = new HeadlessHost(Runtime);
         _ = Desktop.LaunchOptions.TryParse(["--headless"], out var options, out _);
         Runtime.Prefs.SetInt(CookieCarver.Game.Policy.PolicyManager.PREFS_KEY, 1);

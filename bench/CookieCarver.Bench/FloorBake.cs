@@ -24,10 +24,10 @@ internal static class FloorBake
         try
         {
             WindowRun.PrepareReturningPlayer(folder, level);
-            GameRandom.Seed(1);
             _ = Desktop.LaunchOptions.TryParse(["--headless", "--fixed-step", "--data-dir", folder], out var options, out _);
             var runtime = new EngineRuntime(options.Host.ToApplicationInfo()) { ScreenWidth = width, ScreenHeight = height };
             runtime.Log.Enabled = false;
+            runtime.Random.Seed(1);
             var host = new HeadlessHost(runtime, options.Host.FixedStep);
             GameScenes.Reset();
             GameSetup.Install(runtime, options.Game);

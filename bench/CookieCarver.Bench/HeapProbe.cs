@@ -41,10 +41,10 @@ internal static class HeapProbe
         {
             var profile = new GameData();
             File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
-            GameRandom.Seed(1);
             _ = Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
             var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
             runtime.Log.Enabled = false;
+            runtime.Random.Seed(1);
             runtime.ScreenWidth = options.Host.Width;
             runtime.ScreenHeight = options.Host.Height;
             var host = new HeadlessHost(runtime, options.Host.FixedStep);

@@ -70,11 +70,6 @@ internal static class Program
             return 2;
         }
 
-        if (options.Game.Seed is { } seed)
-        {
-            GameRandom.Seed(seed);
-        }
-
         // A file that cannot become a cookie is a bad value, refused before any window opens.
         if (!GameSetup.CheckCookieFiles(options.Game, out var cookieFiles, out var refusal))
         {

@@ -74,6 +74,9 @@ public sealed partial class EngineRuntime
     /// <summary>Where this runtime's lines go: <see cref="Logging.Log"/> writes here while the runtime is current.</summary>
     public EngineLog Log { get; }
 
+    /// <summary>This runtime's random source: <see cref="GameRandom"/> draws from it while the runtime is current.</summary>
+    public RandomSource Random { get; } = new();
+
     /// <summary>The wall clock: tests give the runtime one of their own.</summary>
     public TimeProvider Time { get; }
 

@@ -1,31 +1,23 @@
 namespace CookieCarver.Engine;
 
 /// <summary>
-/// The engine's one random source. Seed it for repeatable runs; every game draw goes through it.
+/// The game's draws: from the current runtime's source (<see cref="EngineRuntime.Random"/>), seeded where
+/// the runtime is made for a repeatable run. Where no runtime is current the draws come from a source the
+/// whole process shares, safe on any thread and never seeded.
 /// </summary>
 public static class GameRandom
 {
-    private static Random _random = new();
+    private static readonly RandomSource Unseeded = new(Random.Shared);
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    // The source of this flow of work: its runtime's, else the process's unseeded one.
+    private static RandomSource Current => EngineRuntime.Current?.Random ?? Unseeded;
 
     /// <summary>A float between 0 and 1, both ends possible.</summary>
-    public static float Value
-    {
-        get
-        {
-            // 2^24 + 1 steps so that 1 itself can come up, as the game's draws expect.
-            const int steps = 1 << 24;
-            return _random.Next(steps + 1) / (float)steps;
-        }
-    }
+    public static float Value => Current.Value;
 
     /// <summary>A float between <paramref name="min"/> and <paramref name="max"/>, both ends included.</summary>
-    public static float Range(float min, float max) => min + ((max - min) * Value);
+    public static float Range(float min, float max) => Current.Range(min, max);
 
     /// <summary>An integer from <paramref name="min"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
-
-    /// <summary>Replaces the source with one that returns the given values; tests use it to pin a draw.</summary>
-    public static void Use(Random random) => _random = random;
+    public static int Range(int min, int maxExclusive) => Current.Range(min, maxExclusive);
 }

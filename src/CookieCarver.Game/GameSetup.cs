@@ -21,7 +21,7 @@ public static class GameSetup
     {
         if (options.Seed is { } seed)
         {
-            GameRandom.Seed(seed);
+            runtime.Random.Seed(seed);
         }
 
         SimulatedServices.Apply(options, AdsSetup.Settings);

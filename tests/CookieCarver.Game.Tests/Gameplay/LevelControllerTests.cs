@@ -16,11 +16,7 @@ public sealed class LevelControllerTests : IDisposable
 
     private LevelController Controller => _session.Game.LevelController!;
 
-    public void Dispose()
-    {
-        GameRandom.Seed(1234);
-        _session.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     /// <summary>A list of <paramref name="n"/> levels, all of them level one's cookie.</summary>
     private LevelConfig List(int n, int minRandom = 1, float winPercent = 98f, Vector2 addMoney = default)
@@ -103,9 +99,9 @@ public sealed class LevelControllerTests : IDisposable
         var reward = Controller.LevelReward;
 
         // The draw of a real between 0 and 1 takes one of 2^24 + 1 steps; every other draw takes its lowest.
-        GameRandom.Use(new ScriptedRandom((min, max) => max == (1 << 24) + 1 ? draw : min));
+        _session.Runtime.Random.Use(new ScriptedRandom((min, max) => max == (1 << 24) + 1 ? draw : min));
         Controller.GenerateMoney(Vector3.Zero);
-        GameRandom.Seed(1234);
+        _session.Runtime.Random.Seed(1234);
 
         Assert.Equal(coins, DataManager.Instance.Money - money);
         Assert.Equal(coins, Controller.LevelReward - reward);

@@ -81,10 +81,8 @@ internal sealed class PoolRig : IDisposable
     }
 }
 
-public sealed class PoolManagerTests : IDisposable
+public sealed class PoolManagerTests
 {
-    public void Dispose() => GameRandom.Use(new Random());
-
     [Fact]
     public void The_first_request_makes_every_configured_copy_and_hands_out_one()
     {
@@ -142,7 +140,7 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Equal(3, first.Distinct().Count());
         var countBefore = rig.Pool.poolObjects.Count;
         var scripted = new ScriptedRandom((_, max) => max - 1);
-        GameRandom.Use(scripted);
+        rig.Runtime.Random.Use(scripted);
 
         var fourth = rig.Take(crumb, PoolType.Part);
 

@@ -50,10 +50,8 @@ internal sealed class AssetsCopy : IDisposable
     }
 }
 
-public sealed class ToolControllerTests : IDisposable
+public sealed class ToolControllerTests
 {
-    public void Dispose() => GameRandom.Use(new Random());
-
     public static TheoryData<int, int[], int[]> StartingProfiles => new()
     {
         { 2, new[] { 0 }, new[] { 0, 2 } },
@@ -108,7 +106,7 @@ public sealed class ToolControllerTests : IDisposable
     public void Locked_needles_weighted_one_one_two_come_up_a_quarter_a_quarter_and_half_the_time()
     {
         using var rig = new ToolRig();
-        GameRandom.Seed(20240611);
+        rig.Rig.Runtime.Random.Seed(20240611);
         const int draws = 8000;
         var counts = new Dictionary<TypeToolEnum, int>();
         for (var i = 0; i < draws; i++)
@@ -133,7 +131,7 @@ public sealed class ToolControllerTests : IDisposable
     public void The_unlock_draw_walks_the_locked_needles_in_shop_order(double value, TypeToolEnum expected)
     {
         using var rig = new ToolRig();
-        GameRandom.Use(new ScriptedRandom((_, max) => (int)Math.Round(value * (max - 1))));
+        rig.Rig.Runtime.Random.Use(new ScriptedRandom((_, max) => (int)Math.Round(value * (max - 1))));
 
         Assert.Equal(expected, rig.Tools.GenerateIdUnlockTool());
     }
@@ -143,7 +141,7 @@ public sealed class ToolControllerTests : IDisposable
     {
         using var rig = new ToolRig();
         rig.Tools.UnlockTool(TypeToolEnum.Tool4);
-        GameRandom.Use(new ScriptedRandom((_, max) => max - 1));
+        rig.Rig.Runtime.Random.Use(new ScriptedRandom((_, max) => max - 1));
 
         Assert.Equal(TypeToolEnum.Tool3, rig.Tools.GenerateIdUnlockTool());
         Assert.Equal(new[] { TypeToolEnum.Tool2, TypeToolEnum.Tool3 }, rig.Tools.GetLockTools().Select(t => t.ToolType));
@@ -231,7 +229,7 @@ public sealed class ToolControllerTests : IDisposable
     public void The_test_purchase_unlocks_the_drawn_needle_and_makes_it_current()
     {
         using var rig = new ToolRig();
-        GameRandom.Use(new ScriptedRandom((_, max) => (max - 1) / 2));
+        rig.Rig.Runtime.Random.Use(new ScriptedRandom((_, max) => (max - 1) / 2));
 
         rig.Tools.TestBuyTool();
 

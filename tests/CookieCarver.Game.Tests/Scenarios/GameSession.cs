@@ -36,11 +36,11 @@ internal sealed class GameSession : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         AdmobStaticData.RemoveAllListeners();
-        GameRandom.Seed(1234);
         options ??= new GameOptions();
         host ??= new HostOptions();
         var language = host.Language is null ? "English" : ApplicationInfo.LanguageFromCode(host.Language);
         Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development }, time: time, log: new EngineLog(Logs));
+        Runtime.Random.Seed(1234);
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         // Adverts load in the next frame; an interstitial closes itself a frame after it opens, a rewarded
         // video waits for the test (or the close button); the store waits for its dialog.

@@ -5,12 +5,13 @@ using static CookieCarver.Game.Util.UtilityKelo;
 
 namespace CookieCarver.Game.Tests.Util;
 
-public sealed class UtilityKeloTests : IDisposable
+public sealed class UtilityKeloTests
 {
     // The engine's float draw is an integer out of 2^24 + 1 steps divided by 2^24.
     private const int FLOAT_STEPS = 1 << 24;
 
-    public void Dispose() => GameRandom.Use(new Random());
+    // The draws come from the runtime current in the test: its own.
+    private readonly EngineRuntime _runtime = new();
 
     private static List<RandomInfo> OneAndThree() => new() { new RandomInfo(10, 1f, 0f), new RandomInfo(20, 3f, 0f) };
 
@@ -41,7 +42,7 @@ public sealed class UtilityKeloTests : IDisposable
     [InlineData(FLOAT_STEPS, 20)]
     public void GenerateIdReward_draws_from_the_engine_random_source(int drawn, int expected)
     {
-        GameRandom.Use(new ScriptedRandom((_, _) => drawn));
+        _runtime.Random.Use(new ScriptedRandom((_, _) => drawn));
 
         Assert.Equal(expected, UtilityKelo.GenerateIdReward(OneAndThree()));
     }
@@ -76,7 +77,7 @@ public sealed class UtilityKeloTests : IDisposable
     public void Shuffle_swaps_each_position_with_one_drawn_from_itself_to_the_end()
     {
         var random = new ScriptedRandom((_, maxExclusive) => maxExclusive - 1);
-        GameRandom.Use(random);
+        _runtime.Random.Use(random);
         var list = new List<int> { 0, 1, 2, 3 };
         var array = new[] { 0, 1, 2, 3 };
 
@@ -91,7 +92,7 @@ public sealed class UtilityKeloTests : IDisposable
     [Fact]
     public void Shuffle_with_a_real_source_keeps_every_element()
     {
-        GameRandom.Seed(1234);
+        _runtime.Random.Seed(1234);
         var items = Enumerable.Range(0, 50).ToArray();
 
         UtilityKelo.Shuffle(items);
