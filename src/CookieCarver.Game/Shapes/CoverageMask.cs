@@ -98,16 +98,10 @@ internal sealed class CoverageMask
         var bottom = int.MinValue;
         foreach (var ring in rings)
         {
-            foreach (var p in ring)
-            {
-                top = Math.Min(top, RowAtOrBelow(p.Y));
-                bottom = Math.Max(bottom, RowAtOrBelow(p.Y));
-            }
+            WidenRows(ring, ref top, ref bottom);
         }
 
-        top = Math.Max(top, 0);
-        bottom = Math.Min(bottom, _height);
-        if (bottom <= top)
+        if (!OnMask(ref top, ref bottom))
         {
             return;
         }
@@ -195,16 +189,8 @@ internal sealed class CoverageMask
     {
         var top = int.MaxValue;
         var bottom = int.MinValue;
-        foreach (var p in corners)
-        {
-            var row = RowAtOrBelow(p.Y);
-            top = Math.Min(top, row);
-            bottom = Math.Max(bottom, row);
-        }
-
-        top = Math.Max(top, 0);
-        bottom = Math.Min(bottom, _height);
-        if (bottom <= top)
+        WidenRows(corners, ref top, ref bottom);
+        if (!OnMask(ref top, ref bottom))
         {
             return;
         }
@@ -289,6 +275,25 @@ internal sealed class CoverageMask
         }
 
         return array;
+    }
+
+    /// <summary>Widens <paramref name="top"/>…<paramref name="bottom"/> to the rows at or below each of the points.</summary>
+    private static void WidenRows(ReadOnlySpan<Vector2> points, ref int top, ref int bottom)
+    {
+        foreach (var p in points)
+        {
+            var row = RowAtOrBelow(p.Y);
+            top = Math.Min(top, row);
+            bottom = Math.Max(bottom, row);
+        }
+    }
+
+    /// <summary>Cuts <paramref name="top"/>…<paramref name="bottom"/> (the last row left out) to the mask's rows; false when none is left.</summary>
+    private bool OnMask(ref int top, ref int bottom)
+    {
+        top = Math.Max(top, 0);
+        bottom = Math.Min(bottom, _height);
+        return bottom > top;
     }
 
     /// <summary>The first row whose centre lies at or below y (in pixels).</summary>
