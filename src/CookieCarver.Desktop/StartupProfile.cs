@@ -41,7 +41,9 @@ internal static class StartupProfile
         "--headless", "--preview", "--version", "--report", "--deliver-reminders", "--help", "-h", "-?", "/h", "/?",
     };
 
-    // The cache folder once recording has started, and the profile being recorded now.
+    // The cache folder once recording has started, and the profile being recorded now (under the lock: the second
+    // profile starts on a worker thread).
+    private static readonly Lock Switching = new();
     private static string? _folder;
     private static string? _recording;
 
@@ -92,13 +94,14 @@ internal static class StartupProfile
 
     /// <summary>
     /// Once the first picture is shown: the first profile is written and vouched for, and the second starts, its
-    /// methods compiled ahead while the game is built behind that picture.
+    /// methods compiled ahead while the game is built behind that picture. Writing, checking and reading the files
+    /// is done on a worker thread, so the main thread goes straight on.
     /// </summary>
     public static void FirstPictureShown()
     {
         if (_recording == FileName)
         {
-            Record(PlayFileName);
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => SwitchTo(FileName, PlayFileName), null);
         }
     }
 
@@ -108,9 +111,24 @@ internal static class StartupProfile
     /// </summary>
     public static void Finish()
     {
-        if (_recording is not null)
+        lock (Switching)
         {
-            Record(null);
+            // Still the first profile: the second never started, and starts no more.
+            if (_recording is not null)
+            {
+                Record(null);
+            }
+        }
+    }
+
+    private static void SwitchTo(string from, string next)
+    {
+        lock (Switching)
+        {
+            if (_recording == from)
+            {
+                Record(next);
+            }
         }
     }
 

@@ -34,9 +34,24 @@ public static class CookieFactory
     /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
     public static CookieModel Build(CookieShape shape, int cells, EffectObject? breakEffect, string batchGroup = "cookie", int seed = 0)
     {
+        CookieModel? model = null;
+        foreach (var step in Assemble(Crack(shape, cells, seed), breakEffect, batchGroup))
+        {
+            model = step;
+        }
+
+        return model!;
+    }
+
+    /// <summary>
+    /// The crack pattern of a cookie with pieces about <paramref name="cells"/> across and every piece's mesh, made
+    /// without any of the engine's objects: arithmetic alone, so it may run on any thread. <see cref="Assemble"/>
+    /// then makes the cookie's objects from it; the two together are <see cref="Build"/>.
+    /// </summary>
+    /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
+    public static CrackedCookie Crack(CookieShape shape, int cells, int seed = 0)
+    {
         var (cell, gap, random) = Pattern(shape, ref cells, seed);
-        var root = GameObject.CreateTemplate("Cookie_" + shape.Name);
-        var model = root.AddComponent<CookieModel>();
         // Each piece's cell and visible top in its own (x, z), its centre, its turn about y, and whether the shape holds it.
         var rows = Cut(shape, cells, cell, gap, random, (outline, piece) =>
         {
@@ -48,15 +63,33 @@ public static class CookieFactory
         });
         // Fine cookies have thousands of pieces a few pixels wide: no chamfer, no specks and no crack floor
         // there, which nobody would see but which would double the vertices the window draws every frame.
-        var meshes = cell < PieceStyle.FineCell ? FineMeshes(rows, gap, random) : null;
-        var builder = new MeshBuilder();
+        var meshes = cell < PieceStyle.FineCell ? FineMeshes(rows, gap, random) : CoarseMeshes(rows, cell, gap, random);
+        return new CrackedCookie(shape.Name, rows, meshes);
+    }
+
+    /// <summary>
+    /// Makes the cookie template's objects from its crack pattern, <paramref name="piecesPerStep"/> pieces a step:
+    /// nothing until the last step and the template then, so that a window can show a picture between the steps
+    /// (the template belongs to no scene, so a half-made one is never seen).
+    /// </summary>
+    public static IEnumerable<CookieModel?> Assemble(CrackedCookie cracked, EffectObject? breakEffect, string batchGroup = "cookie", int piecesPerStep = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(cracked);
+        var root = GameObject.CreateTemplate("Cookie_" + cracked.Name);
+        var model = root.AddComponent<CookieModel>();
+        var rows = cracked.Rows;
         var parts = new CookiePart[rows.Sum(row => row.Count)];
         var count = 0;
         for (var r = 0; r < rows.Length; r++)
         {
             for (var i = 0; i < rows[r].Count; i++)
             {
-                var (outline, localTop, centre, turn, inner) = rows[r][i];
+                if (count > 0 && count % piecesPerStep == 0)
+                {
+                    yield return null;
+                }
+
+                var (_, localTop, centre, turn, inner) = rows[r][i];
                 var piece = GameObject.CreateChild(inner ? "Inner" : "Outer", root.Transform);
                 piece.Layer = Layers.CookiePieces;
                 piece.Transform.LocalPosition = new Vector3(centre.X, 0, centre.Y);
@@ -71,9 +104,7 @@ public static class CookieFactory
                 collider.Size = new Vector3(box.Max.X - box.Min.X, Thickness, box.Max.Y - box.Min.Y);
 
                 var renderer = piece.AddComponent<MeshRenderer>();
-                renderer.Mesh = meshes is not null
-                    ? meshes[r][i]
-                    : PieceStyle.PieceMesh(builder, outline, localTop, PieceStyle.Look(inner, centre.Length() / Radius, random), cell, gap, PieceStyle.TowardsCamera(centre, turn), inner, random);
+                renderer.Mesh = cracked.Meshes[r][i];
                 renderer.BatchGroup = batchGroup;
                 parts[count++] = part;
             }
@@ -89,7 +120,7 @@ public static class CookieFactory
         }
 
         model.Configure(parts, breakEffect, clips.ToArray());
-        return model;
+        yield return model;
     }
 
     /// <summary>
@@ -356,6 +387,28 @@ public static class CookieFactory
         return meshes;
     }
 
+    /// <summary>
+    /// The meshes of a cookie's pieces that are wide enough for a chamfer, specks and a crack floor, in the pieces'
+    /// order: each piece's look and then its mesh take the random numbers in turn.
+    /// </summary>
+    private static Mesh[][] CoarseMeshes(List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] rows, float cell, float gap, Random random)
+    {
+        var builder = new MeshBuilder();
+        var meshes = new Mesh[rows.Length][];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            meshes[r] = new Mesh[rows[r].Count];
+            for (var i = 0; i < rows[r].Count; i++)
+            {
+                var (outline, localTop, centre, turn, inner) = rows[r][i];
+                var look = PieceStyle.Look(inner, centre.Length() / Radius, random);
+                meshes[r][i] = PieceStyle.PieceMesh(builder, outline, localTop, look, cell, gap, PieceStyle.TowardsCamera(centre, turn), inner, random);
+            }
+        }
+
+        return meshes;
+    }
+
     /// <summary>The polygon in the piece's own axes, in place.</summary>
     private static Vector2[] ToLocal(Vector2[] polygon, Vector2 centre, Quaternion untwist)
     {
@@ -369,4 +422,28 @@ public static class CookieFactory
         return polygon;
     }
 
+}
+
+/// <summary>
+/// A cookie's crack pattern and its pieces' meshes (see <see cref="CookieFactory.Crack"/>): row by row, each piece's
+/// cell and visible top in its own axes, its centre, its turn about y, whether the shape holds it, and its mesh.
+/// </summary>
+public sealed class CrackedCookie
+{
+    internal CrackedCookie(string name, List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] rows, Mesh[][] meshes)
+    {
+        Name = name;
+        Rows = rows;
+        Meshes = meshes;
+    }
+
+    /// <summary>The shape's name, which names the template.</summary>
+    public string Name { get; }
+
+    /// <summary>How many pieces the cookie has.</summary>
+    public int Pieces => Rows.Sum(row => row.Count);
+
+    internal List<(Vector2[] Outline, Vector2[] Top, Vector2 Centre, Quaternion Turn, bool Inner)>[] Rows { get; }
+
+    internal Mesh[][] Meshes { get; }
 }

@@ -34,6 +34,8 @@ public sealed class CookieStandIn : ILevelStandIn
         _ownShares = shares;
     }
 
+    public bool IsStandingIn => Cookie is not null;
+
     public LevelData? StandInFor(int lastLevel, LevelData level)
     {
         if (Cookie is null)

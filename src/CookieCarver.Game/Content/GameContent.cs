@@ -52,24 +52,41 @@ public sealed class GameContent
 
     public static GameContent Build()
     {
+        GameContent? content = null;
+        foreach (var step in BuildInSteps())
+        {
+            content = step;
+        }
+
+        return content!;
+    }
+
+    /// <summary>
+    /// Builds the content a part at a time (the fonts; the level file; the levels, needles and coin; the screens;
+    /// the profile's defaults; the purchases), nothing until the last step and the content then, so that a
+    /// window can show a picture between the parts. The parts are built in the same order as by <see cref="Build"/>.
+    /// </summary>
+    public static IEnumerable<GameContent?> BuildInSteps()
+    {
         // The screens' fonts are read with the rest of the content, so a damaged one is told at start, headless too.
         foreach (var font in new[] { FontLibrary.DefaultFont, UiBuilder.TitleFont, UiBuilder.BoldFont })
         {
             FontLibrary.Get(font);
         }
 
+        yield return null;
         var crumbs = EffectFactory.BuildCrumbs();
         var file = PlayerCookies.Append(LevelFile.Load());
+        yield return null;
         var levels = LevelCatalogue.Build(crumbs, file);
         var tools = NeedleFactory.BuildCatalogue();
-        return new GameContent(
-            levels,
-            tools,
-            crumbs,
-            Templates.ScreenTemplates.BuildCoin(),
-            Templates.ScreenTemplates.Build(tools),
-            DefaultProfile.Load(),
-            PurchaseConfig.Load())
+        var coin = Templates.ScreenTemplates.BuildCoin();
+        yield return null;
+        var screens = Templates.ScreenTemplates.Build(tools);
+        yield return null;
+        var defaultProfile = DefaultProfile.Load();
+        yield return null;
+        yield return new GameContent(levels, tools, crumbs, coin, screens, defaultProfile, PurchaseConfig.Load())
         {
             OwnCookieShares = file.PlayerCookies,
         };

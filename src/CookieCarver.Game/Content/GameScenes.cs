@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Physics;
@@ -21,11 +22,56 @@ namespace CookieCarver.Game.Content;
 public static class GameScenes
 {
     private static GameContent? _content;
+    private static IEnumerator<GameContent?>? _building;
+    private static ExceptionDispatchInfo? _buildFailure;
     private static GameLinks? _links;
     private static Mesh? _plate;
 
     /// <summary>Templates and configuration made once per run and shared by every load of the game scene.</summary>
-    public static GameContent Content => _content ??= GameContent.Build();
+    public static GameContent Content
+    {
+        get
+        {
+            while (!PrepareContent())
+            {
+            }
+
+            _buildFailure?.Throw();
+            return _content!;
+        }
+    }
+
+    /// <summary>
+    /// Builds one more part of the <see cref="Content"/> (see <see cref="GameContent.BuildInSteps"/>), so that the
+    /// gate can build it a part a frame before the game scene needs it; true once nothing is left to build. A part
+    /// that fails ends the building: the game scene then meets the same failure where it asks for the content.
+    /// </summary>
+    public static bool PrepareContent()
+    {
+        if (_content is not null || _buildFailure is not null)
+        {
+            return true;
+        }
+
+        try
+        {
+            _building ??= GameContent.BuildInSteps().GetEnumerator();
+            if (_building.MoveNext() && _building.Current is null)
+            {
+                return false;
+            }
+
+            _content = _building.Current;
+        }
+        catch (Exception e)
+        {
+            _buildFailure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        _building?.Dispose();
+        _building = null;
+        return true;
+    }
 
     /// <summary>The plate's mesh, shared by the game and the cookie preview, which needs nothing else of the content.</summary>
     internal static Mesh PlateMesh => _plate ??= GameContent.BuildPlateMesh();
@@ -46,6 +92,9 @@ public static class GameScenes
     /// <summary>Forgets the shared templates (tests that change the content call this).</summary>
     public static void Reset()
     {
+        _building?.Dispose();
+        _building = null;
+        _buildFailure = null;
         _content = null;
         _links = null;
         _plate = null;
@@ -56,7 +105,8 @@ public static class GameScenes
     {
         // The gate and the settings open the same configured address.
         var url = Links.PrivacyPolicyUrl;
-        ScreenTemplates.BuildPolicyGate(url.Length > 0 ? url : PolicyManager.DEFAULT_PRIVACY_URL);
+        // The game's content is built behind the gate a part a frame, so no frame waits for all of it.
+        ScreenTemplates.BuildPolicyGate(url.Length > 0 ? url : PolicyManager.DEFAULT_PRIVACY_URL, PrepareContent);
     }
 
     private static void BuildLoading(Scene scene) => ScreenTemplates.BuildLoadingScreen(new GameObject("LoadingScreen"));

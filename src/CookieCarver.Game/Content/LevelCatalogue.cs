@@ -6,6 +6,9 @@ namespace CookieCarver.Game.Content;
 /// <summary>The levels, easiest first: the designers' level file turned into cookie templates.</summary>
 public static class LevelCatalogue
 {
+    /// <summary>How many pieces of a cookie made ready ahead are made in one frame (a fine cookie has about 1,500).</summary>
+    public const int PiecesPerStep = 500;
+
     /// <summary>
     /// One cookie template per level, each built the first time its level is played (building them all
     /// would hold up the start by half a second; looking for both kinds of piece takes a few milliseconds).
@@ -28,7 +31,11 @@ public static class LevelCatalogue
                 continue;
             }
 
-            levels.Add(new LevelData(() => CookieFactory.Build(level.Shape, level.Cells, crumbs, seed: level.Seed), level.WinPercent, level.LossPercent) { Cells = level.Cells, OwnCookie = level.IsOwnCookie ? level.Name : null });
+            levels.Add(new LevelData(
+                () => CookieFactory.Crack(level.Shape, level.Cells, level.Seed),
+                cracked => CookieFactory.Assemble(cracked, crumbs, piecesPerStep: PiecesPerStep),
+                level.WinPercent,
+                level.LossPercent) { Cells = level.Cells, OwnCookie = level.IsOwnCookie ? level.Name : null });
         }
 
         if (levels.Count == 0)

@@ -4,4 +4,7 @@ namespace CookieCarver.Game.Core;
 public interface IGame
 {
     void StartGame();
+
+    /// <summary>Steps, one a frame, that make what <see cref="StartGame"/> needs ready beforehand (the level's cookie); none by default.</summary>
+    IEnumerable<object?> PrepareStart() => [];
 }

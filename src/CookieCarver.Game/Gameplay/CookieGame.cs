@@ -57,6 +57,10 @@ public sealed class CookieGame : Singleton<CookieGame>, IGame
         _toolController = toolController;
     }
 
+    /// <summary>The level's cookie made ready a step a frame before <see cref="StartGame"/> places it (while the loading bar runs).</summary>
+    public IEnumerable<object?> PrepareStart() =>
+        _levelController is null || _levelConfig is null ? [] : _levelController.Prepare(_levelConfig);
+
     public void StartGame()
     {
         if (_toolController is null || _toolsConfig is null)

@@ -78,10 +78,27 @@ public class LevelController : Component
     }
 
     /// <summary>
+    /// The steps that make the cookie of the level <see cref="Init"/> would play now ready beforehand, a step a frame
+    /// (see <see cref="LevelData.Prepare"/>); none when there is nothing to play or the player's own cookie stands in.
+    /// </summary>
+    public IEnumerable<object?> Prepare(LevelConfig levelConfig)
+    {
+        var n = levelConfig.LevelsData.Count;
+        if (n == 0 || StandIn is { IsStandingIn: true })
+        {
+            return [];
+        }
+
+        return levelConfig.LevelsData[ChooseIndex(DataManager.Instance.LastLevel, n, levelConfig.MinRandom, quiet: true)].Prepare();
+    }
+
+    /// <summary>
     /// The list in order, then the tail from <paramref name="minRandom"/> round and round. A first index
     /// of the cycle outside the list is reported once and pulled back inside it.
     /// </summary>
-    public static int ChooseIndex(int last, int n, int minRandom)
+    public static int ChooseIndex(int last, int n, int minRandom) => ChooseIndex(last, n, minRandom, quiet: false);
+
+    private static int ChooseIndex(int last, int n, int minRandom, bool quiet)
     {
         if (last < n)
         {
@@ -91,7 +108,11 @@ public class LevelController : Component
         if (minRandom < 0 || minRandom >= n)
         {
             var clamped = Math.Clamp(minRandom, 0, n - 1);
-            Log.Error($"The level list's first repeated level ({minRandom}) is outside the list of {n} levels; using {clamped}.");
+            if (!quiet)
+            {
+                Log.Error($"The level list's first repeated level ({minRandom}) is outside the list of {n} levels; using {clamped}.");
+            }
+
             minRandom = clamped;
         }
 

@@ -43,6 +43,15 @@ public sealed class PolicyManager : Component
 
     private bool? m_isPolicyAccepted;
     private bool _nextSceneRequested;
+    private bool _nextScenePrepared;
+    private bool _loadWhenPrepared;
+
+    /// <summary>
+    /// Builds a part of what the next scene needs, one call a frame from the gate's first frame on (while the
+    /// player reads the policy, or at once for a player who has accepted it), and says true once it is all there;
+    /// the next scene is loaded only then. None: the next scene is loaded as soon as it may be.
+    /// </summary>
+    public Func<bool>? PrepareNextScene { get; set; }
 
     /// <summary>True once the next scene has been asked for.</summary>
     public bool IsLeaving => _nextSceneRequested;
@@ -108,6 +117,32 @@ public sealed class PolicyManager : Component
         }
 
         _nextSceneRequested = true;
+        if (PrepareNextScene is null)
+        {
+            LoadNextScene();
+        }
+        else
+        {
+            _loadWhenPrepared = true;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (PrepareNextScene is { } prepare && !_nextScenePrepared)
+        {
+            _nextScenePrepared = prepare();
+        }
+
+        if (_loadWhenPrepared && (_nextScenePrepared || PrepareNextScene is null))
+        {
+            _loadWhenPrepared = false;
+            LoadNextScene();
+        }
+    }
+
+    private static void LoadNextScene()
+    {
         var scenes = EngineRuntime.Require.Scenes;
         scenes.Load(scenes.ActiveScene.BuildIndex + 1);
     }

@@ -40,6 +40,9 @@ public sealed class PolicyView : Component
     [EditorField]
     public PolicyWindow? window;
 
+    // Whether Init has put the popup up, which then fades in.
+    private bool _shown;
+
     [EditorField]
     public CanvasGroup? transitionCanvas;
 
@@ -119,11 +122,13 @@ public sealed class PolicyView : Component
         }
 
         window.GameObject.SetActive(true);
+        _shown = true;
     }
 
     protected override void OnUpdate()
     {
-        if (transitionCanvas is null || transitionCanvas.Opacity >= 1f)
+        // A gate passed straight through never shows its popup, however many frames it stays.
+        if (!_shown || transitionCanvas is null || transitionCanvas.Opacity >= 1f)
         {
             return;
         }

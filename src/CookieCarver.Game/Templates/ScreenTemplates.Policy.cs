@@ -16,7 +16,8 @@ public static partial class ScreenTemplates
     public const float PolicyFadeTime = 0.45f;
 
     /// <summary>Fills the gate scene: the canvas, the popup in both layouts, and the gate itself.</summary>
-    public static PolicyManager BuildPolicyGate(string urlLink)
+    /// <param name="prepareNextScene">Builds a part of what the next scene needs each frame, true once done (see <see cref="PolicyManager.PrepareNextScene"/>).</param>
+    public static PolicyManager BuildPolicyGate(string urlLink, Func<bool>? prepareNextScene = null)
     {
         var root = new GameObject("PolicyCanvas");
         root.AddComponent<Canvas>();
@@ -34,6 +35,7 @@ public static partial class ScreenTemplates
         {
             manager.view = view;
             manager.urlLink = urlLink;
+            manager.PrepareNextScene = prepareNextScene;
             manager.viewOrientation = PolicyViewOrientation.Portrait;
             manager.typeStyle = PolicyTypeStyleEnum.Light;
             manager.styles.Add(PolicyStyle(PolicyTypeStyleEnum.Light));

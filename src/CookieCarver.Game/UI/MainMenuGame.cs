@@ -49,7 +49,8 @@ public sealed class MainMenuGame : Component, IMenu
             return;
         }
 
-        loading.Init(time, _startSliderValue, StartGame, EndLoading);
+        // The level's cookie is made ready a part a frame while the bar runs, before the play is set up on it.
+        loading.Init(time, _startSliderValue, StartGame, EndLoading, EngineRuntime.Require.FindFirst<IGame>()?.PrepareStart());
     }
 
     /// <summary>A profile that had to be recovered at start is worth a word to the player, once.</summary>

@@ -16,18 +16,21 @@ public class ScreenFakeLoading : GUIScreen
     private float _startSliderValue;
     private Action? _fakeEndAction;
     private Action? _startFakeAction;
+    private IEnumerable<object?>? _prepare;
 
     /// <summary>The bar's fill, 0 to 1 (the drawn bar never shows more than full).</summary>
     public float Fill { get; private set; }
 
     public float FakeTime => _fakeTimeValue;
 
-    public void Init(float fakeTimeValue, float startSliderValue, Action? startFakeAction, Action? endFakeAction)
+    /// <param name="prepare">Steps run one a frame as the bar starts, before <paramref name="startFakeAction"/> (the bar moves on meanwhile).</param>
+    public void Init(float fakeTimeValue, float startSliderValue, Action? startFakeAction, Action? endFakeAction, IEnumerable<object?>? prepare = null)
     {
         _fakeTimeValue = fakeTimeValue;
         _startSliderValue = startSliderValue;
         _startFakeAction = startFakeAction;
         _fakeEndAction = endFakeAction;
+        _prepare = prepare;
         GUIController.Instance.ShowScreen(this, hideAll: false);
         StartRoutine(FakeLoading());
     }
@@ -58,6 +61,18 @@ public class ScreenFakeLoading : GUIScreen
         }
 
         SetFill(start);
+        var prepare = _prepare;
+        _prepare = null;
+        if (prepare is not null)
+        {
+            foreach (var _ in prepare)
+            {
+                yield return Wait.EndOfFrame;
+                elapsed += Time.DeltaTime;
+                SetFill(total > 0 ? start + (Math.Min(elapsed, total) * (1f - start) / total) : 1f);
+            }
+        }
+
         _startFakeAction?.Invoke();
         while (elapsed < total)
         {

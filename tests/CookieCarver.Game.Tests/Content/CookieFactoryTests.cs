@@ -146,8 +146,59 @@ public sealed class CookieFactoryTests
     [InlineData(120, 7, 0.5f, 11260, 5912948376935752349UL)]
     public void A_seed_always_cracks_and_builds_the_same_pieces(int cells, int seed, float disc, int pieces, ulong fingerprint)
     {
-        var parts = CookieFactory.Build(CookieShape.Circle(disc), cells, null, seed: seed).PartsObject;
+        var shape = CookieShape.Circle(disc);
 
+        // Built at once; cracked on a worker thread and put together a hundred pieces a step; made ready ahead by its
+        // level, as the game does while its loading bar runs: the same cookie each way.
+        var atOnce = CookieFactory.Build(shape, cells, null, seed: seed);
+        CrackedCookie? onWorker = null;
+        var worker = new Thread(() => onWorker = CookieFactory.Crack(shape, cells, seed));
+        worker.Start();
+        worker.Join();
+        var cracked = onWorker!;
+        var steps = CookieFactory.Assemble(cracked, null, piecesPerStep: 100).ToList();
+        var level = new LevelData(() => CookieFactory.Crack(shape, cells, seed), c => CookieFactory.Assemble(c, null, piecesPerStep: 100));
+        var frames = level.Prepare().Count();
+
+        Assert.Equal(pieces, cracked.Pieces);
+        Assert.Equal((pieces + 99) / 100, steps.Count);
+        Assert.All(steps.SkipLast(1), step => Assert.Null(step));
+        Assert.True(level.IsBuilt, "the level's cookie is not ready after its steps");
+        // A frame for the worker to crack it in, then one for each step after the first.
+        Assert.Equal((pieces + 99) / 100, frames);
+        foreach (var model in new[] { atOnce, steps[^1]!, level.CookieModel })
+        {
+            Assert.Equal((pieces, fingerprint), (model.PartsObject.Length, Fingerprint(model.PartsObject)));
+        }
+    }
+
+    /// <summary>
+    /// A level made ready ahead whose cracking fails is left unbuilt by its steps, and building it then fails as
+    /// building it at once always did; one whose putting together fails likewise.
+    /// </summary>
+    [Theory]
+    [InlineData("cracking")]
+    [InlineData("putting together")]
+    public void A_level_whose_cookie_cannot_be_made_ready_fails_where_it_is_built_as_before(string failing)
+    {
+        var level = new LevelData(
+            () => failing == "cracking" ? throw new InvalidDataException("no crack") : CookieFactory.Crack(Disc, 8),
+            cracked => failing == "putting together" ? Fail(cracked) : CookieFactory.Assemble(cracked, null));
+
+        Assert.Equal(failing == "cracking" ? 1 : 2, level.Prepare().Count());
+        Assert.False(level.IsBuilt);
+        var error = Assert.Throws<InvalidDataException>(() => level.CookieModel);
+        Assert.Equal(failing == "cracking" ? "no crack" : "no pieces", error.Message);
+
+        static IEnumerable<CookieModel?> Fail(CrackedCookie cracked)
+        {
+            yield return null;
+            throw new InvalidDataException("no pieces");
+        }
+    }
+
+    private static ulong Fingerprint(CookiePart[] parts)
+    {
         var hash = 14695981039346656037UL;
         void Add(long value) => hash = (hash ^ (ulong)value) * 1099511628211UL;
         void AddFloat(float value) => Add((long)MathF.Round(value * 100_000f));
@@ -182,7 +233,7 @@ public sealed class CookieFactoryTests
             }
         }
 
-        Assert.Equal((pieces, fingerprint), (parts.Length, hash));
+        return hash;
     }
 
     [Fact]

@@ -80,10 +80,18 @@ public sealed class PolicyGateTests
                 Assert.Contains("\"" + PolicyManager.PREFS_KEY + "\":1", PrefsText(first));
             }
 
+            // A later run passes straight through: the popup never shows while the game's content is built behind
+            // the gate, a part a frame, and the game scene follows within a few frames.
             using var second = new GameSession(acceptedPolicy: false, folder);
             var gate = Gate(second);
             Assert.True(gate.IsLeaving);
-            second.Host.Step();
+            var canvas = gate.view!.transitionCanvas!;
+            for (var frame = 0; frame < 10 && second.Runtime.Scenes.ActiveScene.Name == SceneNames.Policy; frame++)
+            {
+                Assert.Equal(0f, canvas.Opacity);
+                second.Host.Step();
+            }
+
             Assert.Equal(SceneNames.Game, second.Runtime.Scenes.ActiveScene.Name);
             Assert.Null(gate.view!.window);
         }
