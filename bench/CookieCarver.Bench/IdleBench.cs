@@ -7,7 +7,8 @@ namespace CookieCarver.Bench;
 /// What an idle menu costs: the game in its window at its own frame rate (no frame timer, so the cap stays), the
 /// menu over a standing cookie, nobody touching it. After a few seconds to settle, the processor time the game's
 /// process (its renderer's threads with it) and the X server use over a stretch of wall time, as a share of one core.
-/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- idle [level index] [seconds] [--size WxH] [--threads N] [--game-dir DIR]
+/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- idle [level index] [seconds] [--size WxH] [--threads N] [--cpus LIST] [--game-dir DIR]
+/// (--cpus holds the game and its X server to those cores, as compare does)
 /// </summary>
 internal static class IdleBench
 {
@@ -28,6 +29,9 @@ internal static class IdleBench
                     break;
                 case "--threads" when i + 1 < args.Length:
                     threads = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--cpus" when i + 1 < args.Length:
+                    WindowRun.Cores = args[++i];
                     break;
                 case "--game-dir" when i + 1 < args.Length:
                     WindowRun.GameFolder = Path.GetFullPath(args[++i]);

@@ -143,8 +143,18 @@ internal static partial class WindowSoak
                 return true;
             }
 
-            // The parent is the fourth field of /proc/PID/stat, after the name in parentheses.
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            // The parent is the fourth field of /proc/PID/stat, after the name in parentheses. A process that ended
+            // while the list was read (another engineer's build, say) descends from nothing.
+            string stat;
+            try
+            {
+                stat = File.ReadAllText($"/proc/{pid}/stat");
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+
             pid = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
         }
 
