@@ -40,6 +40,8 @@ internal sealed class RaylibHost : IDisposable
     private long _takeWorldPicture;
     private bool[] _drawn = [];
     private bool[] _over = [];
+    private bool _fromPictureBefore;
+    private UiLook.Box _overReachBefore = UiLook.Box.Empty;
     private float _volumeBeforePause = 1f;
     private int _framesRun;
     private bool _drewThisFrame;
@@ -290,7 +292,15 @@ internal sealed class RaylibHost : IDisposable
     {
 
         var kept = look is not null && _screen.Shows(worldPicture, width, height) && look.Keeps(_screen.Over, _screen.Elements);
-        if (kept)
+        var fromPictureBefore = _fromPictureBefore;
+        _fromPictureBefore = false;
+        if (kept && fromPictureBefore && ScreenPicture.ScreenKeepsLastFrame)
+        {
+            // The screen holds the picture but where the elements drawn over it were last frame: mend that, and where they go now.
+            var mend = look!.Reach(_screen.Over).Union(_overReachBefore).Grow(1f);
+            _screen.Show(Pixel(mend.MinX, width, down: true), Pixel(mend.MinY, height, down: true), Pixel(mend.MaxX, width, down: false), Pixel(mend.MaxY, height, down: false));
+        }
+        else if (kept)
         {
             _screen.Show(width, height);
         }
@@ -314,6 +324,13 @@ internal sealed class RaylibHost : IDisposable
         {
             Interface.Draw(_runtime, drawn, over, take ? _takeScreenPicture : null);
             _lastFrameQuiet = worldPicture != 0 && !Interface.ShowsFocus;
+
+            // The focus ring is drawn where no element is, so a frame that shows it is not mended but copied whole.
+            if ((kept || take) && _screen.Shows(worldPicture, width, height) && !Interface.ShowsFocus)
+            {
+                _fromPictureBefore = true;
+                _overReachBefore = look!.Reach(_screen.Over);
+            }
         }
         catch (Exception e)
         {
@@ -339,6 +356,10 @@ internal sealed class RaylibHost : IDisposable
 
         return fewer;
     }
+
+    /// <summary>A pixel's edge from a coordinate on the screen, outwards (<paramref name="down"/> for a low edge), within the screen.</summary>
+    private static int Pixel(float coordinate, int size, bool down) =>
+        float.IsFinite(coordinate) ? Math.Clamp((int)(down ? MathF.Floor(coordinate) : MathF.Ceiling(coordinate)), 0, size) : down ? size : 0;
 
     private static bool[] Copy(ReadOnlySpan<bool> set, ref bool[] into, int count)
     {
@@ -442,6 +463,7 @@ internal sealed class RaylibHost : IDisposable
                 break;
             case PauseChange.Resumed:
                 Log.Info("The window is back: the game goes on.");
+                _fromPictureBefore = false;
                 if (Raylib.IsAudioDeviceReady())
                 {
                     Raylib.SetMasterVolume(_volumeBeforePause);

@@ -24,11 +24,18 @@ internal static unsafe class FramebufferCopy
     /// Copies the colours of <paramref name="framebuffer"/> (as large as the screen) over the whole screen. Whatever
     /// Raylib had batched must have gone to the renderer before; the screen is left bound for drawing.
     /// </summary>
-    public static void ToScreen(uint framebuffer, int width, int height)
+    public static void ToScreen(uint framebuffer, int width, int height) => ToScreen(framebuffer, 0, 0, width, height);
+
+    /// <summary>
+    /// Copies the part of <paramref name="framebuffer"/> (as large as the screen) from (<paramref name="left"/>,
+    /// <paramref name="bottom"/>) to (<paramref name="right"/>, <paramref name="top"/>), in GL's pixels (rows from
+    /// the bottom), onto the same part of the screen.
+    /// </summary>
+    public static void ToScreen(uint framebuffer, int left, int bottom, int right, int top)
     {
         Bind(ReadFramebuffer, framebuffer);
         Bind(DrawFramebuffer, 0);
-        Blit(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
+        Blit(left, bottom, right, top, left, bottom, right, top, ColourBufferBit, Nearest);
         Bind(ReadFramebuffer, 0);
     }
 

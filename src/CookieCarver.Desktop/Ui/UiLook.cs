@@ -198,6 +198,21 @@ internal sealed class UiLook : IUiVisitor
         return true;
     }
 
+    /// <summary>Where the elements of <paramref name="over"/> draw at the last look, all together.</summary>
+    public Box Reach(ReadOnlySpan<bool> over)
+    {
+        var reach = Box.Empty;
+        for (var i = 0; i < Count && i < over.Length; i++)
+        {
+            if (over[i])
+            {
+                reach = reach.Union(_now.Bounds[i]);
+            }
+        }
+
+        return reach;
+    }
+
     /// <summary>Whether an element drawn over the picture before element <paramref name="i"/> reaches where it draws.</summary>
     private static bool Covers(ReadOnlySpan<bool> over, ReadOnlySpan<Box> reach, int i, Box bounds)
     {
