@@ -1,5 +1,5 @@
 using System.Runtime;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using CookieCarver.Engine.Storage;
 
 namespace CookieCarver.Desktop;
@@ -186,8 +186,13 @@ internal static class StartupProfile
 
     private static string Checksum(string file)
     {
-        using var stream = File.OpenRead(file);
-        return Convert.ToHexString(SHA256.HashData(stream));
+        var hash = new XxHash128();
+        using (var stream = File.OpenRead(file))
+        {
+            hash.Append(stream);
+        }
+
+        return Convert.ToHexString(hash.GetCurrentHash());
     }
 
     private static void TryDelete(string file)
