@@ -249,7 +249,7 @@ internal sealed class RaylibHost : IDisposable
             }
         }
 
-        PixelRect? region = null;
+        ArraySegment<PixelRect>? region = null;
         if (damage is not null)
         {
             // The world's picture covers the whole screen; and as it is a step of colour off the world drawn straight
@@ -269,13 +269,15 @@ internal sealed class RaylibHost : IDisposable
 
         try
         {
-            if (region is { } part)
+            if (region is { } parts)
             {
-                DamageScissor.Begin(part, height);
                 _framesInPart++;
+                DrawParts(width, height, parts);
             }
-
-            DrawWorldAndInterface(width, height, worldPicture, look);
+            else
+            {
+                DrawWorldAndInterface(width, height, worldPicture, look);
+            }
         }
         catch
         {
@@ -284,6 +286,29 @@ internal sealed class RaylibHost : IDisposable
         }
         finally
         {
+            DamageScissor.End();
+        }
+    }
+
+    /// <summary>A frame drawn only where it changed: the world and the interface once for each part, the drawing held to it.</summary>
+    private void DrawParts(int width, int height, ArraySegment<PixelRect> parts)
+    {
+        _screen.Forget();
+        for (var i = 0; i < parts.Count; i++)
+        {
+            DamageScissor.Begin(parts[i], height);
+            _world.DrawPart(width, height, parts[i]);
+            try
+            {
+                Interface?.DrawPart(_runtime, parts[i], last: i == parts.Count - 1);
+            }
+            catch (Exception e)
+            {
+                _damage.Spoil();
+                Log.Exception(e, "Drawing the interface failed");
+                return;
+            }
+
             DamageScissor.End();
         }
     }

@@ -27,6 +27,15 @@ internal sealed class WorldDamage
     private float _height;
     private ScreenDamage? _damage;
 
+    // A pixel is drawn where its middle is inside a triangle; two make room for the rounding.
+    private const float Slack = 2f;
+
+    /// <summary>
+    /// Where on the screen the world drew anything at the last look (its renderers and particles, as the camera sees
+    /// their boxes), or null when that is not known: a part of the screen outside it needs only the backdrop.
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom)? OnScreen { get; private set; }
+
     /// <summary>Compares the world with the frame before and marks what changed in <paramref name="damage"/>.</summary>
     public void Look(RenderWorld world, in CameraView view, int width, int height, ScreenDamage damage)
     {
@@ -48,6 +57,7 @@ internal sealed class WorldDamage
         }
 
         var renderers = world.Renderers;
+        var all = Box.Empty;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -66,6 +76,7 @@ internal sealed class WorldDamage
             }
 
             placed.Frame = _frame;
+            all = all.Union(placed.Box);
         }
 
         if (_placed.Count > renderers.Count)
@@ -95,6 +106,20 @@ internal sealed class WorldDamage
         }
 
         _particles = particles;
+        all = all.Union(particles);
+        OnScreen = null;
+        if (_damage is not null)
+        {
+            if (all.IsEmpty)
+            {
+                OnScreen = (0f, 0f, 0f, 0f);
+            }
+            else if (Project(all, out var left, out var top, out var right, out var bottom))
+            {
+                OnScreen = (left - Slack, top - Slack, right + Slack, bottom + Slack);
+            }
+        }
+
         _damage = null;
     }
 
@@ -106,15 +131,28 @@ internal sealed class WorldDamage
             return;
         }
 
-        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        if (Project(box, out var left, out var top, out var right, out var bottom))
+        {
+            damage.Add(left, top, right, bottom);
+        }
+        else
+        {
+            damage.AddWhole();
+        }
+    }
+
+    /// <summary>Where a box of the world shows on the screen (pixels, top row first); false when it reaches behind the camera.</summary>
+    private bool Project(in Box box, out float left, out float top, out float right, out float bottom)
+    {
+        left = top = float.MaxValue;
+        right = bottom = float.MinValue;
         for (var corner = 0; corner < 8; corner++)
         {
             var point = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
             var clip = Vector4.Transform(new Vector4(point, 1f), _toClip);
             if (!(clip.W > 1e-4f))
             {
-                damage.AddWhole();
-                return;
+                return false;
             }
 
             var x = ((clip.X / clip.W) + 1f) * 0.5f * _width;
@@ -125,7 +163,7 @@ internal sealed class WorldDamage
             bottom = MathF.Max(bottom, y);
         }
 
-        damage.Add(left, top, right, bottom);
+        return true;
     }
 
     /// <summary>From the world to GL's clip space, as the world is drawn (see the world renderer's matrices).</summary>
@@ -159,6 +197,8 @@ internal sealed class WorldDamage
         public static Box Empty { get; } = new(new Vector3(float.MaxValue), new Vector3(float.MinValue));
 
         public bool IsEmpty => !(Max.X >= Min.X && Max.Y >= Min.Y && Max.Z >= Min.Z);
+
+        public Box Union(in Box other) => IsEmpty ? other : other.IsEmpty ? this : new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
         /// <summary>Where a renderer's mesh is in the world; nothing when it draws nothing.</summary>
         public static Box Of(MeshRenderer renderer, in Seen seen)

@@ -53,6 +53,30 @@ internal sealed class WorldRenderer : IDisposable
         return _stoodStill ? _still.Picture : 0;
     }
 
+    /// <summary>
+    /// Draws the world as it stands into one part of the screen, the drawing held to it (see <see cref="DamageScissor"/>),
+    /// for a frame drawn part by part: without looking whether it stood still (the frame's <see cref="Look"/> did),
+    /// and only the backdrop where the last look found nothing of the world on the screen.
+    /// </summary>
+    public void DrawPart(int width, int height, PixelRect part)
+    {
+        var world = RenderWorld.Of(_runtime);
+        var view = CameraView.Of(_runtime);
+        if (_damage.OnScreen is not { } drawn || (drawn.Left < part.Right && drawn.Right > part.Left && drawn.Top < part.Bottom && drawn.Bottom > part.Top))
+        {
+            DrawWorld(world, view, width, height);
+        }
+        else
+        {
+            // The same backdrop, the hole under the plate and all, so each of its pixels is shaded as in a whole frame.
+            BackgroundDrawer.Clear(view.Background);
+            _backdrop.Draw(view.Background, width, height, _plateOutline.Of(CoveringRenderer(world.Renderers), view, width, height));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
+    }
+
     /// <summary>Whether this frame's world, as the last <see cref="Look"/> found it, is drawn from or into the still world's picture.</summary>
     public bool UsesPicture => _stoodStill && (_still.PictureIsCurrent || _still.WorthAPicture);
 

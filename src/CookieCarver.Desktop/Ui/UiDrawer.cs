@@ -72,6 +72,7 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     private int _element;
     private bool[]? _only;
     private bool[]? _skip;
+    private PixelRect? _part;
 
     /// <summary>
     /// Writes the interface down and compares it with the last time this was asked, once a frame before it is drawn
@@ -114,10 +115,20 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
     /// <paramref name="drawn"/> not in <paramref name="over"/> are drawn first, then it is called, then those in
     /// <paramref name="over"/> (and the focus ring) are drawn over them.
     /// </summary>
-    internal void Draw(EngineRuntime runtime, bool[]? drawn, bool[]? over, Action? takePicture)
+    internal void Draw(EngineRuntime runtime, bool[]? drawn, bool[]? over, Action? takePicture) => Draw(runtime, drawn, over, takePicture, null, true);
+
+    /// <summary>
+    /// Draws the interface's elements that reach <paramref name="part"/> of the screen, as the last look found them
+    /// (see <see cref="Look"/>), for a frame drawn part by part with the drawing held to each in turn; the others
+    /// put no pixel there. <paramref name="last"/> is the frame's last part.
+    /// </summary>
+    internal void DrawPart(EngineRuntime runtime, PixelRect part, bool last) => Draw(runtime, null, null, null, part, last);
+
+    private void Draw(EngineRuntime runtime, bool[]? drawn, bool[]? over, Action? takePicture, PixelRect? part, bool endFrame)
     {
         try
         {
+            _part = part;
             _screenHeight = runtime.ScreenHeight;
             if (_pictures.Count > MostPictures)
             {
@@ -150,13 +161,17 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
 
             // Hand the batch to the GPU now, so a screenshot read before the frame ends already shows the interface.
             Rlgl.DrawRenderBatchActive();
-            _fonts.EndFrame();
-            _painted.EndFrame();
+            if (endFrame)
+            {
+                _fonts.EndFrame();
+                _painted.EndFrame();
+            }
         }
         finally
         {
             _only = null;
             _skip = null;
+            _part = null;
         }
     }
 
@@ -182,7 +197,8 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
         if (!_baking)
         {
             var element = _element++;
-            if ((_only is { } only && (element >= only.Length || !only[element])) || (_skip is { } skip && element < skip.Length && skip[element]))
+            if ((_only is { } only && (element >= only.Length || !only[element])) || (_skip is { } skip && element < skip.Length && skip[element])
+                || (_part is { } part && !_look.Reaches(element, part)))
             {
                 // On the screen already: only where the focus ring goes is needed, and the walk goes on as drawn.
                 if (node.Opacity > Invisible && ReferenceEquals(node.Element.GameObject, _focusObject))
@@ -213,8 +229,10 @@ public sealed class UiDrawer : IUiVisitor, IDisposable
                 return;
             }
 
-            // Its parts are drawn one by one after all, so the walk reaches elements the look did not count.
+            // Its parts are drawn one by one after all, so the walk reaches elements the look did not count, and
+            // what the look found of the elements after it no longer says which they are.
             _look.Forget();
+            _part = null;
         }
 
         var components = node.Element.GameObject.Components;

@@ -153,6 +153,22 @@ internal sealed class UiLook : IUiVisitor
         }
     }
 
+    /// <summary>
+    /// Whether element <paramref name="i"/> of the last look can draw inside <paramref name="part"/> of the screen
+    /// (pixels, rows from the top); an element the look did not see might.
+    /// </summary>
+    public bool Reaches(int i, Rendering.PixelRect part)
+    {
+        if (i >= _now.Bounds.Count)
+        {
+            return true;
+        }
+
+        var box = _now.Bounds[i];
+        var height = (float)_now.Values[1];
+        return !box.IsEmpty && box.MinX < part.Right && box.MaxX > part.Left && height - box.MinY > part.Top && height - box.MaxY < part.Bottom;
+    }
+
     /// <summary>Marks a box of the interface's pixels (y up) on the screen (rows from the top).</summary>
     private static void Mark(Rendering.ScreenDamage damage, Box box, float height)
     {

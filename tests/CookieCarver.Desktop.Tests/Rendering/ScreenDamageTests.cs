@@ -82,14 +82,14 @@ public sealed class ScreenDamageTests
                 Assert.Null(region);
                 break;
             case "nothing":
-                Assert.True(region is { IsEmpty: true }, $"{region} was drawn where nothing changed");
+                Assert.True(region is { Count: 0 }, $"{Describe(region)} was drawn where nothing changed");
                 break;
             case "the change":
                 // With two pixels around it for the edges' smoothing.
-                Assert.Equal(new PixelRect(98, 198, 112, 232), region);
+                Assert.Equal([new PixelRect(98, 198, 112, 232)], region!.Value);
                 break;
             case "both changes":
-                Assert.True(region is { } r && Inside(r, 100, 200, 110, 230) && Inside(r, 300, 700, 305, 705), $"{region} misses a change");
+                Assert.True(region is { } r && Covers(r, 100, 200, 110, 230) && Covers(r, 300, 700, 305, 705), $"{Describe(region)} misses a change");
                 break;
         }
     }
@@ -106,7 +106,43 @@ public sealed class ScreenDamageTests
         // The oldest back buffer kept shows the first change already; the second came after it.
         damage.Begin(Width, Height);
         var region = damage.Region(ScreenDamage.MostAge);
-        Assert.True(region is { } r && Inside(r, 500, 900, 510, 910) && !Inside(r, 10, 10, 20, 20), $"{region} is not what changed since");
+        Assert.True(region is { } r && Covers(r, 500, 900, 510, 910) && !Covers(r, 10, 10, 20, 20), $"{Describe(region)} is not what changed since");
+    }
+
+    public static TheoryData<string, int> Gatherings => new()
+    {
+        // Changes, and into how many parts they are drawn.
+        { "a coin at the counter and the needle in the cookie", 2 },
+        { "two crumbs side by side", 1 },
+        { "one change inside another", 1 },
+        { "five changes far apart", ScreenDamage.MostParts },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gatherings))]
+    public void Changes_far_apart_are_drawn_as_parts_of_their_own_and_near_ones_as_one(string changes, int parts)
+    {
+        var damage = new ScreenDamage();
+        Frame(damage, 1, d => d.AddWhole());
+        (float Left, float Top, float Right, float Bottom)[] marks = changes switch
+        {
+            "a coin at the counter and the needle in the cookie" => [(20, 20, 90, 90), (250, 500, 330, 600)],
+            "two crumbs side by side" => [(250, 500, 260, 510), (266, 500, 276, 510)],
+            "one change inside another" => [(100, 100, 300, 300), (150, 150, 160, 160)],
+            _ => [(10, 10, 40, 40), (480, 10, 520, 40), (250, 450, 290, 490), (10, 900, 40, 940), (480, 900, 520, 940)],
+        };
+        damage.Begin(Width, Height);
+        foreach (var (left, top, right, bottom) in marks)
+        {
+            damage.Add(left, top, right, bottom);
+        }
+
+        var region = damage.Region(1);
+        Assert.True(region is { } drawn && drawn.Count == parts, $"{Describe(region)}: not {parts} parts");
+        foreach (var (left, top, right, bottom) in marks)
+        {
+            Assert.True(Covers(region!.Value, left, top, right, bottom), $"{Describe(region)} misses ({left}, {top}, {right}, {bottom})");
+        }
     }
 
     public static TheoryData<string> WorldChanges => new()
@@ -140,7 +176,7 @@ public sealed class ScreenDamageTests
         var damage = new ScreenDamage();
         Look(looker, world, view, damage);
         Assert.True(damage.Whole, "the first look did not count as a whole change");
-        Assert.True(Look(looker, world, view, damage) is { IsEmpty: true }, "a world standing still was marked changed");
+        Assert.True(Look(looker, world, view, damage) is { Count: 0 }, "a world standing still was marked changed");
 
         var was = middle.Transform.Position;
         var now = was;
@@ -198,14 +234,14 @@ public sealed class ScreenDamageTests
             return;
         }
 
-        Assert.True(region is { IsEmpty: false }, $"nothing was marked after {change}");
+        Assert.True(region is { Count: > 0 }, $"nothing was marked after {change}");
         var r = region!.Value;
-        Assert.True(Contains(r, OnScreen(view, was)) && Contains(r, OnScreen(view, now)), $"{r} misses where the piece was or is after {change}");
+        Assert.True(Contains(r, OnScreen(view, was)) && Contains(r, OnScreen(view, now)), $"{Describe(r)} misses where the piece was or is after {change}");
         Assert.False(Contains(r, OnScreen(view, left.Transform.Position)) || Contains(r, OnScreen(view, right.Transform.Position)),
-            $"{r} reaches the pieces that did not change after {change}");
+            $"{Describe(r)} reaches the pieces that did not change after {change}");
     }
 
-    private static PixelRect? Look(WorldDamage looker, RenderWorld world, in CameraView view, ScreenDamage damage)
+    private static ArraySegment<PixelRect>? Look(WorldDamage looker, RenderWorld world, in CameraView view, ScreenDamage damage)
     {
         damage.Begin(Width, Height);
         looker.Look(world, view, Width, Height, damage);
@@ -219,10 +255,13 @@ public sealed class ScreenDamageTests
         damage.Region(age);
     }
 
-    private static bool Inside(PixelRect r, float left, float top, float right, float bottom) =>
-        r.Left <= left && r.Top <= top && r.Right >= right && r.Bottom >= bottom;
+    private static bool Covers(ArraySegment<PixelRect> parts, float left, float top, float right, float bottom) =>
+        parts.Any(r => r.Left <= left && r.Top <= top && r.Right >= right && r.Bottom >= bottom);
 
-    private static bool Contains(PixelRect r, Vector2 point) => point.X >= r.Left && point.X <= r.Right && point.Y >= r.Top && point.Y <= r.Bottom;
+    private static bool Contains(ArraySegment<PixelRect> parts, Vector2 point) =>
+        parts.Any(r => point.X >= r.Left && point.X <= r.Right && point.Y >= r.Top && point.Y <= r.Bottom);
+
+    private static string Describe(ArraySegment<PixelRect>? region) => region is { } parts ? string.Join(", ", parts) : "the whole screen";
 
     /// <summary>Where a point of the world shows on the screen (pixels, top row first).</summary>
     private static Vector2 OnScreen(in CameraView view, Vector3 point)

@@ -38,7 +38,7 @@ public sealed class UiDamageTests
         var damage = new ScreenDamage();
         Look(look, runtime, damage);
         Assert.True(damage.Whole, "the first look did not count as a whole change");
-        Assert.True(Look(look, runtime, damage) is { IsEmpty: true }, "an interface standing still was marked changed");
+        Assert.True(Look(look, runtime, damage) is { Count: 0 }, "an interface standing still was marked changed");
 
         var was = ShadowCorner(button);
         switch (change)
@@ -74,12 +74,12 @@ public sealed class UiDamageTests
         }
 
         var region = Look(look, runtime, damage);
-        Assert.True(region is { IsEmpty: false }, $"nothing was marked after {change}");
+        Assert.True(region is { Count: > 0 }, $"nothing was marked after {change}");
         var r = region!.Value;
-        Assert.True(Contains(r, was) && Contains(r, now), $"{r} misses the button's shadow corner {was} or {now} after {change}");
+        Assert.True(Contains(r, was) && Contains(r, now), $"{Describe(r)} misses the button's shadow corner {was} or {now} after {change}");
         if (change != "it is drawn after the footer")
         {
-            Assert.False(Contains(r, Middle(footer)), $"{r} reaches the footer, which did not change, after {change}");
+            Assert.False(Contains(r, Middle(footer)), $"{Describe(r)} reaches the footer, which did not change, after {change}");
         }
     }
 
@@ -98,13 +98,13 @@ public sealed class UiDamageTests
         coin.Transform.SetSiblingIndex(0);
         coin.AddComponent<Image>().Sprite = Sprite.Circle;
         var region = Look(look, runtime, damage);
-        Assert.True(region is { IsEmpty: false } r && Contains(r, Middle(coin)) && !Contains(r, Middle(footer)) && !Contains(r, Middle(button)),
-            $"{region} is not the coin alone");
+        Assert.True(region is { Count: > 0 } r && Contains(r, Middle(coin)) && !Contains(r, Middle(footer)) && !Contains(r, Middle(button)),
+            $"{Describe(region)} is not the coin alone");
 
         GameObject.Destroy(coin);
         runtime.Frame(1f / 60f);
         region = Look(look, runtime, damage);
-        Assert.True(region is { IsEmpty: false } gone && !Contains(gone, Middle(footer)), $"{region} is not where the coin was");
+        Assert.True(region is { Count: > 0 } gone && Contains(gone, Middle(coin)) && !Contains(gone, Middle(footer)), $"{Describe(region)} is not where the coin was");
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class UiDamageTests
         Look(look, runtime, damage);
         look.Forget();
         Assert.Null(Look(look, runtime, damage));
-        Assert.True(Look(look, runtime, damage) is { IsEmpty: true });
+        Assert.True(Look(look, runtime, damage) is { Count: 0 });
         runtime.ScreenHeight = 900;
         damage.Begin(Width, 900);
         look.Take(runtime);
@@ -125,7 +125,7 @@ public sealed class UiDamageTests
         Assert.True(damage.Whole);
     }
 
-    private static PixelRect? Look(UiLook look, EngineRuntime runtime, ScreenDamage damage)
+    private static ArraySegment<PixelRect>? Look(UiLook look, EngineRuntime runtime, ScreenDamage damage)
     {
         damage.Begin(runtime.ScreenWidth, runtime.ScreenHeight);
         look.Take(runtime);
@@ -149,7 +149,10 @@ public sealed class UiDamageTests
         return new Vector2((Width / 2f) + at.X, (Height / 2f) - at.Y);
     }
 
-    private static bool Contains(PixelRect r, Vector2 point) => point.X >= r.Left && point.X <= r.Right && point.Y >= r.Top && point.Y <= r.Bottom;
+    private static bool Contains(ArraySegment<PixelRect> parts, Vector2 point) =>
+        parts.Any(r => point.X >= r.Left && point.X <= r.Right && point.Y >= r.Top && point.Y <= r.Bottom);
+
+    private static string Describe(ArraySegment<PixelRect>? region) => region is { } parts ? string.Join(", ", parts) : "the whole screen";
 
     private static (EngineRuntime Runtime, GameObject Button, GameObject Footer) Menu()
     {
