@@ -203,6 +203,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 if (stream is not null)
                 {
                     Raylib.UnloadMusicStream(stream.Music);
+                    NativeMemory.Free(stream.StreamData);
                 }
             }
 
@@ -235,18 +236,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         Voice? voice = null;
-        if (CheckedBytes(clip) is not null)
+        if (CheckedBytes(clip) is { } bytes)
         {
-            // A stream reads its sound while it plays: from its file, so the whole file is not kept in memory for
-            // it (the music's is about 2 MB). The file was just checked in full; one that cannot be opened now
-            // leaves the sound silent, as a damaged one does.
-            var music = Raylib.LoadMusicStream(clip.Path);
+            // A stream reads its file's bytes while it plays, so they live in native memory until it is unloaded.
+            // They are the bytes just checked: streamed from the file instead, the sound library would read
+            // whatever the file holds by then (about 2 MB less for the music, not worth that).
+            var memory = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(memory, bytes.Length));
+            Music music;
+            fixed (byte* type = WavType)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, memory, bytes.Length);
+            }
+
             if (Raylib.IsMusicValid(music))
             {
-                voice = new Voice { Music = music, IsStream = true };
+                voice = new Voice { Music = music, IsStream = true, StreamData = memory };
             }
             else
             {
+                NativeMemory.Free(memory);
                 Log.Warning($"The sound '{clip.Name}' could not be opened from '{clip.Path}'; it stays silent.");
             }
         }
@@ -345,6 +354,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public Music Music;
         public bool IsStream;
+        public byte* StreamData;
         public int Channel = -1;
         public long StartedAt;
     }
