@@ -183,12 +183,27 @@ public sealed class ScreenBoard : GUIScreen
 
     public string CookiesFolder => BoardFiles.FolderOf(EngineRuntime.Require.Application.DataFolder);
 
-    /// <summary>The file name the drawing is judged and saved under.</summary>
-    private string FileName => (_savedStem ?? DefaultStem) + BoardFiles.Extension;
+    /// <summary>The file name the drawing is judged and saved under (asked for several times a frame, so made once a name).</summary>
+    private string FileName
+    {
+        get
+        {
+            var stem = _savedStem ?? DefaultStem;
+            if (!ReferenceEquals(stem, _fileNameStem))
+            {
+                _fileNameStem = stem;
+                _fileName = stem + BoardFiles.Extension;
+            }
+
+            return _fileName!;
+        }
+    }
 
     private string DefaultStem => _defaultStem ??= BoardFiles.DefaultName(CookiesFolder);
 
     private string? _defaultStem;
+    private string? _fileNameStem;
+    private string? _fileName;
 
     /// <summary>Opens the board over <paramref name="from"/> (the menu), which comes back when the board is left.</summary>
     public void Open(GUIScreen? from)
@@ -789,7 +804,6 @@ public sealed class ScreenBoard : GUIScreen
     /// <summary>Starts working out the preview of the drawing as it is, off the main thread, when it changed.</summary>
     private void AskForPreview(EngineRuntime runtime)
     {
-        var grid = _drawing.Grid;
         if (_building || (_verdict is { } verdict && Fits(verdict)))
         {
             return;
@@ -803,12 +817,14 @@ public sealed class ScreenBoard : GUIScreen
 
         _building = true;
         _buildStartedAt = now;
-        var copy = grid.Copy();
-        var name = FileName;
+        StartPreview(runtime, _drawing.Grid.Copy(), FileName);
+    }
+
+    // On its own, so the frames that start no preview make nothing for the work's closures to hold.
+    private void StartPreview(EngineRuntime runtime, CoverageGrid copy, string name) =>
         Task.Run(() => BoardPreview.Build(copy, name)).ContinueWith(
             done => runtime.MainThread.Post(() => Finished(done)),
             TaskScheduler.Default);
-    }
 
     private void Finished(Task<BoardVerdict> done)
     {
