@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Xml;
 
@@ -11,9 +10,6 @@ namespace CookieCarver.Game.Shapes;
 /// </summary>
 public static class SvgOutline
 {
-    // What stands between the numbers of a transform's list.
-    private static readonly char[] NumberSeparators = [' ', ',', '\t', '\n', '\r'];
-
     /// <summary>One <c>d</c> with its rule, fitted.</summary>
     /// <exception cref="FormatException">The data is not a path.</exception>
     /// <exception cref="CookieRefusedException">Empty or too large.</exception>
@@ -211,14 +207,12 @@ public static class SvgOutline
             }
 
             var name = text[at..open].Trim(' ', ',', '\t', '\n', '\r');
-            var numbers = text[(open + 1)..close]
-                .Split(NumberSeparators, StringSplitOptions.RemoveEmptyEntries)
-                .Select(n => float.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f)
-                .ToArray();
-            float N(int i, float fallback = 0f) => i < numbers.Length ? numbers[i] : fallback;
+            // Spelled as path data spells them: "translate(10-5)" is 10, −5, as a minifier writes it.
+            var numbers = SvgPathData.Numbers(text[(open + 1)..close]);
+            float N(int i, float fallback = 0f) => i < numbers.Count ? numbers[i] : fallback;
             var step = name switch
             {
-                "matrix" when numbers.Length == 6 => new Matrix3x2(N(0), N(1), N(2), N(3), N(4), N(5)),
+                "matrix" when numbers.Count == 6 => new Matrix3x2(N(0), N(1), N(2), N(3), N(4), N(5)),
                 "translate" => Matrix3x2.CreateTranslation(N(0), N(1)),
                 "scale" => Matrix3x2.CreateScale(N(0, 1f), N(1, N(0, 1f))),
                 "rotate" => Matrix3x2.CreateRotation(N(0) * MathF.PI / 180f, new Vector2(N(1), N(2))),

@@ -55,6 +55,9 @@ public sealed class SvgDrawingTests
         { "skewX", new("<rect width=\"10\" height=\"10\" transform=\"skewX(45)\"/>", new(0, 0, 20, 10), 100f, [new(15, 9)], [new(5, 9)]) },
         { "skewY", new("<rect width=\"10\" height=\"10\" transform=\"skewY(45)\"/>", new(0, 0, 10, 20), 100f, [new(9, 15)], [new(9, 5)]) },
         { "matrix", new("<rect width=\"10\" height=\"10\" transform=\"matrix(2 0 0 3 5 0)\"/>", new(5, 0, 25, 30), 600f, None, None) },
+        // Numbers written tersely, as a minifier writes them: a minus sign is a separator too.
+        { "translate written tersely", new("<rect width=\"10\" height=\"10\"/><rect width=\"10\" height=\"10\" transform=\"translate(30-20)\"/>", new(0, -20, 40, 10), 200f, [new(35, -15)], [new(20, -5)]) },
+        { "matrix written tersely", new("<rect width=\"10\" height=\"10\" transform=\"matrix(2,0,0,3-5,0)\"/>", new(-5, 0, 15, 30), 600f, [new(-4, 1)], None) },
         { "a list, the rightmost first", new("<rect width=\"10\" height=\"10\"/><rect width=\"10\" height=\"10\" transform=\"translate(20 0) scale(2)\"/>", new(0, 0, 40, 20), 500f, [new(30, 15)], [new(15, 5)]) },
         { "a group's and its element's", new("<g transform=\"translate(30 0)\"><rect width=\"10\" height=\"10\" transform=\"scale(2)\"/></g><rect width=\"10\" height=\"10\"/>", new(0, 0, 50, 20), 500f, [new(45, 15)], None) },
 
