@@ -45,24 +45,37 @@ internal sealed class PrivateBus : IAsyncDisposable
               <policy context="default"><allow send_destination="*" eavesdrop="true"/><allow eavesdrop="true"/><allow own="*"/></policy>
             </busconfig>
             """);
-        var start = new ProcessStartInfo(DaemonPath!) { UseShellExecute = false, RedirectStandardError = true };
+        var start = new ProcessStartInfo(DaemonPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add("--config-file=" + config);
         start.ArgumentList.Add("--nofork");
+        start.ArgumentList.Add("--print-address");
         var daemon = Process.Start(start)!;
 
         // Read what the daemon says as it says it, so a full pipe never stalls it.
         var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
         daemon.ErrorDataReceived += (_, line) => said.Enqueue(line.Data ?? string.Empty);
         daemon.BeginErrorReadLine();
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+
+        // The daemon prints its address once it listens; the socket's file is there a moment before that, when
+        // a connection would still be refused.
+        string? printed;
+        try
         {
-            if (daemon.HasExited || waited.Elapsed > Setup)
+            printed = await daemon.StandardOutput.ReadLineAsync().WaitAsync(Setup);
+        }
+        catch (TimeoutException)
+        {
+            printed = null;
+        }
+
+        if (string.IsNullOrEmpty(printed))
+        {
+            if (!daemon.HasExited)
             {
-                throw new InvalidOperationException("The test's dbus-daemon did not start: " + string.Join('\n', said));
+                daemon.Kill();
             }
 
-            await Task.Delay(20);
+            throw new InvalidOperationException("The test's dbus-daemon did not start: " + string.Join('\n', said));
         }
 
         var address = "unix:path=" + socket;
