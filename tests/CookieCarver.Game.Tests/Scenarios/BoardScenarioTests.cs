@@ -70,6 +70,14 @@ public sealed class BoardScenarioTests
         session.Host.Step();
         Assert.Equal(texts.GetLocalText(TextKeys.BOARD_BAKING), board._statusText.Text);
         WaitForVerdict(session);
+        var english = texts.GetLocalText(TextKeys.BOARD_EMPTY);
+        Assert.Equal(english, board._statusText.Text);
+
+        // Another language: the same verdict is said in it at once.
+        texts.runtimeLanguageDefinition = false;
+        texts.ChangeLanguage("RU");
+        session.Host.Step();
+        Assert.NotEqual(english, texts.GetLocalText(TextKeys.BOARD_EMPTY));
         Assert.Equal(texts.GetLocalText(TextKeys.BOARD_EMPTY), board._statusText.Text);
 
         // The hint names the keys, then the pad's buttons once the pad is used.
