@@ -16,21 +16,18 @@ namespace CookieCarver.Bench;
 internal sealed class BenchGame : IDisposable
 {
     private readonly string _folder;
-    private readonly string _assetsBefore;
 
     public BenchGame(int cells)
     {
         _folder = Path.Combine(Path.GetTempPath(), "cc-bench-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _assetsBefore = Assets.Root;
         var assets = Path.Combine(_folder, "assets");
-        CopyFolder(_assetsBefore, assets);
+        CopyFolder(Assets.DefaultRoot, assets);
         File.WriteAllText(
             Path.Combine(assets, "Levels.json"),
             "{\"minRandom\":0,\"addMoney\":[1,3],\"levels\":[{\"name\":\"bench\",\"cells\":" + cells
             + ",\"winPercent\":100,\"lossPercent\":100,\"shape\":{\"kind\":\"circle\",\"radius\":0.3}}]}");
-        Assets.Root = assets;
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English" });
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _folder, SystemLanguage = "English", AssetsFolder = assets });
         Runtime.Log.Enabled = false;
         Runtime.Random.Seed(7);
         Host = new HeadlessHost(Runtime);
@@ -78,7 +75,6 @@ internal sealed class BenchGame : IDisposable
     {
         Runtime.Shutdown();
         GameScenes.Reset();
-        Assets.Root = _assetsBefore;
         try
         {
             Directory.Delete(_folder, recursive: true);

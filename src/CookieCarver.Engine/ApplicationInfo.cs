@@ -20,6 +20,9 @@ public sealed class ApplicationInfo
     /// <summary>The persistent data folder: --data-dir, else the variable COOKIE_CARVER_DATA, else the user's data folder.</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
 
+    /// <summary>The folder the game's content files are read from: the one next to the program unless a test points it elsewhere.</summary>
+    public string AssetsFolder { get; init; } = Storage.Assets.DefaultRoot;
+
     /// <summary>The system's language as an English name ("English", "Russian", …); --lang overrides it.</summary>
     public string SystemLanguage { get; init; } = LanguageName(CultureInfo.CurrentUICulture);
 

@@ -40,6 +40,7 @@ public sealed partial class EngineRuntime
         Current = this;
         Application = application ?? new ApplicationInfo();
         Time = time ?? TimeProvider.System;
+        Assets = new AssetFolder(Application.AssetsFolder);
         Clock = new GameClock();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(Clock);
@@ -76,6 +77,9 @@ public sealed partial class EngineRuntime
 
     /// <summary>This runtime's random source: <see cref="GameRandom"/> draws from it while the runtime is current.</summary>
     public RandomSource Random { get; } = new();
+
+    /// <summary>This runtime's content files: <see cref="Storage.Assets"/> and the font library read from here while the runtime is current.</summary>
+    public AssetFolder Assets { get; }
 
     /// <summary>The wall clock: tests give the runtime one of their own.</summary>
     public TimeProvider Time { get; }

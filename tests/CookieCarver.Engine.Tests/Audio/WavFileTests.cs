@@ -197,17 +197,15 @@ public sealed class WavFileTests
     [Fact]
     public void A_damaged_sound_of_the_assets_stays_silent_with_one_line_naming_it()
     {
-        var previous = Assets.Root;
         var root = Directory.CreateTempSubdirectory("cc-assets-").FullName;
         var logs = new MemoryLogSink();
-        _ = new EngineRuntime(log: new EngineLog(logs));
+        _ = new EngineRuntime(new ApplicationInfo { AssetsFolder = root }, log: new EngineLog(logs));
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "sounds"));
             var name = "crack_" + Guid.NewGuid().ToString("N");
             File.WriteAllBytes(Path.Combine(root, "sounds", name + ".wav"), With(Wav(), 40, 0xFFFFFFF0));
             File.WriteAllBytes(Path.Combine(root, "sounds", name + "_good.wav"), Wav(frames: 22_050));
-            Assets.Root = root;
 
             Assert.Null(Assets.LoadClip(name));
             Assert.Null(Assets.LoadClip(name));
@@ -216,7 +214,6 @@ public sealed class WavFileTests
         }
         finally
         {
-            Assets.Root = previous;
             Directory.Delete(root, recursive: true);
         }
     }

@@ -7,12 +7,8 @@ namespace CookieCarver.Engine.Tests.Reliability;
 /// The reliability suite over the engine's readers, the settings file and the text assets: every odd file,
 /// every cut up to 64 bytes and damaged copies, under a time bound; no crash, no hang, one clear line.
 /// </summary>
-public sealed class ReaderSuiteTests(ITestOutputHelper output) : IDisposable
+public sealed class ReaderSuiteTests(ITestOutputHelper output)
 {
-    private readonly string _assetsWere = Assets.Root;
-
-    public void Dispose() => Assets.Root = _assetsWere;
-
     /// <summary>Settings read as empty say so once; the damaged file is kept aside before the next write replaces it.</summary>
     [Fact]
     public void The_settings_file()
@@ -66,7 +62,7 @@ public sealed class ReaderSuiteTests(ITestOutputHelper output) : IDisposable
             "an asset",
             folder =>
             {
-                Assets.Root = folder;
+                Assets.Current.Root = folder;
                 return Path.Combine(folder, "Links.json");
             },
             good,

@@ -7,19 +7,14 @@ namespace CookieCarver.Engine.Tests.UI;
 public sealed class FontMessageTests : IDisposable
 {
     private readonly StorageFolder _assets = new();
-    private readonly string _shippedRoot = Assets.Root;
 
     public FontMessageTests()
     {
         Directory.CreateDirectory(Path.Combine(_assets.Path, "fonts"));
-        Assets.Root = _assets.Path;
+        _assets.Runtime.Assets.Root = _assets.Path;
     }
 
-    public void Dispose()
-    {
-        Assets.Root = _shippedRoot;
-        _assets.Dispose();
-    }
+    public void Dispose() => _assets.Dispose();
 
     private string FontPath(string name) => Path.Combine(_assets.Path, "fonts", name + ".ttf");
 

@@ -13,12 +13,10 @@ internal sealed class UiTestBed : IDisposable
     public const float Step = 0.05f;
 
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "cc-ui-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousAssets = Assets.Root;
 
     public UiTestBed(int width = 720, int height = 1280)
     {
-        Assets.Root = FindAssets();
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _dataFolder }) { ScreenWidth = width, ScreenHeight = height };
+        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = _dataFolder, AssetsFolder = FindAssets() }) { ScreenWidth = width, ScreenHeight = height };
         Host = new HeadlessHost(Runtime, Step);
         Router = new UiPointerRouter(Runtime);
         Runtime.PointerRouter = Router;
@@ -70,7 +68,6 @@ internal sealed class UiTestBed : IDisposable
 
     public void Dispose()
     {
-        Assets.Root = _previousAssets;
         if (Directory.Exists(_dataFolder))
         {
             Directory.Delete(_dataFolder, recursive: true);

@@ -33,7 +33,7 @@ public sealed class RuntimeConsoleConfigTests : IDisposable
     public void An_invalid_config_is_logged_once_however_often_it_is_read(string text)
     {
         _assets.Write(RuntimeConsoleConfig.AssetName + ".json", text);
-        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path }, log: _log.Log);
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path, AssetsFolder = _assets.Root }, log: _log.Log);
 
         for (var i = 0; i < 40; i++)
         {
@@ -50,6 +50,7 @@ public sealed class RuntimeConsoleConfigTests : IDisposable
     public void A_config_reads_its_switches_in_any_letter_case_and_leaves_the_others_as_they_default(string text, string expected)
     {
         _assets.Write(RuntimeConsoleConfig.AssetName + ".json", text);
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path, AssetsFolder = _assets.Root }, log: _log.Log);
 
         var config = RuntimeConsoleConfig.Load();
 
@@ -62,11 +63,11 @@ public sealed class RuntimeConsoleConfigTests : IDisposable
     public void A_fresh_run_logs_the_invalid_config_again()
     {
         _assets.Write(RuntimeConsoleConfig.AssetName + ".json", "not json");
-        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path }, log: _log.Log);
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path, AssetsFolder = _assets.Root }, log: _log.Log);
         _ = GameManager.Instance.RuntimeConfig;
         EngineRuntime.Require.Shutdown();
 
-        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path }, log: _log.Log);
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path, AssetsFolder = _assets.Root }, log: _log.Log);
         _ = GameManager.Instance.RuntimeConfig;
 
         Assert.Equal(2, ConfigLines.Count);
@@ -76,7 +77,7 @@ public sealed class RuntimeConsoleConfigTests : IDisposable
     public void A_valid_config_is_read_once_and_kept()
     {
         _assets.Write(RuntimeConsoleConfig.AssetName + ".json", "{\"UnlockAll\":true,\"DisableLogs\":false}");
-        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path }, log: _log.Log);
+        _ = new EngineRuntime(new ApplicationInfo { DataFolder = _data.Path, AssetsFolder = _assets.Root }, log: _log.Log);
 
         var config = GameManager.Instance.RuntimeConfig;
 

@@ -11,16 +11,13 @@ using CookieCarver.Game.Tests.Util;
 
 namespace CookieCarver.Game.Tests.Gameplay;
 
-/// <summary>A private copy of the assets folder that the game reads while it lives; files in it may be replaced.</summary>
+/// <summary>A private copy of the assets folder for a runtime to read (its <see cref="ApplicationInfo.AssetsFolder"/>); files in it may be replaced.</summary>
 internal sealed class AssetsCopy : IDisposable
 {
-    private readonly string _originalRoot = Assets.Root;
-
     public AssetsCopy()
     {
         Root = Path.Combine(Path.GetTempPath(), "cookie-carver-assets-" + Guid.NewGuid().ToString("N"));
-        Copy(_originalRoot, Root);
-        Assets.Root = Root;
+        Copy(Assets.DefaultRoot, Root);
         GameScenes.Reset();
     }
 
@@ -30,7 +27,6 @@ internal sealed class AssetsCopy : IDisposable
 
     public void Dispose()
     {
-        Assets.Root = _originalRoot;
         GameScenes.Reset();
         GameSession.TryDelete(Root);
     }
@@ -68,7 +64,7 @@ public sealed class ToolControllerTests
             DefaultProfile.ASSET_NAME,
             "{\"Version\":\"1.0\",\"PlayerData\":{\"Money\":0,\"IdLastLevel\":0,\"CurrentTypeTool\":" + current
             + ",\"UnlockTools\":[" + string.Join(",", unlocked) + "]}}");
-        using var session = new GameSession();
+        using var session = new GameSession(assets: assets.Root);
         session.RunUntilPrepared();
 
         Assert.Equal(expected.Select(t => (TypeToolEnum)t), DataManager.Instance.PlayerData.UnlockTools);
@@ -81,7 +77,7 @@ public sealed class ToolControllerTests
     {
         using var assets = new AssetsCopy();
         assets.Write("RuntimeConsoleConfig.json", "{\"UnlockAll\":true,\"DisableLogs\":false,\"DisableAds\":false}");
-        using var session = new GameSession();
+        using var session = new GameSession(assets: assets.Root);
         session.RunUntilPrepared();
 
         var tools = session.Game.ToolController!;

@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Storage;
 using CookieCarver.Game.Gameplay;
 using CookieCarver.Game.Profile;
@@ -7,13 +8,18 @@ namespace CookieCarver.Game.Tests.Profile;
 
 public sealed class DataManagerDefaultProfileTests : IDisposable
 {
-    private readonly string _shippedRoot = Assets.Root;
     private readonly TempFolder _folder = new();
-    private readonly LogCapture _log = new();
+    private readonly EngineRuntime _runtime;
+    private readonly LogCapture _log;
+
+    public DataManagerDefaultProfileTests()
+    {
+        _runtime = new EngineRuntime(new ApplicationInfo { DataFolder = Path.Combine(_folder.Path, "data") });
+        _log = new LogCapture();
+    }
 
     public void Dispose()
     {
-        Assets.Root = _shippedRoot;
         _log.Dispose();
         _folder.Dispose();
     }
@@ -31,7 +37,7 @@ public sealed class DataManagerDefaultProfileTests : IDisposable
     [Fact]
     public void A_default_profile_may_leave_keys_out()
     {
-        Assets.Root = _folder.Path;
+        _runtime.Assets.Root = _folder.Path;
         File.WriteAllText(Path.Combine(_folder.Path, "DefaultProfile.json"), """{ "PlayerData": { "Money": 250, "UnlockTools": [0, 2] } }""");
 
         var loaded = DefaultProfile.Load();
@@ -49,7 +55,7 @@ public sealed class DataManagerDefaultProfileTests : IDisposable
     [InlineData("eyJNb25leSI6MX0=")]
     public void A_missing_or_bad_default_profile_gives_none_and_says_why(string? content)
     {
-        Assets.Root = _folder.Path;
+        _runtime.Assets.Root = _folder.Path;
         if (content is not null)
         {
             File.WriteAllText(Path.Combine(_folder.Path, "DefaultProfile.json"), content);

@@ -17,12 +17,8 @@ namespace CookieCarver.Game.Tests.Reliability;
 /// copies, under a time bound. No crash, no hang, nothing lost (a profile read as a new player while its
 /// backup is good counts as lost), and one clear line for what was turned away.
 /// </summary>
-public sealed class ReaderSuiteTests(ITestOutputHelper output) : IDisposable
+public sealed class ReaderSuiteTests(ITestOutputHelper output)
 {
-    private readonly string _assetsWere = Assets.Root;
-
-    public void Dispose() => Assets.Root = _assetsWere;
-
     [Fact]
     public void The_profile()
     {
@@ -93,13 +89,13 @@ public sealed class ReaderSuiteTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_level_file()
     {
-        var good = File.ReadAllBytes(Path.Combine(_assetsWere, LevelFile.FileName));
+        var good = File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, LevelFile.FileName));
 
         var ran = OddFiles.Sweep(
             "the level file",
             folder =>
             {
-                Assets.Root = folder;
+                Assets.Current.Root = folder;
                 return Path.Combine(folder, LevelFile.FileName);
             },
             good,
@@ -121,7 +117,7 @@ public sealed class ReaderSuiteTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_text_file()
     {
-        var good = File.ReadAllBytes(Path.Combine(_assetsWere, "Localization" + TextAssets.EXTENSION));
+        var good = File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, "Localization" + TextAssets.EXTENSION));
 
         var ran = OddFiles.Sweep(
             "the text file",
@@ -149,13 +145,13 @@ public sealed class ReaderSuiteTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_starting_profile()
     {
-        var good = File.ReadAllBytes(Path.Combine(_assetsWere, DefaultProfile.ASSET_NAME));
+        var good = File.ReadAllBytes(Path.Combine(Assets.DefaultRoot, DefaultProfile.ASSET_NAME));
 
         var ran = OddFiles.Sweep(
             "the starting profile",
             folder =>
             {
-                Assets.Root = folder;
+                Assets.Current.Root = folder;
                 return Path.Combine(folder, DefaultProfile.ASSET_NAME);
             },
             good,

@@ -2,6 +2,7 @@ using System.Numerics;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Hosting;
 using CookieCarver.Engine.Logging;
+using CookieCarver.Engine.Storage;
 using CookieCarver.Game.Ads;
 using CookieCarver.Game.Content;
 using CookieCarver.Game.Gameplay;
@@ -22,15 +23,16 @@ internal sealed class GameSession : IDisposable
     private readonly bool _ownsFolder;
 
     /// <summary>A session whose player accepted the privacy policy on an earlier run.</summary>
-    public GameSession(string? dataFolder = null, GameOptions? options = null, HostOptions? host = null, TimeProvider? time = null)
-        : this(acceptedPolicy: true, dataFolder, options, host, time)
+    public GameSession(string? dataFolder = null, GameOptions? options = null, HostOptions? host = null, TimeProvider? time = null, string? assets = null)
+        : this(acceptedPolicy: true, dataFolder, options, host, time, assets)
     {
     }
 
     /// <summary>A session that meets the privacy gate as it is (a fresh folder shows the popup).</summary>
     /// <param name="host">The language and build kind the program would take from its command line; the data folder is the session's own.</param>
     /// <param name="time">The wall clock of the run; none is the system's.</param>
-    public GameSession(bool acceptedPolicy, string? dataFolder = null, GameOptions? options = null, HostOptions? host = null, TimeProvider? time = null)
+    /// <param name="assets">The folder the game's content is read from; none is the one next to the tests.</param>
+    public GameSession(bool acceptedPolicy, string? dataFolder = null, GameOptions? options = null, HostOptions? host = null, TimeProvider? time = null, string? assets = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "cookie-carver-test-" + Guid.NewGuid().ToString("N"));
@@ -39,7 +41,8 @@ internal sealed class GameSession : IDisposable
         options ??= new GameOptions();
         host ??= new HostOptions();
         var language = host.Language is null ? "English" : ApplicationInfo.LanguageFromCode(host.Language);
-        Runtime = new EngineRuntime(new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development }, time: time, log: new EngineLog(Logs));
+        var application = new ApplicationInfo { DataFolder = DataFolder, SystemLanguage = language, IsDevelopmentBuild = host.Development, AssetsFolder = assets ?? Assets.DefaultRoot };
+        Runtime = new EngineRuntime(application, time: time, log: new EngineLog(Logs));
         Runtime.Random.Seed(1234);
         Host = new HeadlessHost(Runtime, HostOptions.DefaultFixedStep);
         // Adverts load in the next frame; an interstitial closes itself a frame after it opens, a rewarded
