@@ -17,19 +17,7 @@ public static partial class ShapeReader
 
         var invert = TryGet(element, "invert", out var flag) && Flag(flag, where, Field(path, "invert"));
         var fit = ReadFit(element, where, path);
-        var file = OpenFile(name, where, path, sources, out var bytes);
-        try
-        {
-            return Checked(Silhouette.Decode(bytes, threshold, invert).ToShape(Path.GetFileNameWithoutExtension(file), fit), where, Field(path, "file"), sources);
-        }
-        catch (CookieRefusedException e)
-        {
-            throw Fail(where, Field(path, "file"), $"('{name}') cannot be a cookie: {e.Message}");
-        }
-        catch (Exception e) when (e is not (FormatException or OutOfMemoryException))
-        {
-            throw Fail(where, Field(path, "file"), $"('{name}') could not be read ({e.Message.TrimEnd('.')})");
-        }
+        return FromFile(name, where, path, sources, (stem, bytes) => Silhouette.Decode(bytes, threshold, invert).ToShape(stem, fit));
     }
 
     private static CookieShape ReadPath(JsonElement element, string where, string path, ShapeSources sources)
@@ -50,19 +38,7 @@ public static partial class ShapeReader
             }
 
             var name = RequireString(element, "file", where, path);
-            var file = OpenFile(name, where, path, sources, out var bytes);
-            try
-            {
-                return Checked(SvgOutline.FromDocument(Path.GetFileNameWithoutExtension(file), bytes, fit), where, Field(path, "file"), sources);
-            }
-            catch (CookieRefusedException e)
-            {
-                throw Fail(where, Field(path, "file"), $"('{name}') cannot be a cookie: {e.Message}");
-            }
-            catch (Exception e) when (e is not (FormatException or OutOfMemoryException))
-            {
-                throw Fail(where, Field(path, "file"), $"('{name}') could not be read ({e.Message.TrimEnd('.')})");
-            }
+            return FromFile(name, where, path, sources, (stem, bytes) => SvgOutline.FromDocument(stem, bytes, fit));
         }
 
         var d = RequireString(element, "d", where, path);
@@ -97,6 +73,28 @@ public static partial class ShapeReader
         }
 
         return new ShapeFit(OptionalPoint(element, "center", where, path), radius);
+    }
+
+    /// <summary>
+    /// The shape <paramref name="read"/> makes of the file a level names (given the file's name without its
+    /// extension and its bytes), checked for the level; what keeps it from being a cookie is the level's fault
+    /// at its "file".
+    /// </summary>
+    private static CookieShape FromFile(string name, string where, string path, ShapeSources sources, Func<string, byte[], CookieShape> read)
+    {
+        var file = OpenFile(name, where, path, sources, out var bytes);
+        try
+        {
+            return Checked(read(Path.GetFileNameWithoutExtension(file), bytes), where, Field(path, "file"), sources);
+        }
+        catch (CookieRefusedException e)
+        {
+            throw Fail(where, Field(path, "file"), $"('{name}') cannot be a cookie: {e.Message}");
+        }
+        catch (Exception e) when (e is not (FormatException or OutOfMemoryException))
+        {
+            throw Fail(where, Field(path, "file"), $"('{name}') could not be read ({e.Message.TrimEnd('.')})");
+        }
     }
 
     private static string OpenFile(string name, string where, string path, ShapeSources sources, out byte[] bytes)
