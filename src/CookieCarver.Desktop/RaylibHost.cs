@@ -322,8 +322,7 @@ internal sealed class RaylibHost : IDisposable
         if (kept && fromPictureBefore && ScreenPicture.ScreenKeepsLastFrame)
         {
             // The screen holds the picture but where the elements drawn over it were last frame: mend that, and where they go now.
-            var mend = look!.Reach(_screen.Over).Union(_overReachBefore).Grow(1f);
-            _screen.Show(Pixel(mend.MinX, width, down: true), Pixel(mend.MinY, height, down: true), Pixel(mend.MaxX, width, down: false), Pixel(mend.MaxY, height, down: false));
+            _screen.Show(ScreenPicture.Mended(look!.Reach(_screen.Over), _overReachBefore, width, height));
         }
         else if (kept)
         {
@@ -381,10 +380,6 @@ internal sealed class RaylibHost : IDisposable
 
         return fewer;
     }
-
-    /// <summary>A pixel's edge from a coordinate on the screen, outwards (<paramref name="down"/> for a low edge), within the screen.</summary>
-    private static int Pixel(float coordinate, int size, bool down) =>
-        float.IsFinite(coordinate) ? Math.Clamp((int)(down ? MathF.Floor(coordinate) : MathF.Ceiling(coordinate)), 0, size) : down ? size : 0;
 
     private static bool[] Copy(ReadOnlySpan<bool> set, ref bool[] into, int count)
     {

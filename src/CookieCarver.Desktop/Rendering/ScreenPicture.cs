@@ -1,3 +1,4 @@
+using CookieCarver.Desktop.Ui;
 using Raylib_cs;
 
 namespace CookieCarver.Desktop.Rendering;
@@ -13,6 +14,12 @@ namespace CookieCarver.Desktop.Rendering;
 /// </summary>
 internal sealed class ScreenPicture : IDisposable
 {
+    /// <summary>A part of the screen in whole pixels, GL's way (rows from the bottom); empty by default.</summary>
+    public readonly record struct PixelArea(int Left, int Bottom, int Right, int Top)
+    {
+        public bool IsEmpty => Right <= Left || Top <= Bottom;
+    }
+
     private uint _framebuffer;
     private uint _colours;
     private int _width;
@@ -39,19 +46,35 @@ internal sealed class ScreenPicture : IDisposable
     }
 
     /// <summary>
-    /// Copies the picture over the part of the screen from (<paramref name="left"/>, <paramref name="bottom"/>) to
-    /// (<paramref name="right"/>, <paramref name="top"/>) (GL's pixels, rows from the bottom), where the frame shown
-    /// last is still on the screen (see <see cref="ScreenKeepsLastFrame"/>) and held this picture everywhere else.
+    /// Copies the picture over a part of the screen (see <see cref="Mended"/>), where the frame shown last is still on
+    /// the screen (see <see cref="ScreenKeepsLastFrame"/>) and held this picture everywhere else.
     /// </summary>
-    public void Show(int left, int bottom, int right, int top)
+    public void Show(PixelArea area)
     {
         Rlgl.DrawRenderBatchActive();
-        if (right > left && top > bottom)
+        if (!area.IsEmpty)
         {
-            FramebufferCopy.ToScreen(_framebuffer, left, bottom, right, top);
+            FramebufferCopy.ToScreen(_framebuffer, area.Left, area.Bottom, area.Right, area.Top);
         }
 
         GpuFlush.Now();
+    }
+
+    /// <summary>
+    /// The whole pixels a frame mends from the picture: where the elements drawn over it draw now and where they drew
+    /// last frame (in the interface's pixels, y up as GL counts rows), a pixel more all round, within the screen.
+    /// </summary>
+    public static PixelArea Mended(UiLook.Box now, UiLook.Box before, int width, int height)
+    {
+        var area = now.Union(before).Grow(1f);
+        if (area.IsEmpty)
+        {
+            return default;
+        }
+
+        return new PixelArea(
+            Math.Clamp((int)MathF.Floor(area.MinX), 0, width), Math.Clamp((int)MathF.Floor(area.MinY), 0, height),
+            Math.Clamp((int)MathF.Ceiling(area.MaxX), 0, width), Math.Clamp((int)MathF.Ceiling(area.MaxY), 0, height));
     }
 
     /// <summary>
