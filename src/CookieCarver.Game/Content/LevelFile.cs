@@ -152,11 +152,7 @@ public sealed class LevelFile
 
         ShapeReader.OnlyFields(root, fileName, string.Empty, "about", "minRandom", "addMoney", "levels", "playerCookies");
 
-        if (!ShapeReader.TryGet(root, "levels", out var list))
-        {
-            throw ShapeReader.Fail(fileName, "levels", "is missing");
-        }
-
+        var list = ShapeReader.Required(root, "levels", fileName, string.Empty);
         if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
         {
             throw ShapeReader.Fail(fileName, "levels", $"must be a list of at least one level, not {ShapeReader.Describe(list)}");
@@ -223,12 +219,7 @@ public sealed class LevelFile
             ? ShapeReader.Int(seedValue, 1, int.MaxValue, where, "seed")
             : CookieFactory.StableSeed(name);
 
-        if (!ShapeReader.TryGet(entry, "shape", out var shapeValue))
-        {
-            throw ShapeReader.Fail(where, "shape", "is missing");
-        }
-
-        var shape = ShapeReader.Read(shapeValue, where, "shape", sources with { Cells = cells }).Named(name);
+        var shape = ShapeReader.Read(ShapeReader.Required(entry, "shape", where, string.Empty), where, "shape", sources with { Cells = cells }).Named(name);
         CheckFits(shape, where);
         return new LevelDefinition(name, cells, winPercent, lossPercent, seed, shape);
     }

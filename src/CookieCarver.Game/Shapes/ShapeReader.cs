@@ -134,13 +134,13 @@ public static partial class ShapeReader
     internal static bool TryGet(JsonElement element, string name, out JsonElement value) =>
         element.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
 
+    /// <summary>The field <paramref name="name"/>, which must be there and not null.</summary>
+    internal static JsonElement Required(JsonElement element, string name, string where, string path) =>
+        TryGet(element, name, out var value) ? value : throw Fail(where, Field(path, name), "is missing");
+
     internal static string RequireString(JsonElement element, string name, string where, string path)
     {
-        if (!TryGet(element, name, out var value))
-        {
-            throw Fail(where, Field(path, name), "is missing");
-        }
-
+        var value = Required(element, name, where, path);
         if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
         {
             throw Fail(where, Field(path, name), $"must be a non-empty text in quotes, not {Describe(value)}");
@@ -149,15 +149,8 @@ public static partial class ShapeReader
         return value.GetString()!;
     }
 
-    internal static float RequireNumber(JsonElement element, string name, string where, string path)
-    {
-        if (!TryGet(element, name, out var value))
-        {
-            throw Fail(where, Field(path, name), "is missing");
-        }
-
-        return Number(value, where, Field(path, name));
-    }
+    internal static float RequireNumber(JsonElement element, string name, string where, string path) =>
+        Number(Required(element, name, where, path), where, Field(path, name));
 
     internal static float OptionalNumber(JsonElement element, string name, float fallback, string where, string path) =>
         TryGet(element, name, out var value) ? Number(value, where, Field(path, name)) : fallback;
@@ -168,15 +161,8 @@ public static partial class ShapeReader
         return value > 0 ? value : throw Fail(where, Field(path, name), $"must be above 0, not {Format(value)}");
     }
 
-    internal static int RequireInt(JsonElement element, string name, int min, int max, string where, string path)
-    {
-        if (!TryGet(element, name, out var value))
-        {
-            throw Fail(where, Field(path, name), "is missing");
-        }
-
-        return Int(value, min, max, where, Field(path, name));
-    }
+    internal static int RequireInt(JsonElement element, string name, int min, int max, string where, string path) =>
+        Int(Required(element, name, where, path), min, max, where, Field(path, name));
 
     internal static int Int(JsonElement value, int min, int max, string where, string field)
     {
@@ -209,15 +195,8 @@ public static partial class ShapeReader
         return float.IsFinite(number) ? number : throw Fail(where, field, $"is too large: {value.GetRawText()}");
     }
 
-    internal static Vector2 RequirePoint(JsonElement element, string name, string where, string path)
-    {
-        if (!TryGet(element, name, out var value))
-        {
-            throw Fail(where, Field(path, name), "is missing");
-        }
-
-        return Point(value, where, Field(path, name));
-    }
+    internal static Vector2 RequirePoint(JsonElement element, string name, string where, string path) =>
+        Point(Required(element, name, where, path), where, Field(path, name));
 
     internal static Vector2 OptionalPoint(JsonElement element, string name, string where, string path) =>
         TryGet(element, name, out var value) ? Point(value, where, Field(path, name)) : Vector2.Zero;
@@ -243,11 +222,7 @@ public static partial class ShapeReader
     private static Vector2[] RequirePoints(JsonElement element, string name, string where, string path)
     {
         var field = Field(path, name);
-        if (!TryGet(element, name, out var value))
-        {
-            throw Fail(where, field, "is missing");
-        }
-
+        var value = Required(element, name, where, path);
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < 3)
         {
             throw Fail(where, field, $"must be a list of at least three points [[x, y], …], not {Describe(value)}");
@@ -262,23 +237,13 @@ public static partial class ShapeReader
         return points;
     }
 
-    private static CookieShape ReadChild(JsonElement element, string name, string where, string path, ShapeSources? sources)
-    {
-        if (!TryGet(element, name, out var value))
-        {
-            throw Fail(where, Field(path, name), "is missing");
-        }
-
-        return Read(value, where, Field(path, name), sources);
-    }
+    private static CookieShape ReadChild(JsonElement element, string name, string where, string path, ShapeSources? sources) =>
+        Read(Required(element, name, where, path), where, Field(path, name), sources);
 
     private static CookieShape[] ReadList(JsonElement element, int atLeast, string where, string path, ShapeSources? sources)
     {
         var field = Field(path, "of");
-        if (!TryGet(element, "of", out var value))
-        {
-            throw Fail(where, field, "is missing");
-        }
+        var value = Required(element, "of", where, path);
 
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < atLeast)
         {
