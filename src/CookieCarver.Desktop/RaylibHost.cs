@@ -294,6 +294,7 @@ internal sealed class RaylibHost : IDisposable
     private void DrawParts(int width, int height, ArraySegment<PixelRect> parts)
     {
         _screen.Forget();
+        _fromPictureBefore = false;
         for (var i = 0; i < parts.Count; i++)
         {
             DamageScissor.Begin(parts[i], height);

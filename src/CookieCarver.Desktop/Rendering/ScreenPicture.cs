@@ -78,22 +78,13 @@ internal sealed class ScreenPicture : IDisposable
     }
 
     /// <summary>
-    /// Whether the screen still holds the frame shown last when the next one starts. Mesa's software renderers show a
-    /// frame by copying it out to the window and keep drawing into the same pixels, so a frame that changes only a
-    /// button can start from the one before and mend only the button's part of it; a graphics card's driver swaps
-    /// buffers, and what the next frame starts from is undefined, so there the whole picture is copied every frame.
+    /// Whether the screen still holds the frame shown last when the next one starts (<see cref="BackBuffer"/>): Mesa's
+    /// software renderers show a frame by copying it out to the window and keep drawing into the same pixels, so a
+    /// frame that changes only a button can start from the one before and mend only the button's part of it; a
+    /// graphics card's driver swaps buffers, and what the next frame starts from is undefined unless it says, so
+    /// there the whole picture is copied every frame.
     /// </summary>
-    public static bool ScreenKeepsLastFrame => Renderer.Value;
-
-    private static readonly Lazy<bool> Renderer = new(() => FramebufferCopy.Available && GlRenderer() is { } name
-        && (name.Contains("llvmpipe", StringComparison.Ordinal) || name.Contains("softpipe", StringComparison.Ordinal)));
-
-    private static unsafe string? GlRenderer()
-    {
-        const uint rendererName = 0x1F01;
-        var getString = (delegate* unmanaged<uint, byte*>)GlLibrary.Find("glGetString");
-        return getString == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringAnsi((nint)getString(rendererName));
-    }
+    public static bool ScreenKeepsLastFrame => FramebufferCopy.Available && BackBuffer.Age == 1;
 
     /// <summary>
     /// Keeps what the screen shows now: world picture <paramref name="worldPicture"/> and the interface's
