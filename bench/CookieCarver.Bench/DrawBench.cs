@@ -5,9 +5,11 @@ namespace CookieCarver.Bench;
 /// <summary>
 /// Frame times of the real window: the game under Xvfb with Mesa's software renderer on a chosen level,
 /// per-frame times written by the program itself (COOKIE_CARVER_FRAME_STATS).
-/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- draw [level index] [frames] [stand|carve] [--size WxH] [--screenshot FILE] [--stats FILE]
+/// Run: dotnet run -c Release --project bench/CookieCarver.Bench -- draw [level index] [frames] [stand|carve] [--size WxH] [--screenshot FILE] [--stats FILE] [--cache DIR] [--game-dir DIR]
 /// "carve" (the default) lets the built-in player carve the level; "stand" leaves the cookie standing
-/// behind the menu. --stats keeps the per-frame times.
+/// behind the menu. --stats keeps the per-frame times. --cache keeps the game's start-up profiles in DIR from
+/// one run to the next, as a returning player's are (by default every run starts as on the first start ever);
+/// --game-dir runs a published game (see compare).
 /// </summary>
 internal static class DrawBench
 {
@@ -27,6 +29,14 @@ internal static class DrawBench
             else if (args[i] == "--stats" && i + 1 < args.Length)
             {
                 keep = Path.GetFullPath(args[++i]);
+            }
+            else if (args[i] == "--cache" && i + 1 < args.Length)
+            {
+                WindowRun.CacheFolder = Path.GetFullPath(args[++i]);
+            }
+            else if (args[i] == "--game-dir" && i + 1 < args.Length)
+            {
+                WindowRun.GameFolder = Path.GetFullPath(args[++i]);
             }
             else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h])
             {

@@ -62,9 +62,11 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// Builds the content a part at a time (the fonts; the level file; the levels, needles and coin; the screens;
-    /// the profile's defaults; the purchases), nothing until the last step and the content then, so that a
-    /// window can show a picture between the parts. The parts are built in the same order as by <see cref="Build"/>.
+    /// Builds the content in three parts (the fonts and the level file; the levels, needles and coin; the screens, the
+    /// profile's defaults and the purchases), nothing until the last step and the content then, so that a window can
+    /// show a picture between the parts; the parts are built in the same order as by <see cref="Build"/>. Three, not
+    /// more: a returning player's gate stands for a frame longer than they take, and a window that sees a world stand
+    /// still for six frames draws it into a picture, which the game scene would throw away a frame later.
     /// </summary>
     public static IEnumerable<GameContent?> BuildInSteps()
     {
@@ -74,7 +76,6 @@ public sealed class GameContent
             FontLibrary.Get(font);
         }
 
-        yield return null;
         var crumbs = EffectFactory.BuildCrumbs();
         var file = PlayerCookies.Append(LevelFile.Load());
         yield return null;
@@ -83,10 +84,7 @@ public sealed class GameContent
         var coin = Templates.ScreenTemplates.BuildCoin();
         yield return null;
         var screens = Templates.ScreenTemplates.Build(tools);
-        yield return null;
-        var defaultProfile = DefaultProfile.Load();
-        yield return null;
-        yield return new GameContent(levels, tools, crumbs, coin, screens, defaultProfile, PurchaseConfig.Load())
+        yield return new GameContent(levels, tools, crumbs, coin, screens, DefaultProfile.Load(), PurchaseConfig.Load())
         {
             OwnCookieShares = file.PlayerCookies,
         };

@@ -49,7 +49,7 @@ public sealed class PolicyManager : Component
     /// <summary>
     /// Builds a part of what the next scene needs, one call a frame from the gate's first frame on (while the
     /// player reads the policy, or at once for a player who has accepted it), and says true once it is all there;
-    /// the next scene is loaded only then. None: the next scene is loaded as soon as it may be.
+    /// the next scene is loaded only in a frame after that. None: the next scene is loaded as soon as it may be.
     /// </summary>
     public Func<bool>? PrepareNextScene { get; set; }
 
@@ -129,15 +129,17 @@ public sealed class PolicyManager : Component
 
     protected override void OnUpdate()
     {
-        if (PrepareNextScene is { } prepare && !_nextScenePrepared)
-        {
-            _nextScenePrepared = prepare();
-        }
-
-        if (_loadWhenPrepared && (_nextScenePrepared || PrepareNextScene is null))
+        // The frame that finishes preparing is not also the one that builds the next scene.
+        if (_loadWhenPrepared && _nextScenePrepared)
         {
             _loadWhenPrepared = false;
             LoadNextScene();
+            return;
+        }
+
+        if (PrepareNextScene is { } prepare && !_nextScenePrepared)
+        {
+            _nextScenePrepared = prepare();
         }
     }
 
