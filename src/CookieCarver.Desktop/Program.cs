@@ -255,9 +255,6 @@ internal static class Program
         StartupProfile.FirstPictureShown();
         audio.Open();
         using var interfaceDrawer = new UiDrawer();
-
-        // The same picture once more, so the window has not stood still through the sound device and the game's setup at once.
-        host.ShowFirstPicture();
         host.Interface = interfaceDrawer;
         runtime.WebAddresses.Launcher = WebBrowser.Open;
         InstallGame(runtime, options, cookieFiles);
