@@ -3,6 +3,7 @@ using CookieCarver.Desktop.Rendering;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Rendering;
+using static CookieCarver.Desktop.Tests.Rendering.WorldPieces;
 
 namespace CookieCarver.Desktop.Tests.Rendering;
 
@@ -236,12 +237,5 @@ public sealed class BatchBookkeepingTests
         renderer.Mesh = _box;
         renderer.BatchGroup = group;
         return renderer;
-    }
-
-    private static Mesh BoxMesh()
-    {
-        var builder = new MeshBuilder();
-        builder.AddBox(Vector3.Zero, new Vector3(0.5f), new Color(200, 150, 90));
-        return builder.Build("box");
     }
 }

@@ -3,6 +3,7 @@ using CookieCarver.Desktop.Rendering;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Rendering;
+using static CookieCarver.Desktop.Tests.Rendering.WorldPieces;
 
 namespace CookieCarver.Desktop.Tests.Rendering;
 
@@ -270,21 +271,5 @@ public sealed class ScreenDamageTests
             * Matrix4x4.CreatePerspectiveFieldOfView(view.FieldOfView * MathF.PI / 180f, Width / (float)Height, view.Near, view.Far);
         var clip = Vector4.Transform(new Vector4(point, 1f), toClip);
         return new Vector2(((clip.X / clip.W) + 1f) * 0.5f * Width, (1f - (clip.Y / clip.W)) * 0.5f * Height);
-    }
-
-    private static MeshRenderer Piece(Transform parent, Vector3 position)
-    {
-        var piece = GameObject.CreateChild("Piece", parent);
-        piece.Transform.LocalPosition = position;
-        var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.Mesh = BoxMesh();
-        return renderer;
-    }
-
-    private static Mesh BoxMesh()
-    {
-        var builder = new MeshBuilder();
-        builder.AddBox(Vector3.Zero, new Vector3(0.5f), new Color(200, 150, 90));
-        return builder.Build("box");
     }
 }

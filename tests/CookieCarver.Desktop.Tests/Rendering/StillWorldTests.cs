@@ -3,6 +3,7 @@ using CookieCarver.Desktop.Rendering;
 using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Rendering;
+using static CookieCarver.Desktop.Tests.Rendering.WorldPieces;
 
 namespace CookieCarver.Desktop.Tests.Rendering;
 
@@ -128,21 +129,5 @@ public sealed class StillWorldTests
         Assert.False(still.WorthAPicture);
         Assert.True(Frame());
         Assert.False(still.WorthAPicture);
-    }
-
-    private static MeshRenderer Piece(Transform parent, Vector3 position)
-    {
-        var piece = GameObject.CreateChild("Piece", parent);
-        piece.Transform.LocalPosition = position;
-        var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.Mesh = BoxMesh();
-        return renderer;
-    }
-
-    private static Mesh BoxMesh()
-    {
-        var builder = new MeshBuilder();
-        builder.AddBox(Vector3.Zero, new Vector3(0.5f), new Color(200, 150, 90));
-        return builder.Build("box");
     }
 }
