@@ -45,17 +45,8 @@ internal static class AllocationProbe
         Directory.CreateDirectory(folder);
         try
         {
-            var profile = new GameData();
-            profile.PlayerData.IdLastLevel = level;
-            File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
-            _ = Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
-            var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
-            runtime.Log.Enabled = false;
-            runtime.Random.Seed(1);
-            runtime.ScreenWidth = options.Host.Width;
-            runtime.ScreenHeight = options.Host.Height;
-            var host = new HeadlessHost(runtime, options.Host.FixedStep);
-            GameSetup.Install(runtime, options.Game);
+            var (runtime, host, game) = Autoplaying(folder, level);
+            GameSetup.Install(runtime, game);
             for (var i = 0; i < warmUp; i++)
             {
                 host.Step();
@@ -89,6 +80,24 @@ internal static class AllocationProbe
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The game as the built-in player plays it headless from level index <paramref name="level"/>, with its data in
+    /// <paramref name="folder"/>, seeded and its log off; the caller puts the game in once it watches what it wants to.
+    /// </summary>
+    internal static (EngineRuntime Runtime, HeadlessHost Host, GameOptions Game) Autoplaying(string folder, int level)
+    {
+        var profile = new GameData();
+        profile.PlayerData.IdLastLevel = level;
+        File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
+        _ = Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
+        var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
+        runtime.Log.Enabled = false;
+        runtime.Random.Seed(1);
+        runtime.ScreenWidth = options.Host.Width;
+        runtime.ScreenHeight = options.Host.Height;
+        return (runtime, new HeadlessHost(runtime, options.Host.FixedStep), options.Game);
     }
 
     // How many frames allocated at all, and the largest ones, so that a rare large allocation (a pool

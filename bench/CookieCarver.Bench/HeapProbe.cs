@@ -39,15 +39,7 @@ internal static class HeapProbe
         var folder = WindowRun.NewFolder("cc-heap-probe-");
         try
         {
-            var profile = new GameData();
-            File.WriteAllText(Path.Combine(folder, "MainProfile.json"), ProfileCodec.Encode(profile));
-            _ = Desktop.LaunchOptions.TryParse(["--headless", "--autoplay", "--fixed-step", "--data-dir", folder], out var options, out _);
-            var runtime = new EngineRuntime(options.Host.ToApplicationInfo());
-            runtime.Log.Enabled = false;
-            runtime.Random.Seed(1);
-            runtime.ScreenWidth = options.Host.Width;
-            runtime.ScreenHeight = options.Host.Height;
-            var host = new HeadlessHost(runtime, options.Host.FixedStep);
+            var (runtime, host, game) = AllocationProbe.Autoplaying(folder, level: 0);
             var settleIn = -1;
             var seen = 0;
             runtime.Scenes.SceneLoaded += scene =>
@@ -57,7 +49,7 @@ internal static class HeapProbe
                     settleIn = 12;
                 }
             };
-            GameSetup.Install(runtime, options.Game);
+            GameSetup.Install(runtime, game);
             for (var frame = 0; frame < 2_000_000 && seen < levels; frame++)
             {
                 host.Step();
