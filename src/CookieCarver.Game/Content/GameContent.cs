@@ -62,11 +62,11 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// Builds the content in three parts (the fonts and the level file; the levels, needles and coin; the screens, the
+    /// Builds the content in two parts (the fonts, the level file, the levels, needles and coin; the screens, the
     /// profile's defaults and the purchases), nothing until the last step and the content then, so that a window can
-    /// show a picture between the parts; the parts are built in the same order as by <see cref="Build"/>. Three, not
-    /// more: a returning player's gate stands for a frame longer than they take, and a window that sees a world stand
-    /// still for six frames draws it into a picture, which the game scene would throw away a frame later.
+    /// show a picture between the parts; the parts are built in the same order as by <see cref="Build"/>. Two, not
+    /// more: a returning player's gate stands for two frames longer than they take, and a window that sees a world
+    /// stand still for six frames draws it into a picture, which the game scene would throw away a frame later.
     /// </summary>
     public static IEnumerable<GameContent?> BuildInSteps()
     {
@@ -78,7 +78,6 @@ public sealed class GameContent
 
         var crumbs = EffectFactory.BuildCrumbs();
         var file = PlayerCookies.Append(LevelFile.Load());
-        yield return null;
         var levels = LevelCatalogue.Build(crumbs, file);
         var tools = NeedleFactory.BuildCatalogue();
         var coin = Templates.ScreenTemplates.BuildCoin();

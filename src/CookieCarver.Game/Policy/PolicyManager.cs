@@ -45,11 +45,13 @@ public sealed class PolicyManager : Component
     private bool _nextSceneRequested;
     private bool _nextScenePrepared;
     private bool _loadWhenPrepared;
+    private bool _firstFrameDone;
 
     /// <summary>
-    /// Builds a part of what the next scene needs, one call a frame from the gate's first frame on (while the
-    /// player reads the policy, or at once for a player who has accepted it), and says true once it is all there;
-    /// the next scene is loaded only in a frame after that. None: the next scene is loaded as soon as it may be.
+    /// Builds a part of what the next scene needs, one call a frame from the gate's second frame on (the first already
+    /// follows the game's setup; the calls come while the player reads the policy, or at once for a player who has
+    /// accepted it), and says true once it is all there; the next scene is loaded only in a frame after that. None:
+    /// the next scene is loaded as soon as it may be.
     /// </summary>
     public Func<bool>? PrepareNextScene { get; set; }
 
@@ -137,10 +139,12 @@ public sealed class PolicyManager : Component
             return;
         }
 
-        if (PrepareNextScene is { } prepare && !_nextScenePrepared)
+        if (PrepareNextScene is { } prepare && !_nextScenePrepared && _firstFrameDone)
         {
             _nextScenePrepared = prepare();
         }
+
+        _firstFrameDone = true;
     }
 
     private static void LoadNextScene()

@@ -65,11 +65,23 @@ public class ScreenFakeLoading : GUIScreen
         _prepare = null;
         if (prepare is not null)
         {
-            foreach (var _ in prepare)
+            // A frame after each step, the last one too: what was made ready is put to use in a frame of its own.
+            using var steps = prepare.GetEnumerator();
+            for (var stepped = false; ; stepped = true)
             {
+                var more = steps.MoveNext();
+                if (!more && !stepped)
+                {
+                    break;
+                }
+
                 yield return Wait.EndOfFrame;
                 elapsed += Time.DeltaTime;
                 SetFill(total > 0 ? start + (Math.Min(elapsed, total) * (1f - start) / total) : 1f);
+                if (!more)
+                {
+                    break;
+                }
             }
         }
 

@@ -81,18 +81,21 @@ public sealed class PolicyGateTests
             }
 
             // A later run passes straight through: the popup never shows while the game's content is built behind
-            // the gate, a part a frame, and the game scene follows within a few frames.
+            // the gate, a part a frame, and the game scene follows within four frames (a window keeps a picture of a
+            // world that stood still for six, which the game scene would only throw away).
             using var second = new GameSession(acceptedPolicy: false, folder);
             var gate = Gate(second);
             Assert.True(gate.IsLeaving);
             var canvas = gate.view!.transitionCanvas!;
-            for (var frame = 0; frame < 10 && second.Runtime.Scenes.ActiveScene.Name == SceneNames.Policy; frame++)
+            var frames = 0;
+            for (; frames < 10 && second.Runtime.Scenes.ActiveScene.Name == SceneNames.Policy; frames++)
             {
                 Assert.Equal(0f, canvas.Opacity);
                 second.Host.Step();
             }
 
             Assert.Equal(SceneNames.Game, second.Runtime.Scenes.ActiveScene.Name);
+            Assert.InRange(frames, 1, 4);
             Assert.Null(gate.view!.window);
         }
         finally

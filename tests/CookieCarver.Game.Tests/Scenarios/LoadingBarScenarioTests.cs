@@ -53,6 +53,32 @@ public sealed class LoadingBarScenarioTests
         }
     }
 
+    /// <summary>
+    /// While the first bar runs the level's cookie is made ready a part a frame (cracked on a worker thread, its pieces
+    /// made a share at a time), and only then placed, in a frame of its own; the bar moves on meanwhile.
+    /// </summary>
+    [Fact]
+    public void The_levels_cookie_is_made_ready_over_the_bars_first_frames_before_it_is_placed()
+    {
+        using var session = new GameSession();
+        BarTime(session);
+        var level = CookieCarver.Game.Content.GameScenes.Content.Levels.LevelsData[0];
+        var game = CookieCarver.Game.Gameplay.CookieGame.Instance;
+        var fills = new List<float>();
+        var readyBeforePlaced = false;
+        for (var frame = 0; frame < 30 && game.LevelController?.CurrentCookieModel is null; frame++)
+        {
+            fills.Add(Bar.Fill);
+            readyBeforePlaced |= level.IsBuilt;
+            session.Host.Step();
+        }
+
+        Assert.NotNull(game.LevelController?.CurrentCookieModel);
+        Assert.True(readyBeforePlaced, $"the cookie was built in the frame that placed it, not made ready before ({fills.Count} frames)");
+        Assert.True(fills.Count >= 2, $"the cookie was placed {fills.Count} frames into the bar: too soon to have been cracked in a frame and put together in another");
+        Assert.True(fills[^1] > fills[0], "the bar stood still while the cookie was made ready");
+    }
+
     [Theory]
     [InlineData(2f, 0.3f, 1f, 0.65f)]
     [InlineData(1.5f, 0.1f, 0.75f, 0.55f)]
