@@ -45,7 +45,10 @@ internal sealed class WorldRenderer : IDisposable
         var view = CameraView.Of(_runtime);
         _stoodStill = _still.StoodStill(world, view, world.Light, width, height);
         _looked = true;
-        if (damage is not null)
+        // A world that stood still and is shown from its picture changed nowhere (the still world compared all the
+        // damage would), and its frame is drawn whole: the renderers need no second look, which costs a standing frame
+        // about a tenth of its time.
+        if (damage is not null && (!_stoodStill || _still.Picture == 0))
         {
             _damage.Look(world, view, width, height, damage);
         }
