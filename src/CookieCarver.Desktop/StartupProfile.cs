@@ -25,8 +25,8 @@ internal static class StartupProfile
     /// <summary>The profile from the first picture on: the game's build, the menu and the first seconds of play.</summary>
     public const string PlayFileName = "play.jitprofile";
 
-    /// <summary>Beside each profile: the SHA-256 of the profile as the start that recorded it wrote it.</summary>
-    public const string ChecksumSuffix = ".sha256";
+    /// <summary>Beside each profile: its 128-bit XXH3 checksum as the start that recorded it wrote it.</summary>
+    public const string ChecksumSuffix = ".xxh128";
 
     /// <summary>
     /// How long the second profile records: twenty seconds at 60 frames a second, so that a level's first strokes
