@@ -70,6 +70,23 @@ internal sealed class BatchChunk
     /// <summary>Three floats per vertex; the arrays may be longer than the vertices in use.</summary>
     public float[] Positions => _positions;
 
+    /// <summary>The box in the world around the chunk's vertices as they were last sent (it may be larger, never smaller).</summary>
+    public (Vector3 Min, Vector3 Max) Reach { get; set; } = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+
+    /// <summary>Grows <see cref="Reach"/> around <paramref name="count"/> vertices from <paramref name="first"/> (anew when <paramref name="fresh"/>).</summary>
+    public void GrowReach(int first, int count, bool fresh)
+    {
+        var (min, max) = fresh ? (new Vector3(float.MaxValue), new Vector3(float.MinValue)) : Reach;
+        for (var v = first; v < first + count; v++)
+        {
+            var at = new Vector3(_positions[3 * v], _positions[(3 * v) + 1], _positions[(3 * v) + 2]);
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
+        }
+
+        Reach = (min, max);
+    }
+
     public float[] Normals => _normals;
 
     /// <summary>Four bytes per vertex: the mesh's colours times the tint, unlit.</summary>

@@ -26,6 +26,7 @@ internal sealed class WorldDamage
     private float _width;
     private float _height;
     private ScreenDamage? _damage;
+    private bool _projects;
 
     // A pixel is drawn where its middle is inside a triangle; two make room for the rounding.
     private const float Slack = 2f;
@@ -49,6 +50,7 @@ internal sealed class WorldDamage
         _light = world.Light;
         _frame++;
         _damage = damage.Whole ? null : damage;
+        _projects = _damage is not null;
         if (_damage is not null)
         {
             _width = width;
@@ -121,6 +123,33 @@ internal sealed class WorldDamage
         }
 
         _damage = null;
+    }
+
+    /// <summary>
+    /// Whether the world's box from <paramref name="min"/> to <paramref name="max"/> can show inside
+    /// <paramref name="part"/> of the screen, as the last look's camera sees it (when that look could not tell, it can).
+    /// </summary>
+    public bool Reaches(Vector3 min, Vector3 max, PixelRect part) => Reaches(new Box(min, max), part);
+
+    /// <summary>Whether a renderer, as the last look found it, can draw inside <paramref name="part"/> of the screen.</summary>
+    public bool Reaches(MeshRenderer renderer, PixelRect part) => !_placed.TryGetValue(renderer, out var placed) || Reaches(placed.Box, part);
+
+    /// <summary>Whether a particle, as the last look found them, can show inside <paramref name="part"/> of the screen.</summary>
+    public bool ParticlesReach(PixelRect part) => Reaches(_particles, part);
+
+    private bool Reaches(in Box box, PixelRect part)
+    {
+        if (box.IsEmpty)
+        {
+            return false;
+        }
+
+        if (!_projects || !Project(box, out var left, out var top, out var right, out var bottom))
+        {
+            return true;
+        }
+
+        return left - Slack < part.Right && right + Slack > part.Left && top - Slack < part.Bottom && bottom + Slack > part.Top;
     }
 
     /// <summary>Marks where a box of the world shows on the screen; one reaching behind the camera marks all of it.</summary>

@@ -67,7 +67,7 @@ internal sealed class WorldRenderer : IDisposable
         var view = CameraView.Of(_runtime);
         if (_damage.OnScreen is not { } drawn || (drawn.Left < part.Right && drawn.Right > part.Left && drawn.Top < part.Bottom && drawn.Bottom > part.Top))
         {
-            DrawWorld(world, view, width, height);
+            DrawWorld(world, view, width, height, part);
         }
         else
         {
@@ -142,7 +142,11 @@ internal sealed class WorldRenderer : IDisposable
         return _still.StoodStill(world, view, world.Light, width, height);
     }
 
-    private void DrawWorld(RenderWorld world, in CameraView view, int width, int height)
+    /// <summary>
+    /// The world's frame; within a <paramref name="part"/> of the screen only the batches, renderers and particles that
+    /// reach it (the others put no pixel there, and the cookie's thousands of triangles cost the main thread a part).
+    /// </summary>
+    private void DrawWorld(RenderWorld world, in CameraView view, int width, int height, PixelRect? part = null)
     {
         _batches.Lighting = new BatchLighting(world.Light, view.Position, BatchLighting.DefaultGloss);
         SyncBatches(world);
@@ -166,7 +170,7 @@ internal sealed class WorldRenderer : IDisposable
         for (var i = 0; i < chunks.Count; i++)
         {
             var gpu = chunks[i].Gpu;
-            if (gpu is { IsUploaded: true })
+            if (gpu is { IsUploaded: true } && (part is not { } p || _damage.Reaches(chunks[i].Reach.Min, chunks[i].Reach.Max, p)))
             {
                 _batchShader.SetSurface(0f, EngineColor.White);
                 Raylib.DrawMesh(gpu.Mesh, _batchShader.Material, Matrix4x4.Identity);
@@ -175,12 +179,12 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         GpuFlush.Now();
-        calls += DrawSingles(world.Renderers, seeThrough: false);
+        calls += DrawSingles(world.Renderers, seeThrough: false, part);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
-        calls += DrawSingles(world.Renderers, seeThrough: true);
-        if (world.Bursts.Count > 0)
+        calls += DrawSingles(world.Renderers, seeThrough: true, part);
+        if (world.Bursts.Count > 0 && (part is not { } inside || _damage.ParticlesReach(inside)))
         {
             Rlgl.DisableBackfaceCulling();
             ParticleDrawer.Draw(world.Bursts, light, view.Position);
@@ -209,13 +213,14 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The renderers drawn one by one: the opaque ones, or those whose tint lets the backdrop show through.</summary>
-    private int DrawSingles(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
+    private int DrawSingles(IReadOnlyList<MeshRenderer> renderers, bool seeThrough, PixelRect? part)
     {
         var calls = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is null || BatchSet.IsBatched(renderer) || (renderer.Tint.A < 255) != seeThrough)
+            if (renderer.Mesh is null || BatchSet.IsBatched(renderer) || (renderer.Tint.A < 255) != seeThrough
+                || (part is { } p && !_damage.Reaches(renderer, p)))
             {
                 continue;
             }
@@ -254,12 +259,14 @@ internal sealed class WorldRenderer : IDisposable
             {
                 chunk.Gpu ??= new GpuMesh();
                 chunk.Gpu.Upload(chunk.Positions, null, chunk.LitColors, chunk.Indices, chunk.VertexCount, chunk.IndexCount);
+                chunk.GrowReach(0, chunk.VertexCount, fresh: true);
                 chunk.NeedsUpload = false;
                 chunk.ClearDirty();
             }
             else if (chunk.HasDirtyRange)
             {
                 chunk.Gpu?.UpdateVertices(chunk.DirtyStart, chunk.DirtyCount);
+                chunk.GrowReach(chunk.DirtyStart, chunk.DirtyCount, fresh: false);
                 chunk.ClearDirty();
             }
         }

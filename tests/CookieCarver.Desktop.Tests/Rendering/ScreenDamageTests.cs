@@ -242,6 +242,37 @@ public sealed class ScreenDamageTests
             $"{Describe(r)} reaches the pieces that did not change after {change}");
     }
 
+    [Fact]
+    public void A_part_of_the_screen_is_drawn_with_only_what_of_the_world_reaches_it()
+    {
+        var runtime = new EngineRuntime();
+        var world = RenderWorld.Of(runtime);
+        var cookie = new GameObject("Cookie");
+        var left = Piece(cookie.Transform, new Vector3(-3, 0, 0));
+        var right = Piece(cookie.Transform, new Vector3(3, 0, 0));
+        var crumbs = GameObject.CreateChild("Crumbs", left.Transform).AddComponent<ParticleBurst>();
+        crumbs.Emit(8);
+        var looker = new WorldDamage();
+        var view = CameraView.Fallback;
+        var damage = new ScreenDamage();
+        Look(looker, world, view, damage);
+        Look(looker, world, view, damage);
+
+        var aroundLeft = Around(OnScreen(view, left.Transform.Position));
+        var aroundRight = Around(OnScreen(view, right.Transform.Position));
+        Assert.True(looker.Reaches(left, aroundLeft) && !looker.Reaches(left, aroundRight), "the left piece's reach");
+        Assert.True(looker.Reaches(right, aroundRight) && !looker.Reaches(right, aroundLeft), "the right piece's reach");
+        Assert.True(looker.ParticlesReach(aroundLeft) && !looker.ParticlesReach(aroundRight), "the crumbs' reach");
+        Assert.True(looker.Reaches(new Vector3(2.5f, -0.5f, -0.5f), new Vector3(3.5f, 0.5f, 0.5f), aroundRight), "a box around the right piece");
+        Assert.False(looker.Reaches(new Vector3(float.MaxValue), new Vector3(float.MinValue), aroundRight), "an empty box reaches nothing");
+
+        // A renderer the last look did not see may draw anywhere.
+        var added = Piece(cookie.Transform, new Vector3(-3, 0, 0));
+        Assert.True(looker.Reaches(added, aroundRight));
+    }
+
+    private static PixelRect Around(Vector2 point) => new((int)point.X - 10, (int)point.Y - 10, (int)point.X + 10, (int)point.Y + 10);
+
     private static ArraySegment<PixelRect>? Look(WorldDamage looker, RenderWorld world, in CameraView view, ScreenDamage damage)
     {
         damage.Begin(Width, Height);
