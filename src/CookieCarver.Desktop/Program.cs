@@ -247,13 +247,14 @@ internal static class Program
 
     private static int RunWindow(LaunchOptions options, CheckedCookieFiles cookieFiles)
     {
-        // The window shows its first picture before the sound device opens and the game is built.
+        // The window shows its first picture before the game is built, and the game's first frame before the sound
+        // device opens (nothing plays before the game scene), so no wait between two pictures holds both.
         using var audio = new RaylibAudioBackend(open: false);
         var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), audio, log: Log.Process);
         using var host = new RaylibHost(runtime, options.Host);
         host.ShowFirstPicture();
         StartupProfile.FirstPictureShown();
-        audio.Open();
+        host.AfterFirstFrame = audio.Open;
         using var interfaceDrawer = new UiDrawer();
         host.Interface = interfaceDrawer;
         runtime.WebAddresses.Launcher = WebBrowser.Open;

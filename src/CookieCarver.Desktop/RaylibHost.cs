@@ -73,6 +73,9 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>Draws the interface after the world and before the picture is shown.</summary>
     public UiDrawer? Interface { get; set; }
 
+    /// <summary>Runs once the first frame has been shown (the program opens the sound device there).</summary>
+    public Action? AfterFirstFrame { get; set; }
+
     internal WorldRenderer World => _world;
 
     /// <summary>Runs frames until the window closes, the game quits or <c>--frames</c> have run.</summary>
@@ -122,6 +125,11 @@ internal sealed class RaylibHost : IDisposable
             _settler.EndFrame();
             _timer?.EndFrame();
             _framesRun++;
+            if (_framesRun == 1)
+            {
+                AfterFirstFrame?.Invoke();
+            }
+
             if (_framesRun == StartupProfile.PlayFrames)
             {
                 StartupProfile.Finish();

@@ -32,16 +32,8 @@ public static class CookieFactory
 
     /// <summary>A cookie template with pieces about <paramref name="cells"/> across the diameter.</summary>
     /// <param name="seed">Chooses the crack pattern; 0 derives it from the shape's name.</param>
-    public static CookieModel Build(CookieShape shape, int cells, EffectObject? breakEffect, string batchGroup = "cookie", int seed = 0)
-    {
-        CookieModel? model = null;
-        foreach (var step in Assemble(Crack(shape, cells, seed), breakEffect, batchGroup))
-        {
-            model = step;
-        }
-
-        return model!;
-    }
+    public static CookieModel Build(CookieShape shape, int cells, EffectObject? breakEffect, string batchGroup = "cookie", int seed = 0) =>
+        Assemble(Crack(shape, cells, seed), breakEffect, batchGroup).Last()!;
 
     /// <summary>
     /// The crack pattern of a cookie with pieces about <paramref name="cells"/> across and every piece's mesh, made

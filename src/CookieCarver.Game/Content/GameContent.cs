@@ -50,16 +50,7 @@ public sealed class GameContent
         return plate.Build("Plate");
     }
 
-    public static GameContent Build()
-    {
-        GameContent? content = null;
-        foreach (var step in BuildInSteps())
-        {
-            content = step;
-        }
-
-        return content!;
-    }
+    public static GameContent Build() => BuildInSteps().Last()!;
 
     /// <summary>
     /// Builds the content in two parts (the fonts, the level file, the levels, needles and coin; the screens, the

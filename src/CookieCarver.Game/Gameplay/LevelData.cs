@@ -148,16 +148,8 @@ public sealed class LevelData
         }
     }
 
-    private static CookieModel Finished(IEnumerable<CookieModel?> steps)
-    {
-        CookieModel? model = null;
-        foreach (var step in steps)
-        {
-            model = step;
-        }
-
-        return model ?? throw new InvalidOperationException("The cookie was put together into nothing.");
-    }
+    private static CookieModel Finished(IEnumerable<CookieModel?> steps) =>
+        steps.LastOrDefault() ?? throw new InvalidOperationException("The cookie was put together into nothing.");
 
     /// <summary>
     /// Lets the cookie template go if it can be built again (the cookies already placed from it keep their
