@@ -14,7 +14,9 @@ namespace CookieCarver.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Scratch = new();
+    // One list per thread: runtimes on several threads (tests side by side) each walk their own.
+    [ThreadStatic]
+    private static List<Camera>? _scratch;
 
     // The enabled cameras of each runtime, so finding the main one does not walk every object of the scene
     // (a fine cookie has thousands), which it is asked for every frame and at every coin.
@@ -88,10 +90,11 @@ public sealed class Camera : Component
 
     private static Camera? MainBySceneOrder(EngineRuntime runtime)
     {
-        Scratch.Clear();
-        runtime.FindAll(Scratch);
+        var scratch = _scratch ??= new List<Camera>();
+        scratch.Clear();
+        runtime.FindAll(scratch);
         Camera? first = null;
-        foreach (var camera in Scratch)
+        foreach (var camera in scratch)
         {
             if (!camera.IsActiveAndEnabled)
             {
@@ -100,14 +103,14 @@ public sealed class Camera : Component
 
             if (camera.IsMain)
             {
-                Scratch.Clear();
+                scratch.Clear();
                 return camera;
             }
 
             first ??= camera;
         }
 
-        Scratch.Clear();
+        scratch.Clear();
         return first;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Engine.Tweening;
@@ -151,17 +152,9 @@ public sealed class Animator : Component
     /// <summary>One shared copy of each built-in clip, made on first use.</summary>
     private static class BuiltInClips
     {
-        private static readonly Dictionary<string, AnimatorClip?> Known = new(StringComparer.Ordinal);
+        // Runtimes on several threads (tests side by side) may ask at once.
+        private static readonly ConcurrentDictionary<string, AnimatorClip?> Known = new(StringComparer.Ordinal);
 
-        public static AnimatorClip? Get(string name)
-        {
-            if (!Known.TryGetValue(name, out var clip))
-            {
-                clip = AnimatorClip.BuiltIn(name);
-                Known[name] = clip;
-            }
-
-            return clip;
-        }
+        public static AnimatorClip? Get(string name) => Known.GetOrAdd(name, AnimatorClip.BuiltIn);
     }
 }

@@ -1,40 +1,58 @@
+using System.Runtime.CompilerServices;
+
 namespace CookieCarver.Engine.UI;
 
 /// <summary>
 /// The enabled canvases, so drawing and pointer routing never walk the 3-D world to find them.
-/// Each runtime sees only its own canvases.
+/// Each runtime has its own list and sees only its own canvases.
 /// </summary>
 internal static class CanvasRegistry
 {
-    private static readonly List<Canvas> Enabled = new();
+    private static readonly ConditionalWeakTable<EngineRuntime, List<Canvas>> Enabled = new();
 
     public static void Add(Canvas canvas)
     {
         canvas.Runtime = EngineRuntime.Current;
-        if (!Enabled.Contains(canvas))
+        if (canvas.Runtime is null)
         {
-            Enabled.Add(canvas);
+            return;
+        }
+
+        var enabled = Enabled.GetValue(canvas.Runtime, static _ => new List<Canvas>());
+        if (!enabled.Contains(canvas))
+        {
+            enabled.Add(canvas);
         }
     }
 
-    public static void Remove(Canvas canvas) => Enabled.Remove(canvas);
+    public static void Remove(Canvas canvas)
+    {
+        if (canvas.Runtime is { } runtime && Enabled.TryGetValue(runtime, out var enabled))
+        {
+            enabled.Remove(canvas);
+        }
+    }
 
     /// <summary>Fills <paramref name="into"/> with the runtime's live root canvases, lowest sort order first (stable).</summary>
     public static void Collect(EngineRuntime runtime, List<Canvas> into)
     {
         into.Clear();
-        for (var i = Enabled.Count - 1; i >= 0; i--)
+        if (!Enabled.TryGetValue(runtime, out var enabled))
         {
-            // Canvases of an older runtime (a finished test, a restarted host) drop out here.
-            if (!Enabled[i].IsAlive || Enabled[i].Runtime != runtime)
+            return;
+        }
+
+        for (var i = enabled.Count - 1; i >= 0; i--)
+        {
+            if (!enabled[i].IsAlive)
             {
-                Enabled.RemoveAt(i);
+                enabled.RemoveAt(i);
             }
         }
 
-        for (var i = 0; i < Enabled.Count; i++)
+        for (var i = 0; i < enabled.Count; i++)
         {
-            var canvas = Enabled[i];
+            var canvas = enabled[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
             {
                 continue;

@@ -21,8 +21,8 @@ public sealed class AdmobController : Component, IDisableAdsListener
     public const string MediationNetworkFirst = "AppLovin";
     public const string MediationNetworkSecond = "MoPub";
 
-    private static AdmobController? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    // Each runtime has its own.
+    private static readonly RuntimeLocal<AdmobController?> Instances = new(static () => null);
 
     [EditorField]
     private float _timeBetweenAds;
@@ -66,8 +66,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
     public event Action<float>? OnSetAdBannerHeight;
 
     /// <summary>The controller of the running game, or none.</summary>
-    public static AdmobController? Instance =>
-        _instance is not null && _instance.IsAlive && _instanceRuntime == EngineRuntime.Current ? _instance : null;
+    public static AdmobController? Instance => Instances.Value is { IsAlive: true } instance ? instance : null;
 
     public bool IsFirstStart { get; set; }
 
@@ -215,8 +214,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
             return;
         }
 
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        Instances.Value = this;
         GameObject.KeepAcrossScenes();
     }
 
@@ -234,7 +232,7 @@ public sealed class AdmobController : Component, IDisableAdsListener
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
+        if (Instances.Value == this)
         {
             AdmobStaticData.RemoveIDisableAdsListener(this);
             if (_isShowing)
@@ -242,14 +240,13 @@ public sealed class AdmobController : Component, IDisableAdsListener
                 SetPaused(false);
             }
 
-            _instance = null;
-            _instanceRuntime = null;
+            Instances.Value = null;
         }
     }
 
     protected override void OnApplicationQuit()
     {
-        if (_instance == this)
+        if (Instances.Value == this)
         {
             AdmobStaticData.RemoveIDisableAdsListener(this);
         }

@@ -19,8 +19,8 @@ public sealed class AdmobRewardedAds : Component
 {
     public const float RetryDelay = 2f;
 
-    private static AdmobRewardedAds? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    // Each runtime remembers its own.
+    private static readonly RuntimeLocal<AdmobRewardedAds?> Instances = new(static () => null);
 
     [EditorField]
     private string? _msgSkipped;
@@ -41,15 +41,12 @@ public sealed class AdmobRewardedAds : Component
     {
         get
         {
-            if (_instance is not null && _instance.IsAlive && _instanceRuntime == EngineRuntime.Current)
+            if (Instances.Value is { IsAlive: true } instance)
             {
-                return _instance;
+                return instance;
             }
 
-            var runtime = EngineRuntime.Current;
-            _instance = runtime?.FindFirst<AdmobRewardedAds>();
-            _instanceRuntime = _instance is null ? null : runtime;
-            return _instance;
+            return Instances.Value = EngineRuntime.Current?.FindFirst<AdmobRewardedAds>();
         }
     }
 
@@ -139,8 +136,7 @@ public sealed class AdmobRewardedAds : Component
             return;
         }
 
-        _instance = this;
-        _instanceRuntime = EngineRuntime.Current;
+        Instances.Value = this;
     }
 
     private bool ShowReward(Action<ShowResult> callback)

@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Game.Core;
 using CookieCarver.Game.Profile;
 
@@ -6,7 +7,8 @@ namespace CookieCarver.Game.Ads;
 /// <summary>Whether adverts are off, and the objects to tell when the player buys them away.</summary>
 public static class AdmobStaticData
 {
-    private static readonly List<IDisableAdsListener> _disableAdsListeners = new();
+    // Each runtime tells its own listeners.
+    private static readonly RuntimeLocal<List<IDisableAdsListener>> Listeners = new(static () => new List<IDisableAdsListener>());
 
     /// <summary>
     /// True when the runtime configuration switches adverts off or the profile records the no-ads purchase.
@@ -20,24 +22,25 @@ public static class AdmobStaticData
     public static void AddIDisableAdsListener(IDisableAdsListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (!_disableAdsListeners.Contains(listener))
+        var listeners = Listeners.Value;
+        if (!listeners.Contains(listener))
         {
-            _disableAdsListeners.Add(listener);
+            listeners.Add(listener);
         }
     }
 
-    public static void RemoveIDisableAdsListener(IDisableAdsListener listener) => _disableAdsListeners.Remove(listener);
+    public static void RemoveIDisableAdsListener(IDisableAdsListener listener) => Listeners.Value.Remove(listener);
 
     /// <summary>Tells every listener, in order of registration, that adverts are now off.</summary>
     public static void DisableAds()
     {
         // A listener that goes away while being told (a screen closing) must not cut the others off.
-        foreach (var listener in _disableAdsListeners.ToArray())
+        foreach (var listener in Listeners.Value.ToArray())
         {
             listener.OnAdsDisabled();
         }
     }
 
-    /// <summary>Forgets every listener; the list outlives a test's engine.</summary>
-    internal static void RemoveAllListeners() => _disableAdsListeners.Clear();
+    /// <summary>Forgets every listener of the current runtime.</summary>
+    internal static void RemoveAllListeners() => Listeners.Value.Clear();
 }

@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using System.Numerics;
 using CookieCarver.Engine.Objects;
 using CookieCarver.Game.UI;
@@ -9,13 +10,13 @@ public static class AdsSetup
 {
     public const string ObjectName = "AdmobController";
 
-    private static AdSettings? _settings;
+    private static readonly RuntimeLocal<AdSettings?> Read = new(static () => null);
 
-    /// <summary>The advert settings, read once per run.</summary>
-    public static AdSettings Settings => _settings ??= AdSettings.Load();
+    /// <summary>The advert settings, read once per run (each runtime reads its own).</summary>
+    public static AdSettings Settings => Read.Value ??= AdSettings.Load();
 
     /// <summary>Forgets the settings read (tests that change them call this).</summary>
-    public static void Reset() => _settings = null;
+    public static void Reset() => Read.Value = null;
 
     /// <summary>
     /// Under the screens' canvas: a chocolate strip behind the banner, and the panel that holds every

@@ -21,11 +21,8 @@ namespace CookieCarver.Game.Content;
 /// <summary>Builders of the game's three scenes, in build order: the policy gate, the game, the loading scene.</summary>
 public static class GameScenes
 {
-    private static GameContent? _content;
-    private static IEnumerator<GameContent?>? _building;
-    private static ExceptionDispatchInfo? _buildFailure;
-    private static GameLinks? _links;
-    private static Mesh? _plate;
+    // Each runtime makes and keeps its own.
+    private static readonly RuntimeLocal<Made> MadeIn = new(static () => new Made());
 
     /// <summary>Templates and configuration made once per run and shared by every load of the game scene.</summary>
     public static GameContent Content
@@ -36,8 +33,9 @@ public static class GameScenes
             {
             }
 
-            _buildFailure?.Throw();
-            return _content!;
+            var made = MadeIn.Value;
+            made.BuildFailure?.Throw();
+            return made.Content!;
         }
     }
 
@@ -48,33 +46,34 @@ public static class GameScenes
     /// </summary>
     public static bool PrepareContent()
     {
-        if (_content is not null || _buildFailure is not null)
+        var made = MadeIn.Value;
+        if (made.Content is not null || made.BuildFailure is not null)
         {
             return true;
         }
 
         try
         {
-            _building ??= GameContent.BuildInSteps().GetEnumerator();
-            if (_building.MoveNext() && _building.Current is null)
+            made.Building ??= GameContent.BuildInSteps().GetEnumerator();
+            if (made.Building.MoveNext() && made.Building.Current is null)
             {
                 return false;
             }
 
-            _content = _building.Current;
+            made.Content = made.Building.Current;
         }
         catch (Exception e)
         {
-            _buildFailure = ExceptionDispatchInfo.Capture(e);
+            made.BuildFailure = ExceptionDispatchInfo.Capture(e);
         }
 
-        _building?.Dispose();
-        _building = null;
+        made.Building?.Dispose();
+        made.Building = null;
         return true;
     }
 
     /// <summary>The plate's mesh, shared by the game and the cookie preview, which needs nothing else of the content.</summary>
-    internal static Mesh PlateMesh => _plate ??= GameContent.BuildPlateMesh();
+    internal static Mesh PlateMesh => MadeIn.Value.Plate ??= GameContent.BuildPlateMesh();
 
     public static void Register(SceneManager scenes)
     {
@@ -84,21 +83,16 @@ public static class GameScenes
     }
 
     /// <summary>The web addresses the game may open, read once per run (so a bad file is told once).</summary>
-    public static GameLinks Links => _links ??= GameLinks.Load();
+    public static GameLinks Links => MadeIn.Value.Links ??= GameLinks.Load();
 
     /// <summary>The player's own cookie, when one stands in for the level being played.</summary>
-    public static CookieStandIn StandIn { get; private set; } = new();
+    public static CookieStandIn StandIn => MadeIn.Value.StandIn;
 
     /// <summary>Forgets the shared templates (tests that change the content call this).</summary>
     public static void Reset()
     {
-        _building?.Dispose();
-        _building = null;
-        _buildFailure = null;
-        _content = null;
-        _links = null;
-        _plate = null;
-        StandIn = new CookieStandIn();
+        MadeIn.Value.Building?.Dispose();
+        MadeIn.Value = new Made();
     }
 
     private static void BuildPolicy(Scene scene)
@@ -236,5 +230,16 @@ public static class GameScenes
         new GameObject("MainMenu").AddComponent<MainMenuGame>();
         ScreenTemplates.BuildToast();
         ScreenTemplates.BuildSceneCurtain();
+    }
+
+    /// <summary>What a runtime made once for its game scenes, and the content while it is being built.</summary>
+    private sealed class Made
+    {
+        public GameContent? Content;
+        public IEnumerator<GameContent?>? Building;
+        public ExceptionDispatchInfo? BuildFailure;
+        public GameLinks? Links;
+        public Mesh? Plate;
+        public CookieStandIn StandIn = new();
     }
 }

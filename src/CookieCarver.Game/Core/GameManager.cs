@@ -33,7 +33,13 @@ public sealed class GameManager : Singleton<GameManager>
 
     public bool IsFakeShop => _isFakeShop;
 
-    public static bool IsFirstStart { get; set; }
+    private static readonly RuntimeLocal<bool> FirstStartIn = new(static () => false);
+
+    public static bool IsFirstStart
+    {
+        get => FirstStartIn.Value;
+        set => FirstStartIn.Value = value;
+    }
 
     /// <summary>The runtime switches; a missing asset is looked for again at every read.</summary>
     public RuntimeConsoleConfig? RuntimeConfig => _runtimeConsoleConfig ??= RuntimeConsoleConfig.Load();

@@ -1,3 +1,4 @@
+using CookieCarver.Engine;
 using CookieCarver.Engine.Objects;
 
 namespace CookieCarver.Game.Core;
@@ -5,30 +6,32 @@ namespace CookieCarver.Game.Core;
 /// <summary>Templates that code can load by name, as the content registers them.</summary>
 public static class Prefabs
 {
-    private static readonly Dictionary<string, Func<GameObject>> Makers = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, GameObject> Made = new(StringComparer.Ordinal);
+    // Each runtime registers and makes its own templates.
+    private static readonly RuntimeLocal<Dictionary<string, Func<GameObject>>> MakersIn = new(static () => new(StringComparer.Ordinal));
+    private static readonly RuntimeLocal<Dictionary<string, GameObject>> MadeIn = new(static () => new(StringComparer.Ordinal));
 
     public static void Register(string name, Func<GameObject> make)
     {
-        Makers[name] = make;
-        Made.Remove(name);
+        MakersIn.Value[name] = make;
+        MadeIn.Value.Remove(name);
     }
 
     /// <summary>The template of that name, made once; none when nobody registered it.</summary>
     public static GameObject? Load(string name)
     {
-        if (Made.TryGetValue(name, out var template))
+        var made = MadeIn.Value;
+        if (made.TryGetValue(name, out var template))
         {
             return template;
         }
 
-        if (!Makers.TryGetValue(name, out var make))
+        if (!MakersIn.Value.TryGetValue(name, out var make))
         {
             return null;
         }
 
         template = make();
-        Made[name] = template;
+        made[name] = template;
         return template;
     }
 }

@@ -12,8 +12,8 @@ namespace CookieCarver.Game.Core;
 public abstract class Singleton<T> : Component
     where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static EngineRuntime? _instanceRuntime;
+    // Each runtime has its own instance: a fresh runtime (the next test, or one beside it) never sees another's.
+    private static readonly RuntimeLocal<T?> Instances = new(static () => null);
 
     public delegate void OnActivatedDelegate(bool enable, Type type);
 
@@ -33,7 +33,7 @@ public abstract class Singleton<T> : Component
 
             var runtime = EngineRuntime.Require;
             var found = runtime.FindFirst<T>();
-            Store(found, runtime);
+            Instances.Value = found;
             if (found is not null)
             {
                 var count = runtime.CountActive<T>();
@@ -49,18 +49,17 @@ public abstract class Singleton<T> : Component
             var holder = runtime.FindObject(name) ?? runtime.FindObject(name + "(Clone)") ?? FromTemplate(name);
             holder ??= new GameObject(name);
             var component = holder.GetComponent<T>() ?? holder.AddComponent<T>();
-            Store(component, runtime);
+            Instances.Value = component;
             return component;
         }
 
-        set => Store(value, EngineRuntime.Current);
+        set => Instances.Value = value;
     }
 
     /// <summary>True when the instance exists; never searches nor creates.</summary>
     public static bool IsAwake => Stored is not null;
 
-    private static T? Stored =>
-        _instance is not null && _instance.IsAlive && _instanceRuntime == EngineRuntime.Current ? _instance : null;
+    private static T? Stored => Instances.Value is { IsAlive: true } instance ? instance : null;
 
     /// <summary>Resolves the instance, activates its object and, when a parent is given, moves it there keeping its world placement.</summary>
     public static T Activate(GameObject? parent)
@@ -101,13 +100,7 @@ public abstract class Singleton<T> : Component
         OnActivated?.Invoke(false);
     }
 
-    protected override void OnApplicationQuit() => Store(null, null);
-
-    private static void Store(T? instance, EngineRuntime? runtime)
-    {
-        _instance = instance;
-        _instanceRuntime = instance is null ? null : runtime;
-    }
+    protected override void OnApplicationQuit() => Instances.Value = null;
 
     private static GameObject? FromTemplate(string name)
     {

@@ -27,14 +27,26 @@ public sealed class TakeScreenshot : Component
 
     public bool takeHiResShot;
 
+    // The window of each runtime sets its own.
+    private static readonly RuntimeLocal<Func<Camera, int, int, byte[]?>?> CaptureIn = new(static () => null);
+    private static readonly RuntimeLocal<string> OutputRootIn = new(static () => string.Empty);
+
     private Camera? camera;
     private int countScreenShot;
 
-    /// <summary>Renders a camera off screen at the given size and returns the PNG file's bytes; set by the window.</summary>
-    public static Func<Camera, int, int, byte[]?>? Capture { get; set; }
+    /// <summary>Renders a camera off screen at the given size and returns the PNG file's bytes; set by the runtime's window.</summary>
+    public static Func<Camera, int, int, byte[]?>? Capture
+    {
+        get => CaptureIn.Value;
+        set => CaptureIn.Value = value;
+    }
 
     /// <summary>The folder the shots' path is relative to: the working folder unless a test moves it.</summary>
-    public static string OutputRoot { get; set; } = string.Empty;
+    public static string OutputRoot
+    {
+        get => OutputRootIn.Value;
+        set => OutputRootIn.Value = value;
+    }
 
     public int Count => countScreenShot;
 

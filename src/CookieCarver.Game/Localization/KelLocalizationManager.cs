@@ -5,8 +5,8 @@ namespace CookieCarver.Game.Localization;
 /// <summary>The game-wide text source over the text file "Localization", made on first use.</summary>
 public sealed class KelLocalizationManager : KelTextSource
 {
-    private static KelLocalizationManager? instance;
-    private static EngineRuntime? instanceRuntime;
+    // Each runtime has its own, made on first use.
+    private static readonly RuntimeLocal<KelLocalizationManager?> Instances = new(static () => null);
 
     public KelLocalizationManager()
         : base(TextResources.LOCALIZATION)
@@ -17,12 +17,11 @@ public sealed class KelLocalizationManager : KelTextSource
     {
         get
         {
-            if (instance is null || instanceRuntime != EngineRuntime.Current)
+            if (Instances.Value is not { } instance)
             {
-                var manager = new KelLocalizationManager { resource = TextResources.LOCALIZATION, runtimeLanguageDefinition = true };
-                manager.Init(false);
-                instance = manager;
-                instanceRuntime = EngineRuntime.Current;
+                instance = new KelLocalizationManager { resource = TextResources.LOCALIZATION, runtimeLanguageDefinition = true };
+                instance.Init(false);
+                Instances.Value = instance;
             }
 
             return instance;

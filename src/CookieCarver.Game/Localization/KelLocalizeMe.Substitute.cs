@@ -1,3 +1,5 @@
+using CookieCarver.Engine;
+
 namespace CookieCarver.Game.Localization;
 
 public sealed partial class KelLocalizeMe
@@ -6,9 +8,7 @@ public sealed partial class KelLocalizeMe
     [Serializable]
     public sealed class Substitute
     {
-#pragma warning disable CA2211 // The design's own registry: code anywhere adds its computed replacements.
-        public static Dictionary<string, Func<string>>? SpecialResults;
-#pragma warning restore CA2211
+        private static readonly RuntimeLocal<Dictionary<string, Func<string>>> Specials = new(static () => new(StringComparer.Ordinal));
 
         public string code = string.Empty;
 
@@ -17,6 +17,9 @@ public sealed partial class KelLocalizeMe
         public Substitute()
         {
         }
+
+        /// <summary>The design's own registry, the current runtime's: code anywhere adds its computed replacements.</summary>
+        public static Dictionary<string, Func<string>> SpecialResults => Specials.Value;
 
         public Substitute(string code, string result)
         {
@@ -27,7 +30,6 @@ public sealed partial class KelLocalizeMe
         /// <summary>Adds, replaces or (with no function) removes a computed result under <paramref name="match"/>.</summary>
         public static void RegisterSpecial(string match, Func<string>? funcReplace)
         {
-            SpecialResults ??= new Dictionary<string, Func<string>>(StringComparer.Ordinal);
             if (funcReplace is null)
             {
                 SpecialResults.Remove(match);
@@ -46,7 +48,7 @@ public sealed partial class KelLocalizeMe
             }
 
             string replacement;
-            if (SpecialResults is not null && result is not null && SpecialResults.TryGetValue(result, out var special))
+            if (result is not null && SpecialResults.TryGetValue(result, out var special))
             {
                 replacement = special() ?? string.Empty;
             }

@@ -157,8 +157,14 @@ public sealed class ScreenBoard : GUIScreen
     public static bool IsTakingKeys() =>
         GUIController.IsAwake && GUIController.Instance.FoundScreen<ScreenBoard>() is { IsShowed: true, IsAlive: true };
 
+    private static readonly RuntimeLocal<bool> OpenAtStartIn = new(static () => false);
+
     /// <summary>Opened straight away once the game scene first comes up (the command line asked for it).</summary>
-    public static bool OpenAtStart { get; set; }
+    public static bool OpenAtStart
+    {
+        get => OpenAtStartIn.Value;
+        set => OpenAtStartIn.Value = value;
+    }
 
     internal Drawing Drawing => _drawing;
 

@@ -21,8 +21,8 @@ public sealed class ScreenGame : GUIScreen
     /// <summary>Seconds of game time the second hint stays up.</summary>
     public const float TutorTwoTime = 3.5f;
 
-    // The first hint is shown once per run, on a profile that has not finished a level yet.
-    private static EngineRuntime? _tutorShownIn;
+    // The first hint is shown once per run (each runtime keeps its own mark), on a profile that has not finished a level yet.
+    private static readonly RuntimeLocal<bool> TutorShown = new(static () => false);
 
     [EditorField]
     internal Button? _restartButton;
@@ -183,7 +183,7 @@ public sealed class ScreenGame : GUIScreen
         DisableBlockPanel();
         if (IsTutorialDue())
         {
-            _tutorShownIn = EngineRuntime.Current;
+            TutorShown.Value = true;
             ShowTutorStepOne(ShowSecondHint);
         }
     }
@@ -199,7 +199,7 @@ public sealed class ScreenGame : GUIScreen
     private bool IsTutorialDue() =>
         _tutorOneTransform is not null
         && !IsTutorStepOneShown
-        && _tutorShownIn != EngineRuntime.Current
+        && !TutorShown.Value
         && DataManager.Instance.LastLevel == 0;
 
     private void ShowSecondHint()
