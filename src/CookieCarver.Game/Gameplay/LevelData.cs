@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CookieCarver.Game.Content;
 
 namespace CookieCarver.Game.Gameplay;
@@ -84,9 +85,24 @@ public sealed class LevelData
         }
 
         var cracking = new Lazy<CrackedCookie>(_crack, LazyThreadSafetyMode.ExecutionAndPublication);
-        ThreadPool.UnsafeQueueUserWorkItem(static lazy => TryGet(lazy), cracking, preferLocal: false);
+
+        // The worker is handed the job in a box emptied once this step has the result: on a busy pool the work
+        // item may still wait in the queue long after, and must not keep the level's pieces alive until it runs.
+        var job = new StrongBox<Lazy<CrackedCookie>?>(cracking);
+        ThreadPool.UnsafeQueueUserWorkItem(
+            static job =>
+            {
+                if (job.Value is { } lazy)
+                {
+                    TryGet(lazy);
+                }
+            },
+            job,
+            preferLocal: false);
         yield return null;
-        if (TryGet(cracking) is not { } cracked || TryStart(_assemble, cracked) is not { } steps)
+        var cracked = TryGet(cracking);
+        job.Value = null;
+        if (cracked is null || TryStart(_assemble, cracked) is not { } steps)
         {
             yield break;
         }
