@@ -123,7 +123,7 @@ internal static class ShapeMath
         AddCuts(la.X, u.X, h.X, cuts, ref count);
         AddCuts(la.Y, u.Y, h.Y, cuts, ref count);
         AddCuts(la.Z, u.Z, h.Z, cuts, ref count);
-        cuts[..count].Sort();
+        SortFew(cuts[..count]);
 
         var best = float.PositiveInfinity;
         for (var i = 0; i + 1 < count; i++)
@@ -147,6 +147,26 @@ internal static class ShapeMath
         }
 
         return MathF.Min(best, MathF.Min(LocalBoxDistanceSq(la, h), LocalBoxDistanceSq(la + u, h)));
+    }
+
+    /// <summary>
+    /// Sorts a handful of values in place (an insertion sort). The library's span sort allocated a comparison for
+    /// every call in the release compiled to native code, hundreds of times a carving frame.
+    /// </summary>
+    private static void SortFew(Span<float> values)
+    {
+        for (var i = 1; i < values.Length; i++)
+        {
+            var value = values[i];
+            var j = i - 1;
+            while (j >= 0 && values[j] > value)
+            {
+                values[j + 1] = values[j];
+                j--;
+            }
+
+            values[j + 1] = value;
+        }
     }
 
     private static void AddCuts(float start, float delta, float half, Span<float> cuts, ref int count)
