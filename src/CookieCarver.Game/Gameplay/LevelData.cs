@@ -7,6 +7,8 @@ namespace CookieCarver.Game.Gameplay;
 public sealed class LevelData
 {
     private readonly Func<CookieModel>? _build;
+    private readonly Func<CrackedCookie>? _crack;
+    private readonly Func<CrackedCookie, IEnumerable<CookieModel?>>? _assemble;
     private CookieModel? _cookieModel;
 
     public LevelData(CookieModel cookieModel, float winPercent = 98f, float lossPercent = 5f)
@@ -35,9 +37,6 @@ public sealed class LevelData
         _crack = crack;
         _assemble = assemble;
     }
-
-    private readonly Func<CrackedCookie>? _crack;
-    private readonly Func<CrackedCookie, IEnumerable<CookieModel?>>? _assemble;
 
     public CookieModel CookieModel
     {
