@@ -253,12 +253,12 @@ internal static class Program
         var runtime = new EngineRuntime(options.Host.ToApplicationInfo(), audio, log: Log.Process);
         using var host = new RaylibHost(runtime, options.Host);
         host.ShowFirstPicture();
-        StartupProfile.FirstPictureShown();
         host.AfterFirstFrame = audio.Open;
         using var interfaceDrawer = new UiDrawer();
         host.Interface = interfaceDrawer;
         runtime.WebAddresses.Launcher = WebBrowser.Open;
         InstallGame(runtime, options, cookieFiles);
+        StartupProfile.GameInstalled();
         return Finished(runtime, host.Run());
     }
 

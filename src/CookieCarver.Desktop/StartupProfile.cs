@@ -7,9 +7,9 @@ namespace CookieCarver.Desktop;
 /// <summary>
 /// The runtime's start-up profiles. A start records which methods it compiled into files in the cache folder; the
 /// next start reads them and compiles those methods ahead on a spare core while the main thread goes on. The first
-/// profile runs from the process's start until the first picture is shown (reading the options, opening the
-/// window); the second from then on through building the game, the menu and the first seconds of play, carving
-/// included, so that what the game runs after its first picture is compiled while that picture shows. They are only
+/// profile runs from the process's start until the game is installed behind the first picture (reading the
+/// options, opening the window, which leaves the spare core time to get ahead, then the game's setup); the second
+/// from then on through building the game scene, the menu and the first seconds of play, carving included. They are only
 /// a cache: a missing, old or damaged file costs that head start and nothing else, and a folder that cannot be
 /// written leaves the game as it was. A program compiled ahead to native code compiles nothing at run time, and the
 /// runtime there ignores both.
@@ -19,10 +19,10 @@ internal static class StartupProfile
     /// <summary>Names the cache folder instead of the desktop's own (tests and the bench point it elsewhere).</summary>
     public const string Variable = "COOKIE_CARVER_CACHE";
 
-    /// <summary>The profile from the process's start until the first picture.</summary>
+    /// <summary>The profile from the process's start until the game is installed behind the first picture.</summary>
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>The profile from the first picture on: the game's build, the menu and the first seconds of play.</summary>
+    /// <summary>The profile from then on: the game scene's build, the menu and the first seconds of play.</summary>
     public const string PlayFileName = "play.jitprofile";
 
     /// <summary>Beside each profile: its 128-bit XXH3 checksum as the start that recorded it wrote it.</summary>
@@ -93,11 +93,11 @@ internal static class StartupProfile
     }
 
     /// <summary>
-    /// Once the first picture is shown: the first profile is written and vouched for, and the second starts, its
-    /// methods compiled ahead while the game is built behind that picture. Writing, checking and reading the files
-    /// is done on a worker thread, so the main thread goes straight on.
+    /// Once the first picture is shown and the game is installed behind it: the first profile is written and vouched
+    /// for, and the second starts, its methods compiled ahead while the game scene is built. Writing, checking and
+    /// reading the files is done on a worker thread, so the main thread goes straight on.
     /// </summary>
-    public static void FirstPictureShown()
+    public static void GameInstalled()
     {
         if (_recording == FileName)
         {
