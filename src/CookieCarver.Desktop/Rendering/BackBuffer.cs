@@ -67,9 +67,6 @@ internal static unsafe class BackBuffer
         }
     }
 
-    /// <summary>Forgets what was found, so the next <see cref="Age"/> asks again (a window made anew).</summary>
-    public static void Forget() => _asked = false;
-
     private static readonly delegate* unmanaged<nint> GetCurrentDrawable = (delegate* unmanaged<nint>)GlxOrNothing("glXGetCurrentDrawable");
 
     private static Kind Ask()
