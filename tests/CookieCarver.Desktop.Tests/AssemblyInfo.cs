@@ -1,8 +1,7 @@
-// Tests in this process share the engine's state (its current runtime, log, random source and services) and
-// Xlib (the tests that press keys or drag on a virtual screen, Raylib's window), which is not safe on several
-// threads at once, so they run one at a time in the assembly's one collection. A test class that only runs the
-// program as processes of its own names a collection of its own (SideBySide) and runs beside the others, at most
-// four at once, each program on a private virtual screen.
+// Tests in this process share Xlib (the tests that press keys or drag on a virtual screen, Raylib's window),
+// which is not safe on several threads at once, so they run one at a time in the assembly's one collection. A
+// test class that only runs the program as processes of its own names a collection of its own (SideBySide) and
+// runs beside the others, at most four at once, each program on a private virtual screen.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 [assembly: Xunit.v3.Parallelization(MaxThreads = 4)]
 

@@ -4,6 +4,9 @@ namespace CookieCarver.Engine.Tests;
 
 public sealed class RuntimeLogTests
 {
+    // A data folder of its own that is never made: a runtime on the user's would log what it found there.
+    private static ApplicationInfo Quiet() => new() { DataFolder = Path.Combine(Path.GetTempPath(), "cookie-carver-none-" + Guid.NewGuid().ToString("N")) };
+
     [Fact]
     public async Task A_line_goes_to_the_log_of_the_runtime_current_where_it_is_said_and_outside_any_to_the_process_s()
     {
@@ -11,7 +14,7 @@ public sealed class RuntimeLogTests
         var there = new MemoryLogSink();
         var process = new MemoryLogSink();
         var tag = Guid.NewGuid().ToString("N");
-        _ = new EngineRuntime(log: new EngineLog(here));
+        _ = new EngineRuntime(Quiet(), log: new EngineLog(here));
         Log.Process.AddSink(process);
         try
         {
@@ -19,7 +22,7 @@ public sealed class RuntimeLogTests
             await Task.Factory.StartNew(
                 () =>
                 {
-                    _ = new EngineRuntime(log: new EngineLog(there));
+                    _ = new EngineRuntime(Quiet(), log: new EngineLog(there));
                     Log.Info("there " + tag);
                 },
                 TestContext.Current.CancellationToken,
@@ -53,8 +56,8 @@ public sealed class RuntimeLogTests
     {
         var quiet = new MemoryLogSink();
         var loud = new MemoryLogSink();
-        var loudRuntime = new EngineRuntime(log: new EngineLog(loud));
-        var quietRuntime = new EngineRuntime(log: new EngineLog(quiet));
+        var loudRuntime = new EngineRuntime(Quiet(), log: new EngineLog(loud));
+        var quietRuntime = new EngineRuntime(Quiet(), log: new EngineLog(quiet));
 
         Log.Enabled = false;
         Log.Info("not said");

@@ -152,6 +152,13 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // The analytics readiness check answers on a pool thread and records to the data folder: a busy pool (tests
+        // side by side) may run it after the last frame, so it ends before the session does and its folder goes.
+        if (EngineRuntime.Current == Runtime && FirebaseAnalytics.IsAwake && FirebaseAnalytics.Instance.Readiness is { } readiness)
+        {
+            Assert.True(readiness.Wait(TimeSpan.FromSeconds(30)), "The analytics readiness check did not finish within 30 s.");
+        }
+
         Runtime.Shutdown();
         AdmobStaticData.RemoveAllListeners();
         GameScenes.Reset();
