@@ -220,8 +220,8 @@ internal static class Program
     }
 
     /// <summary>Fills the runtime with the game's scenes and loads the first.</summary>
-    private static void InstallGame(EngineRuntime runtime, LaunchOptions options, CheckedCookieFiles cookieFiles) =>
-        GameSetup.Install(runtime, options.Game, DesktopNotifiers.ForThisSystem(), cookieFiles);
+    private static void InstallGame(EngineRuntime runtime, LaunchOptions options, CheckedCookieFiles cookieFiles, Action<string>? previewTold = null) =>
+        GameSetup.Install(runtime, options.Game, DesktopNotifiers.ForThisSystem(), cookieFiles, previewTold);
 
     private static int RunHeadless(LaunchOptions options, CheckedCookieFiles cookieFiles)
     {
@@ -229,7 +229,9 @@ internal static class Program
         runtime.ScreenWidth = options.Host.Width;
         runtime.ScreenHeight = options.Host.Height;
         var host = new HeadlessHost(runtime, options.Host.FixedStep);
-        InstallGame(runtime, options, cookieFiles);
+
+        // With no window the caption is the preview's whole answer, so it is printed whatever the console keeps.
+        InstallGame(runtime, options, cookieFiles, previewTold: Console.WriteLine);
         host.Run(options.Host.Frames);
         return Finished(runtime, 0);
     }

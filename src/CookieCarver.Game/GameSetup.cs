@@ -17,7 +17,8 @@ public static class GameSetup
 {
     /// <param name="notifier">The desktop's notification service for due reminders; none keeps them in the game.</param>
     /// <param name="checkedFiles">The cookie files <see cref="CheckCookieFiles"/> has read already; without them they are read here.</param>
-    public static void Install(EngineRuntime runtime, GameOptions options, IDesktopNotifier? notifier = null, CheckedCookieFiles? checkedFiles = null)
+    /// <param name="previewTold">Hears the caption of a preview (<see cref="CookiePreview.Install"/>).</param>
+    public static void Install(EngineRuntime runtime, GameOptions options, IDesktopNotifier? notifier = null, CheckedCookieFiles? checkedFiles = null, Action<string>? previewTold = null)
     {
         if (options.Seed is { } seed)
         {
@@ -29,7 +30,7 @@ public static class GameSetup
         runtime.FocusRouter ??= new UiFocusNavigator(runtime) { FreeAim = static () => InputsController.IsAiming() || ScreenBoard.IsTakingKeys() };
         if (options.PreviewFile is { } preview)
         {
-            InstallPreview(runtime, options, preview, checkedFiles?.Preview);
+            InstallPreview(runtime, options, preview, checkedFiles?.Preview, previewTold);
             return;
         }
 
@@ -104,7 +105,7 @@ public static class GameSetup
         return false;
     }
 
-    private static void InstallPreview(EngineRuntime runtime, GameOptions options, string file, CookieFile? alreadyRead)
+    private static void InstallPreview(EngineRuntime runtime, GameOptions options, string file, CookieFile? alreadyRead, Action<string>? told)
     {
         var cookie = alreadyRead;
         var refusal = string.Empty;
@@ -115,7 +116,7 @@ public static class GameSetup
             return;
         }
 
-        CookiePreview.Install(runtime, cookie, closeSoon: options.ClosePreviewSoon);
+        CookiePreview.Install(runtime, cookie, closeSoon: options.ClosePreviewSoon, told);
     }
 }
 

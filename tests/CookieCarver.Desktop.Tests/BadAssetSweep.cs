@@ -104,7 +104,9 @@ internal sealed class BadAssetSweep : IDisposable
                 }
             }
 
-            var data = Directory.CreateDirectory(Path.Combine(_temp.Path, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+            var run = Guid.NewGuid().ToString("N");
+            var data = Directory.CreateDirectory(Path.Combine(_temp.Path, "data-" + run)).FullName;
+            var state = Path.Combine(_temp.Path, "state-" + run);
             var profile = new GameData();
             profile.PlayerData.IdLastLevel = PlayerLevel;
             profile.PlayerData.Money = PlayerMoney;
@@ -114,12 +116,12 @@ internal sealed class BadAssetSweep : IDisposable
             {
                 var (exitCode, output, errors) = ProgramRunner.Run(
                     [.. arguments, "--data-dir", data],
-                    environment,
+                    new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["XDG_STATE_HOME"] = state },
                     wrapper,
                     wrapperArguments,
                     timeoutSeconds,
                     Path.Combine(Program, "CookieCarver.dll"));
-                return new Outcome(string.Join(", ", replaced.Keys), Damage.Garbage, exitCode, output + errors, Hung: false, watch.Elapsed) { LostProgress = LostProgress(data) };
+                return new Outcome(string.Join(", ", replaced.Keys), Damage.Garbage, exitCode, Told(output + errors, ProgramRunner.LogOf(state)), Hung: false, watch.Elapsed) { LostProgress = LostProgress(data) };
             }
             catch (TimeoutException e)
             {
@@ -136,6 +138,17 @@ internal sealed class BadAssetSweep : IDisposable
     }
 
     public void Dispose() => _temp.Dispose();
+
+    /// <summary>
+    /// Everything the run told: its whole log, then what the console said besides (a refusal, a crash). A build
+    /// for development shows the log on its console as well; those lines are counted once, from the log.
+    /// </summary>
+    private static string Told(string console, IReadOnlyList<string> log)
+    {
+        var logged = log.ToHashSet(StringComparer.Ordinal);
+        var besides = console.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => !logged.Contains(l));
+        return string.Join('\n', log.Concat(besides));
+    }
 
     /// <summary>Whether the player's profile is unreadable afterwards or holds less than the returning player had.</summary>
     private static bool LostProgress(string data)
@@ -181,7 +194,10 @@ internal sealed class BadAssetSweep : IDisposable
         }
     }
 
-    /// <summary>What one run did. A crash is a signal or an exception that reached the top; a clean stop says why.</summary>
+    /// <summary>
+    /// What one run did, from what it told (<see cref="Output"/>: its log and its console). A crash is a signal
+    /// or an exception that reached the top; a clean stop says why.
+    /// </summary>
     public sealed record Outcome(string Asset, Damage Damage, int ExitCode, string Output, bool Hung, TimeSpan Took)
     {
         /// <summary>The returning player's profile came out unreadable, or with a lower level or fewer coins.</summary>

@@ -29,18 +29,22 @@ public sealed class OwnCookieCommandLineTests
         using var temp = new TempFolder();
         var (exitCode, output, errors) = ProgramRunner.Run(["--headless", "--preview", Example("cat.svg"), "--data-dir", temp.File("data")], NoDisplay);
 
+        // With no window the caption is the whole answer: printed on the console whatever the build keeps off it.
         Assert.True(exitCode == 0, errors);
-        Assert.Matches(@"cat\.svg: \d+ pieces across, [\d,]+ pieces, [\d,]+ of them the shape to keep", output + errors);
+        Assert.Matches(@"cat\.svg: \d+ pieces across, [\d,]+ pieces, [\d,]+ of them the shape to keep", output);
     }
 
     [Fact]
     public void A_headless_game_plays_with_a_cookie_from_the_command_line()
     {
         using var temp = new TempFolder();
-        var (exitCode, output, errors) = ProgramRunner.Run(["--headless", "--frames", "200", "--fixed-step", "--cookie", Example("gingerbread.png"), "--data-dir", temp.File("data")], NoDisplay);
+        var state = temp.File("state");
+        var (exitCode, _, errors) = ProgramRunner.Run(
+            ["--headless", "--frames", "200", "--fixed-step", "--cookie", Example("gingerbread.png"), "--data-dir", temp.File("data")],
+            new Dictionary<string, string?>(NoDisplay) { ["XDG_STATE_HOME"] = state });
 
         Assert.True(exitCode == 0, errors);
-        Assert.Contains("gingerbread.png is your own cookie for the next level", output + errors, StringComparison.Ordinal);
+        Assert.Contains("[info] gingerbread.png is your own cookie for the next level.", ProgramRunner.LogOf(state));
     }
 
     [Fact]

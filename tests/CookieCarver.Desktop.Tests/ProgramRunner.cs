@@ -4,7 +4,7 @@ using System.Globalization;
 namespace CookieCarver.Desktop.Tests;
 
 /// <summary>Runs the built program (next to the tests) as its own process and collects what it says.</summary>
-internal static class ProgramRunner
+internal static partial class ProgramRunner
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "CookieCarver.dll");
 
@@ -72,6 +72,24 @@ internal static class ProgramRunner
         process.WaitForExit();
         return (process.ExitCode, output.Result, errors.Result);
     }
+
+    /// <summary>
+    /// The log a run wrote with XDG_STATE_HOME set to <paramref name="state"/>, each line as a build for
+    /// development also shows it on its console ("[warn] …", without the time). Every build writes its whole
+    /// log there, while a release's console keeps to what the program itself tells the player, so what a test
+    /// reads of the log it reads here. None when the run wrote no log.
+    /// </summary>
+    public static IReadOnlyList<string> LogOf(string state)
+    {
+        var file = Path.Combine(state, "cookie-carver", "cookie-carver.log");
+        return File.Exists(file) ? File.ReadAllLines(file).Select(WithoutTime).ToList() : [];
+    }
+
+    // "2027-01-04 02:37:29.123 [info] …"; the further lines of a line that runs over several (a trace) have no time.
+    private static string WithoutTime(string line) => TimeStamp().Replace(line, string.Empty, 1);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ")]
+    private static partial System.Text.RegularExpressions.Regex TimeStamp();
 
     /// <summary>
     /// Starts the program in the background and leaves it running; its output is read and dropped, so it never

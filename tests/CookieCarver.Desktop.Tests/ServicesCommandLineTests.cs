@@ -11,7 +11,14 @@ public sealed class ServicesCommandLineTests : IDisposable
 {
     private readonly TempFolder _temp = new();
 
-    public void Dispose() => _temp.Dispose();
+    // The runs' log, beside the data folder: the last test wants nothing written in that.
+    private readonly TempFolder _state = new();
+
+    public void Dispose()
+    {
+        _temp.Dispose();
+        _state.Dispose();
+    }
 
     private Dictionary<string, string?> NoDesktop => new()
     {
@@ -19,6 +26,7 @@ public sealed class ServicesCommandLineTests : IDisposable
         ["WAYLAND_DISPLAY"] = null,
         ["XDG_RUNTIME_DIR"] = null,
         ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + _temp.File("no-bus-here"),
+        ["XDG_STATE_HOME"] = _state.Path,
     };
 
     private (int ExitCode, string Output, string Errors) Run(params string[] arguments) =>
@@ -72,8 +80,12 @@ public sealed class ServicesCommandLineTests : IDisposable
 
         Assert.Equal(1, exitCode);
         Assert.Equal("Could not deliver the reminder that is due: the desktop did not take it. It stays due for the next run.", output.TrimEnd());
-        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var log = ProgramRunner.LogOf(_state.Path);
+        var line = Assert.Single(log);
         Assert.StartsWith("[warn] Desktop notifications are off: there is no session bus at unix:path=", line, StringComparison.Ordinal);
+
+        // The console says nothing the log does not (a build for development shows the log there too).
+        Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), said => Assert.Contains(said, log));
         Assert.Equal(written, File.ReadAllText(schedule));
 
         // Still due at the next run, never marked shown while nothing showed it.

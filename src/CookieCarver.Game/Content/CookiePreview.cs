@@ -36,10 +36,11 @@ public static class CookiePreview
                + $"Shown as cookies/ plays it. Played on your level (with --cookie, or dropped), it cracks as that level does, at least {cookie.NeededCells} across.";
     }
 
-    public static void Install(EngineRuntime runtime, CookieFile cookie, bool closeSoon)
+    /// <param name="told">Hears each caption shown: a run with no window prints it, the player's only answer.</param>
+    public static void Install(EngineRuntime runtime, CookieFile cookie, bool closeSoon, Action<string>? told = null)
     {
         var shown = cookie;
-        runtime.Scenes.AddScene(SceneName, _ => Build(shown, closeSoon));
+        runtime.Scenes.AddScene(SceneName, _ => Build(shown, closeSoon, told));
 
         // Another file dropped onto the preview is shown in its place, so a designer can try drawing after drawing.
         runtime.FilesDropped += paths =>
@@ -53,7 +54,7 @@ public static class CookiePreview
         runtime.Scenes.LoadFirst();
     }
 
-    private static void Build(CookieFile cookie, bool closeSoon)
+    private static void Build(CookieFile cookie, bool closeSoon, Action<string>? told)
     {
         GameScenes.BuildCameraAndLight();
         var world = new GameObject("World");
@@ -70,6 +71,7 @@ public static class CookiePreview
         Place(text.GameObject, Top, new Vector2(660f, 200f), new Vector2(0f, -60f));
         text.Text = Describe(cookie, model);
         Log.Info(text.Text);
+        told?.Invoke(text.Text);
         if (closeSoon)
         {
             canvas.AddComponent<CloseAfterFrames>().Frames = ScreenshotFrames;

@@ -66,7 +66,7 @@ public sealed class BoardWindowTests(ITestOutputHelper output)
         using var desktop = VirtualDesktop.Start(600, 1000);
         var run = Task.Run(() => ProgramRunner.Run(
             ["--board", "--frames", "900", "--ads", "no-fill", "--screenshot", shot, "--data-dir", data, "--width", "540", "--height", "960"],
-            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null }));
+            new Dictionary<string, string?> { ["DISPLAY"] = desktop.Name, ["WAYLAND_DISPLAY"] = null, ["HOME"] = home, ["XAUTHORITY"] = null, ["XDG_STATE_HOME"] = temp.File("state") }));
         var window = desktop.WaitForWindow("Cookie Carver", TimeSpan.FromSeconds(60));
         Assert.Equal((540, 960), desktop.SizeOf(window));
 
@@ -82,7 +82,7 @@ public sealed class BoardWindowTests(ITestOutputHelper output)
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.Equal(0, exitCode);
-        Assert.Contains("Screenshot written", stdout + stderr, StringComparison.Ordinal);
+        Assert.Contains(ProgramRunner.LogOf(temp.File("state")), line => line.StartsWith("[info] Screenshot written to ", StringComparison.Ordinal));
         return PngImage.Read(shot);
     }
 
