@@ -165,7 +165,7 @@ internal static class Program
         // this log) and the native libraries' from their threads.
         var file = FileLogSink.Open(StateFolder(), LogFileName);
         Log.Process.AddSink(file);
-        if (!options.Verbose && !ShowsLogOnConsole)
+        if (!ConsoleShowsLog(options))
         {
             Log.Process.RemoveConsole();
         }
@@ -182,10 +182,13 @@ internal static class Program
     private const bool ShowsLogOnConsole = false;
 #endif
 
+    /// <summary>Whether every log line reaches the console this run: a build for development, or --verbose.</summary>
+    private static bool ConsoleShowsLog(LaunchOptions options) => options.Verbose || ShowsLogOnConsole;
+
     /// <summary>A run that failed names its log file on a quiet console, for the player to look at or send.</summary>
     private static void TellWhereTheLogIs(FileLogSink logFile, LaunchOptions options)
     {
-        if (logFile.IsOpen && !options.Verbose && !ShowsLogOnConsole)
+        if (logFile.IsOpen && !ConsoleShowsLog(options))
         {
             Console.Error.WriteLine($"What happened is in the log: {logFile.Path}");
         }
@@ -261,7 +264,20 @@ internal static class Program
         runtime.WebAddresses.Launcher = WebBrowser.Open;
         InstallGame(runtime, options, cookieFiles);
         StartupProfile.GameInstalled();
-        return Finished(runtime, host.Run());
+        var exitCode = Finished(runtime, host.Run());
+
+        // The picture asked for is the run's result: one that was not written is a failed run, said on the console.
+        if (host.ScreenshotFailure is { } failure)
+        {
+            if (!ConsoleShowsLog(options))
+            {
+                Console.Error.WriteLine(failure);
+            }
+
+            return exitCode != 0 ? exitCode : 1;
+        }
+
+        return exitCode;
     }
 
     /// <summary>X11 and Wayland desktops announce themselves in the environment; elsewhere a window is always possible.</summary>

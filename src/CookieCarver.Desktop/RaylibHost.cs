@@ -49,6 +49,9 @@ internal sealed class RaylibHost : IDisposable
     private int _appliedFrameRate = -1;
     private bool _disposed;
 
+    /// <summary>Why the screenshot asked for was not written, when it was not.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
     public RaylibHost(EngineRuntime runtime, HostOptions options)
     {
         _runtime = runtime;
@@ -438,12 +441,17 @@ internal sealed class RaylibHost : IDisposable
             }
             else
             {
-                Log.Error($"The screenshot could not be written to '{full}'.");
+                ScreenshotFailure = $"The screenshot could not be written to '{full}'.";
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
+            ScreenshotFailure = $"The screenshot could not be written to '{path}': {e.Message}";
+        }
+
+        if (ScreenshotFailure is not null)
+        {
+            Log.Error(ScreenshotFailure);
         }
     }
 

@@ -48,6 +48,31 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_line_saying_why_in_every_build()
+    {
+        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
+        Assert.SkipWhen(xvfb is null, "xvfb-run is not installed, so there is no display to open the window on.");
+
+        // The folder to write into is a file, so no picture can go there.
+        using var temp = new TempFolder();
+        var notAFolder = temp.File("not-a-folder");
+        File.WriteAllText(notAFolder, "a file");
+        var state = temp.File("state");
+        var (exitCode, stdout, stderr) = ProgramRunner.RunInVirtualWindow(
+            ["--frames", "5", "--fixed-step", "--screenshot", Path.Combine(notAFolder, "shot.png"), "--data-dir", temp.File("data")],
+            temp,
+            xvfb,
+            new Dictionary<string, string?> { ["XDG_STATE_HOME"] = state });
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+
+        Assert.Equal(1, exitCode);
+        var said = Assert.Single(stderr.Split('\n'), line => line.Contains("The screenshot could not be written to ", StringComparison.Ordinal));
+        Assert.Contains("not-a-folder", said, StringComparison.Ordinal);
+        Assert.Single(ProgramRunner.LogOf(state), line => line.StartsWith("[error] The screenshot could not be written to ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Text_is_drawn_as_soft_glyphs_in_its_colour_not_as_boxes()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
