@@ -146,88 +146,25 @@ public sealed class ScreenDamageTests
         }
     }
 
-    public static TheoryData<string> WorldChanges => new()
-    {
-        "a piece moves",
-        "its parent moves",
-        "a piece is hidden",
-        "a piece is tinted",
-        "a piece gets another mesh",
-        "its mesh is changed in place",
-        "its gloss changes",
-        "a piece is added",
-        "a piece is destroyed",
-        "crumbs fly",
-        "the camera moves",
-        "the light turns",
-    };
+    public static TheoryData<string> WorldChanges => new(ChangingWorld.Changes);
 
     [Theory]
     [MemberData(nameof(WorldChanges))]
     public void The_world_marks_where_a_change_was_and_is_and_nothing_else(string change)
     {
-        var runtime = new EngineRuntime();
-        var world = RenderWorld.Of(runtime);
-        var cookie = new GameObject("Cookie");
-        var left = Piece(cookie.Transform, new Vector3(-3, 0, 0));
-        var middle = Piece(cookie.Transform, Vector3.Zero);
-        var right = Piece(cookie.Transform, new Vector3(3, 0, 0));
+        var changing = new ChangingWorld();
+        var (world, left, middle, right) = (changing.World, changing.Left, changing.Middle, changing.Right);
         var looker = new WorldDamage();
-        var view = CameraView.Fallback;
         var damage = new ScreenDamage();
-        Look(looker, world, view, damage);
+        Look(looker, world, changing.View, damage);
         Assert.True(damage.Whole, "the first look did not count as a whole change");
-        Assert.True(Look(looker, world, view, damage) is { Count: 0 }, "a world standing still was marked changed");
+        Assert.True(Look(looker, world, changing.View, damage) is { Count: 0 }, "a world standing still was marked changed");
 
         var was = middle.Transform.Position;
-        var now = was;
-        var whole = false;
-        switch (change)
-        {
-            case "a piece moves":
-                middle.Transform.Position += new Vector3(0, 0, 1f);
-                now = middle.Transform.Position;
-                break;
-            case "its parent moves":
-                cookie.Transform.Position += new Vector3(0, 0, 0.5f);
-                now = middle.Transform.Position;
-                break;
-            case "a piece is hidden":
-                middle.GameObject.SetActive(false);
-                break;
-            case "a piece is tinted":
-                middle.Tint = new Color(255, 255, 255, 128);
-                break;
-            case "a piece gets another mesh":
-                middle.Mesh = BoxMesh();
-                break;
-            case "its mesh is changed in place":
-                middle.Mesh!.MarkChanged();
-                break;
-            case "its gloss changes":
-                middle.Gloss = 0.2f;
-                break;
-            case "a piece is added":
-                Piece(cookie.Transform, Vector3.Zero);
-                break;
-            case "a piece is destroyed":
-                GameObject.Destroy(middle.GameObject);
-                runtime.Frame(1f / 60f);
-                break;
-            case "crumbs fly":
-                var crumbs = GameObject.CreateChild("Crumbs", middle.Transform).AddComponent<ParticleBurst>();
-                crumbs.Emit(8);
-                break;
-            case "the camera moves":
-                view = view with { Position = view.Position + Vector3.UnitY };
-                whole = true;
-                break;
-            case "the light turns":
-                new GameObject("Light").AddComponent<Lighting>().Direction = Vector3.Normalize(new Vector3(0.2f, -1f, 0f));
-                whole = true;
-                break;
-        }
-
+        changing.Make(change, 1f);
+        var now = change is "a piece moves" or "its parent moves" ? middle.Transform.Position : was;
+        var whole = change is "the camera moves" or "the light turns";
+        var view = changing.View;
         var region = Look(looker, world, view, damage);
         if (whole)
         {

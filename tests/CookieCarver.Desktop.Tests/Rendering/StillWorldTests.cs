@@ -15,84 +15,31 @@ public sealed class StillWorldTests
 {
     private static readonly CameraView View = CameraView.Fallback;
 
-    public static TheoryData<string> Changes => new()
-    {
-        "a piece moves",
-        "its parent moves",
-        "a piece is hidden",
-        "a piece is tinted",
-        "a piece gets another mesh",
-        "its mesh is changed in place",
-        "its gloss changes",
-        "a piece is added",
-        "a piece is destroyed",
-        "crumbs fly",
-        "the camera moves",
-        "the light turns",
-        "the window is resized",
-    };
+    public static TheoryData<string> Changes => new([.. ChangingWorld.Changes, "the window is resized"]);
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_world_stands_still_until_something_that_is_drawn_changes(string change)
     {
-        var runtime = new EngineRuntime();
-        var world = RenderWorld.Of(runtime);
-        var cookie = new GameObject("Cookie");
-        var pieces = Enumerable.Range(0, 3).Select(i => Piece(cookie.Transform, new Vector3(i, 0, 0))).ToArray();
+        var changing = new ChangingWorld();
+        var world = changing.World;
         var still = new StillWorld();
-        var light = LightSettings.Default;
-        var (width, height, view) = (540, 960, View);
-        ParticleBurst? crumbs = null;
+        var (width, height) = (540, 960);
 
-        Assert.False(still.StoodStill(world, view, light, width, height));
-        Assert.True(still.StoodStill(world, view, light, width, height));
-        Assert.True(still.StoodStill(world, view, light, width, height));
+        Assert.False(still.StoodStill(world, changing.View, world.Light, width, height));
+        Assert.True(still.StoodStill(world, changing.View, world.Light, width, height));
+        Assert.True(still.StoodStill(world, changing.View, world.Light, width, height));
 
-        switch (change)
+        if (change == "the window is resized")
         {
-            case "a piece moves":
-                pieces[1].Transform.Position += new Vector3(0, 0, 0.01f);
-                break;
-            case "its parent moves":
-                cookie.Transform.Position += new Vector3(0.01f, 0, 0);
-                break;
-            case "a piece is hidden":
-                pieces[2].GameObject.SetActive(false);
-                break;
-            case "a piece is tinted":
-                pieces[0].Tint = new Color(255, 255, 255, 128);
-                break;
-            case "a piece gets another mesh":
-                pieces[0].Mesh = BoxMesh();
-                break;
-            case "its mesh is changed in place":
-                pieces[0].Mesh!.MarkChanged();
-                break;
-            case "its gloss changes":
-                pieces[1].Gloss = 0.2f;
-                break;
-            case "a piece is added":
-                Piece(cookie.Transform, new Vector3(5, 0, 0));
-                break;
-            case "a piece is destroyed":
-                GameObject.Destroy(pieces[1].GameObject);
-                runtime.Frame(1f / 60f);
-                break;
-            case "crumbs fly":
-                crumbs = new GameObject("Crumbs").AddComponent<ParticleBurst>();
-                break;
-            case "the camera moves":
-                view = view with { Position = view.Position + Vector3.UnitY };
-                break;
-            case "the light turns":
-                light = light with { Direction = Vector3.Normalize(new Vector3(0.2f, -1f, 0f)) };
-                break;
-            case "the window is resized":
-                width = 600;
-                break;
+            width = 600;
+        }
+        else
+        {
+            changing.Make(change, 0.01f);
         }
 
+        var (view, light, crumbs) = (changing.View, world.Light, changing.Crumbs);
         Assert.False(still.StoodStill(world, view, light, width, height), $"the world stood still after {change}");
         if (crumbs is not null)
         {
