@@ -334,7 +334,7 @@ internal sealed class RaylibHost : IDisposable
         if (kept && fromPictureBefore && ScreenPicture.ScreenKeepsLastFrame)
         {
             // The screen holds the picture but where the elements drawn over it were last frame: mend that, and where they go now.
-            _screen.Show(ScreenPicture.Mended(look!.Reach(_screen.Over), _overReachBefore, width, height));
+            _screen.Show(ScreenPicture.Mended(look!.Reach(_screen.Over), _overReachBefore, width, height), height);
         }
         else if (kept)
         {

@@ -14,12 +14,6 @@ namespace CookieCarver.Desktop.Rendering;
 /// </summary>
 internal sealed class ScreenPicture : IDisposable
 {
-    /// <summary>A part of the screen in whole pixels, GL's way (rows from the bottom); empty by default.</summary>
-    public readonly record struct PixelArea(int Left, int Bottom, int Right, int Top)
-    {
-        public bool IsEmpty => Right <= Left || Top <= Bottom;
-    }
-
     private uint _framebuffer;
     private uint _colours;
     private int _width;
@@ -49,12 +43,13 @@ internal sealed class ScreenPicture : IDisposable
     /// Copies the picture over a part of the screen (see <see cref="Mended"/>), where the frame shown last is still on
     /// the screen (see <see cref="ScreenKeepsLastFrame"/>) and held this picture everywhere else.
     /// </summary>
-    public void Show(PixelArea area)
+    public void Show(PixelRect area, int height)
     {
         Rlgl.DrawRenderBatchActive();
         if (!area.IsEmpty)
         {
-            FramebufferCopy.ToScreen(_framebuffer, area.Left, area.Bottom, area.Right, area.Top);
+            // GL counts the rows from the bottom.
+            FramebufferCopy.ToScreen(_framebuffer, area.Left, height - area.Bottom, area.Right, height - area.Top);
         }
 
         GpuFlush.Now();
@@ -62,9 +57,9 @@ internal sealed class ScreenPicture : IDisposable
 
     /// <summary>
     /// The whole pixels a frame mends from the picture: where the elements drawn over it draw now and where they drew
-    /// last frame (in the interface's pixels, y up as GL counts rows), a pixel more all round, within the screen.
+    /// last frame (given in the interface's pixels, y up as GL counts rows), a pixel more all round, within the screen.
     /// </summary>
-    public static PixelArea Mended(UiLook.Box now, UiLook.Box before, int width, int height)
+    public static PixelRect Mended(UiLook.Box now, UiLook.Box before, int width, int height)
     {
         var area = now.Union(before).Grow(1f);
         if (area.IsEmpty)
@@ -72,9 +67,9 @@ internal sealed class ScreenPicture : IDisposable
             return default;
         }
 
-        return new PixelArea(
-            Math.Clamp((int)MathF.Floor(area.MinX), 0, width), Math.Clamp((int)MathF.Floor(area.MinY), 0, height),
-            Math.Clamp((int)MathF.Ceiling(area.MaxX), 0, width), Math.Clamp((int)MathF.Ceiling(area.MaxY), 0, height));
+        return new PixelRect(
+            Math.Clamp((int)MathF.Floor(area.MinX), 0, width), height - Math.Clamp((int)MathF.Ceiling(area.MaxY), 0, height),
+            Math.Clamp((int)MathF.Ceiling(area.MaxX), 0, width), height - Math.Clamp((int)MathF.Floor(area.MinY), 0, height));
     }
 
     /// <summary>

@@ -25,8 +25,9 @@ public sealed class ScreenPictureTests
     [MemberData(nameof(Areas))]
     public void A_mended_frame_covers_every_pixel_the_drawn_elements_touched_then_or_now(string what, float[] now, float[] before, int[] mended)
     {
+        // The table counts rows from the bottom, as GL does; the screen's rectangle counts them from the top.
         var area = ScreenPicture.Mended(Box(now), Box(before), 540, 960);
-        Assert.True(mended.Length == 0 ? area.IsEmpty : area == new ScreenPicture.PixelArea(mended[0], mended[1], mended[2], mended[3]), what);
+        Assert.True(mended.Length == 0 ? area.IsEmpty : area == new PixelRect(mended[0], 960 - mended[3], mended[2], 960 - mended[1]), what);
     }
 
     private static UiLook.Box Box(float[] edges) => edges is [var minX, var minY, var maxX, var maxY] ? new(minX, minY, maxX, maxY) : UiLook.Box.Empty;
